@@ -1,0 +1,478 @@
+using System.Collections;
+using KickArena.Platform.Rendering;
+using KickArena.Platform.Scene;
+using KickArena.Platform.Settings;
+
+namespace KickArena.Platform.Core;
+
+/// <summary>
+/// One running game: the clocks, the scene graph, the frame loop and every service. Nothing is
+/// process-wide, so several engines can run side by side (tests do). The few static entry points
+/// of the game reach the engine that is current on the calling thread: the last one created or
+/// ticked there.
+/// </summary>
+/// <remarks>
+/// A frame (<see cref="Tick"/>): clocks; input; fixed steps (FixedUpdate, physics, contacts)
+/// while the accumulator allows; Update; routines; animation; LateUpdate; particles and trails;
+/// end-of-frame hooks; settings flush; deferred destruction; scene switch.
+/// </remarks>
+public sealed partial class Engine
+{
+    [ThreadStatic]
+    private static Engine? t_current;
+
+    private readonly List<EngineModule> _modules = new();
+    private readonly Dictionary<Type, EngineModule> _modulesByType = new();
+    private readonly List<SceneObject> _destroyQueue = new();
+    private readonly List<Component> _componentDestroyQueue = new();
+    private readonly List<SceneObject> _rootBuffer = new();
+
+    public Engine(EngineOptions? options = null)
+    {
+        Options = options ?? new EngineOptions();
+        Time = new Time();
+        Log = new Log();
+        Log.SetFrameSource(() => Time.FrameCount);
+        Random = new RandomService(Options.Seed);
+        Scenes = new SceneManager(this);
+        Rendering = new RenderRegistry();
+        Lifecycle = new Lifecycle(this);
+        Callbacks = new CallbackLists();
+        Routines = new RoutineRunner(this);
+        Settings = new SettingsStore(Options.DataDirectory, Log);
+        t_current = this;
+    }
+
+    /// <summary>The engine current on this thread, or none.</summary>
+    public static Engine? Current => t_current;
+
+    /// <summary>The engine current on this thread; fails when there is none.</summary>
+    public static Engine RequireCurrent() =>
+        t_current ?? throw new InvalidOperationException("No engine is running on this thread.");
+
+    public EngineOptions Options { get; }
+
+    public Log Log { get; }
+
+    public Time Time { get; }
+
+    public RandomService Random { get; }
+
+    public SceneManager Scenes { get; }
+
+    public RenderRegistry Rendering { get; }
+
+    public SettingsStore Settings { get; }
+
+    /// <summary>True once <see cref="Shutdown"/> ran.</summary>
+    public bool IsShutDown { get; private set; }
+
+    internal Lifecycle Lifecycle { get; }
+
+    internal CallbackLists Callbacks { get; }
+
+    internal RoutineRunner Routines { get; }
+
+    internal List<SceneObject> SceneRoots { get; } = new();
+
+    /// <summary>The root objects of the running scene, in creation order.</summary>
+    public IReadOnlyList<SceneObject> Roots => SceneRoots;
+
+    /// <summary>Makes this engine the current one on the calling thread.</summary>
+    public void MakeCurrent() => t_current = this;
+
+    // ----- modules -----
+
+    /// <summary>The module of type T, made and attached on first use.</summary>
+    public T GetModule<T>()
+        where T : EngineModule, new()
+    {
+        if (_modulesByType.TryGetValue(typeof(T), out var existing))
+        {
+            return (T)existing;
+        }
+
+        var module = new T();
+        AddModule(module);
+        return module;
+    }
+
+    /// <summary>The module of type T if one is attached.</summary>
+    public T? FindModule<T>()
+        where T : EngineModule =>
+        _modulesByType.TryGetValue(typeof(T), out var m) ? (T)m : null;
+
+    /// <summary>Attaches a module made by the caller (a back end with constructor arguments).</summary>
+    public void AddModule(EngineModule module)
+    {
+        ArgumentNullException.ThrowIfNull(module);
+        if (!_modulesByType.TryAdd(module.GetType(), module))
+        {
+            throw new InvalidOperationException($"A {module.GetType().Name} is already attached.");
+        }
+
+        var index = _modules.Count;
+        while (index > 0 && _modules[index - 1].Order > module.Order)
+        {
+            index--;
+        }
+
+        _modules.Insert(index, module);
+        module.Attach(this);
+    }
+
+    // ----- objects -----
+
+    /// <summary>Creates an active root object in the running scene.</summary>
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        var obj = new SceneObject(this, name, inScene: parent is null);
+        if (parent is null)
+        {
+            SceneRoots.Add(obj);
+            Lifecycle.RefreshActivity(obj);
+        }
+        else
+        {
+            obj.SetParent(parent, worldPositionStays: false);
+        }
+
+        return obj;
+    }
+
+    /// <summary>
+    /// Creates an object outside any scene: never active in the hierarchy, its components never
+    /// wake. Templates are built this way and copied with <see cref="Instantiate(SceneObject, SceneObject?)"/>.
+    /// </summary>
+    public SceneObject CreateTemplate(string name, SceneObject? parent = null)
+    {
+        var obj = new SceneObject(this, name, inScene: false);
+        if (parent is not null)
+        {
+            if (parent.IsInScene)
+            {
+                throw new InvalidOperationException("A template part must be parented under another template.");
+            }
+
+            parent.AttachChildRaw(obj);
+        }
+
+        return obj;
+    }
+
+    /// <summary>
+    /// Copies an object tree into the running scene (under <paramref name="parent"/>, keeping the
+    /// template's local pose, or at the root with its world pose). Components are made fresh,
+    /// then their authored fields are copied; references into the tree are remapped.
+    /// </summary>
+    public SceneObject Instantiate(SceneObject template, SceneObject? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (template.IsDestroyed)
+        {
+            throw new InvalidOperationException($"Cannot copy the destroyed object '{template.Name}'.");
+        }
+
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var pairs = new List<(Component Source, Component Copy)>();
+        var copy = CopyTree(template, map, pairs);
+        if (template.Parent is not null)
+        {
+            // The copy of a part starts where the part is in the world.
+            copy.SetLocalPoseRaw(template.Position, template.Rotation, template.LossyScale);
+        }
+
+        foreach (var (source, target) in pairs)
+        {
+            CopyPlan.Get(source.GetType()).Copy(source, target, map);
+        }
+
+        if (parent is null)
+        {
+            copy.IsSceneRoot = true;
+            SceneRoots.Add(copy);
+            Lifecycle.RefreshActivity(copy);
+        }
+        else
+        {
+            copy.SetParent(parent, worldPositionStays: false);
+        }
+
+        return copy;
+    }
+
+    /// <summary>Copies the object that carries a component and returns the copy's matching component.</summary>
+    public T Instantiate<T>(T template, SceneObject? parent = null)
+        where T : Component
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        var root = template.SceneObject;
+        var copy = Instantiate(root, parent);
+        var index = root.ComponentList.IndexOf(template);
+        return (T)copy.ComponentList[index];
+    }
+
+    private SceneObject CopyTree(SceneObject source, Dictionary<object, object> map, List<(Component, Component)> pairs)
+    {
+        var copy = new SceneObject(this, source.Name, inScene: false);
+        map[source] = copy;
+        copy.SetLocalPoseRaw(source.LocalPosition, source.LocalRotation, source.LocalScale);
+        copy.SetActiveSelfRaw(source.ActiveSelf);
+        copy.SetLayerRaw(source.Layer);
+        foreach (var component in source.ComponentList)
+        {
+            if (component.IsDestroyed)
+            {
+                continue;
+            }
+
+            var c = (Component)Activator.CreateInstance(component.GetType())!;
+            c.SetEnabledSilently(component.Enabled);
+            map[component] = c;
+            pairs.Add((component, c));
+            copy.AddComponentInstance(c);
+        }
+
+        foreach (var child in source.ChildList)
+        {
+            if (!child.IsDestroyed)
+            {
+                copy.AttachChildRaw(CopyTree(child, map, pairs));
+            }
+        }
+
+        return copy;
+    }
+
+    /// <summary>Destroys an object and its subtree at the end of the frame.</summary>
+    public void Destroy(SceneObject? obj)
+    {
+        if (obj is null || obj.IsDestroyed || obj.DestroyRequested)
+        {
+            return;
+        }
+
+        obj.DestroyRequested = true;
+        _destroyQueue.Add(obj);
+    }
+
+    /// <summary>Destroys a component at the end of the frame.</summary>
+    public void Destroy(Component? component)
+    {
+        if (component is null || component.IsDestroyed || component.DestroyRequested)
+        {
+            return;
+        }
+
+        component.DestroyRequested = true;
+        _componentDestroyQueue.Add(component);
+    }
+
+    /// <summary>Destroys an object now, with its OnDisable and OnDestroy callbacks.</summary>
+    public void DestroyImmediate(SceneObject obj)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        if (obj.IsDestroyed)
+        {
+            return;
+        }
+
+        // Deactivate the whole tree first (OnDisable everywhere), then destroy (OnDestroy).
+        if (obj.ActiveInHierarchy)
+        {
+            obj.SetActiveSelfRaw(false);
+            Lifecycle.RefreshActivity(obj);
+        }
+
+        if (obj.Parent is null && obj.IsSceneRoot)
+        {
+            SceneRoots.Remove(obj);
+        }
+
+        obj.DetachFromParentRaw();
+        DestroyTree(obj);
+    }
+
+    private void DestroyTree(SceneObject obj)
+    {
+        obj.IsDestroyed = true;
+        foreach (var component in obj.ComponentList)
+        {
+            DestroyComponentCore(component);
+        }
+
+        foreach (var child in obj.ChildList)
+        {
+            DestroyTree(child);
+        }
+    }
+
+    private void DestroyComponentCore(Component component)
+    {
+        if (component.IsDestroyed)
+        {
+            return;
+        }
+
+        Lifecycle.Deactivate(component);
+        component.IsDestroyed = true;
+        Routines.StopAll(component);
+        if (component.Awoken)
+        {
+            component.OnDestroy();
+        }
+    }
+
+    private void RunDestroyQueue()
+    {
+        // Destruction may queue more destruction (OnDestroy handlers); loop until settled.
+        while (_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0)
+        {
+            for (var i = 0; i < _componentDestroyQueue.Count; i++)
+            {
+                var c = _componentDestroyQueue[i];
+                DestroyComponentCore(c);
+                c.SceneObject.RemoveComponentInstance(c);
+            }
+
+            _componentDestroyQueue.Clear();
+            for (var i = 0; i < _destroyQueue.Count; i++)
+            {
+                DestroyImmediate(_destroyQueue[i]);
+            }
+
+            _destroyQueue.Clear();
+        }
+    }
+
+    internal void UnloadScene()
+    {
+        foreach (var module in _modules)
+        {
+            module.OnSceneUnloading();
+        }
+
+        _rootBuffer.Clear();
+        _rootBuffer.AddRange(SceneRoots);
+        foreach (var root in _rootBuffer)
+        {
+            if (!root.KeptAcrossScenes)
+            {
+                DestroyImmediate(root);
+            }
+        }
+
+        _rootBuffer.Clear();
+    }
+
+    // ----- routines -----
+
+    /// <summary>Starts a routine that belongs to no component (it runs until it ends or is stopped).</summary>
+    public Routine StartRoutine(IEnumerator routine) => Routines.Start(routine, null);
+
+    public void StopRoutine(Routine routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        Routines.Stop(routine);
+    }
+
+    // ----- the frame -----
+
+    /// <summary>Runs one frame of <paramref name="realDelta"/> seconds of real time.</summary>
+    public void Tick(float realDelta)
+    {
+        if (IsShutDown)
+        {
+            throw new InvalidOperationException("The engine has been shut down.");
+        }
+
+        t_current = this;
+        Time.BeginFrame(realDelta);
+
+        for (var i = 0; i < _modules.Count; i++)
+        {
+            _modules[i].OnInput();
+        }
+
+        RunFixedSteps();
+
+        Callbacks.RunStarts();
+        Callbacks.RunUpdate();
+        Routines.Run();
+        for (var i = 0; i < _modules.Count; i++)
+        {
+            _modules[i].OnAfterUpdate();
+        }
+
+        Callbacks.RunLateUpdate();
+        for (var i = 0; i < _modules.Count; i++)
+        {
+            _modules[i].OnAfterLateUpdate();
+        }
+
+        for (var i = 0; i < _modules.Count; i++)
+        {
+            _modules[i].OnEndOfFrame();
+        }
+
+        Settings.FlushIfDirty();
+        RunDestroyQueue();
+        Scenes.RunPendingSwitch();
+    }
+
+    private void RunFixedSteps()
+    {
+        var step = Time.FixedDeltaTime;
+        if (!(step > 0f))
+        {
+            Time.Accumulator = 0;
+            return;
+        }
+
+        var steps = 0;
+        while (Time.Accumulator >= step - 1e-9 && steps < Time.MaxFixedStepsPerFrame)
+        {
+            Time.Accumulator -= step;
+            Time.AdvanceFixed();
+            Time.InFixedStep = true;
+            try
+            {
+                Callbacks.RunStarts();
+                Callbacks.RunFixedUpdate();
+                for (var i = 0; i < _modules.Count; i++)
+                {
+                    _modules[i].OnFixedStep();
+                }
+            }
+            finally
+            {
+                Time.InFixedStep = false;
+            }
+
+            steps++;
+        }
+
+        if (steps == Time.MaxFixedStepsPerFrame && Time.Accumulator > step)
+        {
+            // Drop the backlog rather than spiral: the game slows down for that frame instead.
+            Time.Accumulator = 0;
+        }
+    }
+
+    /// <summary>Flushes the settings and lets every module release what it holds.</summary>
+    public void Shutdown()
+    {
+        if (IsShutDown)
+        {
+            return;
+        }
+
+        IsShutDown = true;
+        for (var i = _modules.Count - 1; i >= 0; i--)
+        {
+            _modules[i].OnShutdown();
+        }
+
+        Settings.Flush();
+    }
+}

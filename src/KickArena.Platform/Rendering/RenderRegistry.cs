@@ -1,0 +1,56 @@
+using KickArena.Platform.Mathematics;
+
+namespace KickArena.Platform.Rendering;
+
+/// <summary>
+/// What the renderer draws: the enabled renderers, cameras and lights of the running scene, in
+/// the order they were enabled, plus the scene's ambient light and clear colour.
+/// </summary>
+public sealed class RenderRegistry
+{
+    private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<Camera> _cameras = new();
+    private readonly List<Light> _lights = new();
+
+    /// <summary>Light that reaches every surface, whatever its facing.</summary>
+    public Color AmbientColor { get; set; } = new(0.42f, 0.44f, 0.5f);
+
+    public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+
+    public IReadOnlyList<Camera> Cameras => _cameras;
+
+    public IReadOnlyList<Light> Lights => _lights;
+
+    /// <summary>The camera the game is seen through: the enabled one with the highest depth, the first enabled on a tie.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? best = null;
+            foreach (var c in _cameras)
+            {
+                if (best is null || c.Depth > best.Depth)
+                {
+                    best = c;
+                }
+            }
+
+            return best;
+        }
+    }
+
+    /// <summary>The first enabled directional light, or none.</summary>
+    public Light? MainLight => _lights.Count > 0 ? _lights[0] : null;
+
+    internal void Add(MeshRenderer r) => _renderers.Add(r);
+
+    internal void Remove(MeshRenderer r) => _renderers.Remove(r);
+
+    internal void Add(Camera c) => _cameras.Add(c);
+
+    internal void Remove(Camera c) => _cameras.Remove(c);
+
+    internal void Add(Light l) => _lights.Add(l);
+
+    internal void Remove(Light l) => _lights.Remove(l);
+}

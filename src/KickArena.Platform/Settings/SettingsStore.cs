@@ -1,0 +1,385 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using KickArena.Platform.Core;
+
+namespace KickArena.Platform.Settings;
+
+/// <summary>
+/// The player's persistent settings: integer, float and text values under text keys, kept in one
+/// JSON file. Changes are written at the end of the frame in which they happen and on shutdown,
+/// through a temporary file (owner-only, synced to disk) renamed over the old one, so a killed
+/// process leaves the old file or the new one, never a torn one. A file that cannot be read is
+/// set aside under a new name, never overwritten, and the game starts from defaults.
+/// </summary>
+/// <remarks>
+/// The file is one JSON object; each value is an object with one member naming its type:
+/// <c>{"Level": {"int": 3}, "MusicVolume": {"float": 0.25}, "Name": {"string": "x"}}</c>.
+/// </remarks>
+public sealed class SettingsStore
+{
+    /// <summary>Name of the settings file inside the data folder.</summary>
+    public const string FileName = "settings.json";
+
+    /// <summary>Largest settings file read; anything bigger is treated as corrupt.</summary>
+    public const long MaxFileBytes = 1 << 20;
+
+    private const int MaxDepth = 8;
+    private const int RenameAttempts = 5;
+
+    private readonly Dictionary<string, Value> _values = new(StringComparer.Ordinal);
+    private readonly Log _log;
+    private bool _dirty;
+
+    /// <summary>Opens the store in a folder (created if missing), or in memory only when none is given.</summary>
+    public SettingsStore(string? directory, Log log)
+    {
+        _log = log ?? throw new ArgumentNullException(nameof(log));
+        if (directory is null)
+        {
+            return;
+        }
+
+        Directory.CreateDirectory(directory);
+        FilePath = Path.Combine(directory, FileName);
+        RemoveStaleTemporaryFiles(directory);
+        Load();
+    }
+
+    /// <summary>The settings file, or none for an in-memory store.</summary>
+    public string? FilePath { get; }
+
+    /// <summary>Where a corrupt file was set aside at start, or none.</summary>
+    public string? SetAsidePath { get; private set; }
+
+    /// <summary>True while changes wait to be written.</summary>
+    public bool IsDirty => _dirty;
+
+    /// <summary>Number of writes done to the file (for tests and diagnostics).</summary>
+    public int WriteCount { get; private set; }
+
+    public bool HasKey(string key) => _values.ContainsKey(Check(key));
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        _values.TryGetValue(Check(key), out var v) && v.Kind == Kind.Int ? v.Int : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        _values.TryGetValue(Check(key), out var v) && v.Kind == Kind.Float ? v.Float : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        _values.TryGetValue(Check(key), out var v) && v.Kind == Kind.String ? v.Text! : defaultValue;
+
+    public void SetInt(string key, int value) => Put(key, new Value(Kind.Int, value, 0f, null));
+
+    /// <summary>Stores a float; NaN and infinities are refused (JSON cannot hold them and no setting means them).</summary>
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            throw new ArgumentOutOfRangeException(nameof(value), value, $"The setting '{key}' cannot hold {value}.");
+        }
+
+        Put(key, new Value(Kind.Float, 0, value, null));
+    }
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Put(key, new Value(Kind.String, 0, 0f, value));
+    }
+
+    public void DeleteKey(string key)
+    {
+        if (_values.Remove(Check(key)))
+        {
+            _dirty = true;
+        }
+    }
+
+    public void DeleteAll()
+    {
+        if (_values.Count > 0)
+        {
+            _values.Clear();
+            _dirty = true;
+        }
+    }
+
+    /// <summary>Writes pending changes; called by the engine at the end of every frame.</summary>
+    public void FlushIfDirty()
+    {
+        if (_dirty)
+        {
+            Flush();
+        }
+    }
+
+    /// <summary>Writes the settings now (when the store has a file).</summary>
+    public void Flush()
+    {
+        _dirty = false;
+        if (FilePath is null)
+        {
+            return;
+        }
+
+        try
+        {
+            WriteAtomically(FilePath, Serialize());
+            WriteCount++;
+        }
+        catch (IOException e)
+        {
+            // Keep the change in memory and try again with the next change or at shutdown.
+            _dirty = true;
+            _log.Error($"Settings could not be saved to {FilePath}: {e.Message}");
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            _dirty = true;
+            _log.Error($"Settings could not be saved to {FilePath}: {e.Message}");
+        }
+    }
+
+    private void Put(string key, Value value)
+    {
+        Check(key);
+        if (_values.TryGetValue(key, out var old) && old.Equals(value))
+        {
+            return;
+        }
+
+        _values[key] = value;
+        _dirty = true;
+    }
+
+    private static string Check(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return key;
+    }
+
+    private void Load()
+    {
+        var path = FilePath!;
+        if (!File.Exists(path))
+        {
+            return;
+        }
+
+        string? problem;
+        try
+        {
+            var info = new FileInfo(path);
+            problem = info.Length > MaxFileBytes
+                ? $"it is larger than {MaxFileBytes} bytes"
+                : Parse(File.ReadAllBytes(path), _values);
+        }
+        catch (IOException e)
+        {
+            _log.Error($"Settings could not be read from {path}: {e.Message}; starting from defaults.");
+            return;
+        }
+
+        if (problem is null)
+        {
+            return;
+        }
+
+        _values.Clear();
+        var aside = Path.Combine(Path.GetDirectoryName(path)!, $"settings.corrupt-{DateTimeStamp()}.json");
+        try
+        {
+            File.Move(path, aside);
+            SetAsidePath = aside;
+            _log.Warning($"Settings file {path} is unreadable ({problem}); kept it as {aside} and started from defaults.");
+        }
+        catch (IOException e)
+        {
+            _log.Warning($"Settings file {path} is unreadable ({problem}) and could not be set aside ({e.Message}); started from defaults.");
+        }
+    }
+
+    /// <summary>A unique, sortable stamp for a set-aside file name.</summary>
+    private string DateTimeStamp()
+    {
+        var dir = Path.GetDirectoryName(FilePath!)!;
+        var stamp = File.GetLastWriteTimeUtc(FilePath!).ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var candidate = stamp;
+        for (var n = 1; File.Exists(Path.Combine(dir, $"settings.corrupt-{candidate}.json")); n++)
+        {
+            candidate = $"{stamp}-{n}";
+        }
+
+        return candidate;
+    }
+
+    /// <summary>Reads the file's values into <paramref name="into"/>; returns what is wrong, or none.</summary>
+    internal static string? Parse(byte[] bytes, Dictionary<string, Value> into)
+    {
+        into.Clear();
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = MaxDepth });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                return "the top level is not an object";
+            }
+
+            foreach (var member in doc.RootElement.EnumerateObject())
+            {
+                var e = member.Value;
+                if (e.ValueKind != JsonValueKind.Object)
+                {
+                    return $"'{member.Name}' is not a typed value";
+                }
+
+                using var it = e.EnumerateObject();
+                if (!it.MoveNext())
+                {
+                    return $"'{member.Name}' has no value";
+                }
+
+                var typed = it.Current;
+                if (it.MoveNext())
+                {
+                    return $"'{member.Name}' has more than one value";
+                }
+
+                Value value;
+                switch (typed.Name)
+                {
+                    case "int" when typed.Value.ValueKind == JsonValueKind.Number && typed.Value.TryGetInt32(out var i):
+                        value = new Value(Kind.Int, i, 0f, null);
+                        break;
+                    case "float" when typed.Value.ValueKind == JsonValueKind.Number && typed.Value.TryGetSingle(out var f) && float.IsFinite(f):
+                        value = new Value(Kind.Float, 0, f, null);
+                        break;
+                    case "string" when typed.Value.ValueKind == JsonValueKind.String:
+                        value = new Value(Kind.String, 0, 0f, typed.Value.GetString());
+                        break;
+                    default:
+                        return $"'{member.Name}' holds a value of the wrong type";
+                }
+
+                into[member.Name] = value;
+            }
+
+            return null;
+        }
+        catch (JsonException e)
+        {
+            into.Clear();
+            return $"not valid JSON: {e.Message}";
+        }
+    }
+
+    private byte[] Serialize()
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            foreach (var (key, v) in _values)
+            {
+                w.WriteStartObject(key);
+                switch (v.Kind)
+                {
+                    case Kind.Int:
+                        w.WriteNumber("int", v.Int);
+                        break;
+                    case Kind.Float:
+                        w.WriteNumber("float", v.Float);
+                        break;
+                    default:
+                        w.WriteString("string", v.Text);
+                        break;
+                }
+
+                w.WriteEndObject();
+            }
+
+            w.WriteEndObject();
+        }
+
+        stream.WriteByte((byte)'\n');
+        return stream.ToArray();
+    }
+
+    private static void WriteAtomically(string path, byte[] bytes)
+    {
+        var temp = path + ".tmp";
+        var options = new FileStreamOptions
+        {
+            Mode = FileMode.Create,
+            Access = FileAccess.Write,
+            Share = FileShare.None,
+        };
+        if (!OperatingSystem.IsWindows())
+        {
+            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        }
+
+        using (var fs = new FileStream(temp, options))
+        {
+            fs.Write(bytes);
+            fs.Flush(flushToDisk: true);
+        }
+
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                File.Move(temp, path, overwrite: true);
+                return;
+            }
+            catch (IOException) when (attempt < RenameAttempts)
+            {
+                // Windows refuses the rename while another program (a virus scanner) holds the
+                // file open for a moment; a few quick retries ride that out.
+                Thread.Yield();
+            }
+            catch (UnauthorizedAccessException) when (attempt < RenameAttempts)
+            {
+                Thread.Yield();
+            }
+        }
+    }
+
+    private static void RemoveStaleTemporaryFiles(string directory)
+    {
+        var temp = Path.Combine(directory, FileName + ".tmp");
+        try
+        {
+            if (File.Exists(temp))
+            {
+                File.Delete(temp);
+            }
+        }
+        catch (IOException)
+        {
+            // Another instance may be writing it; it is harmless to leave.
+        }
+    }
+
+    internal enum Kind
+    {
+        Int,
+        Float,
+        String,
+    }
+
+    internal readonly record struct Value(Kind Kind, int Int, float Float, string? Text);
+
+    /// <summary>Debug text of all values.</summary>
+    public override string ToString()
+    {
+        var sb = new StringBuilder();
+        foreach (var (k, v) in _values)
+        {
+            sb.Append(k).Append('=').Append(v.Kind switch { Kind.Int => v.Int.ToString(CultureInfo.InvariantCulture), Kind.Float => v.Float.ToString(CultureInfo.InvariantCulture), _ => v.Text }).Append(';');
+        }
+
+        return sb.ToString();
+    }
+}
