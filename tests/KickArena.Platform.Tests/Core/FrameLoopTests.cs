@@ -1,0 +1,181 @@
+using KickArena.Platform.Core;
+using KickArena.Platform.Scene;
+using KickArena.Platform.Testing;
+using KickArena.Platform.Tests.Scene;
+
+namespace KickArena.Platform.Tests.Core;
+
+public sealed class FrameLoopTests
+{
+    private static (TestHost Host, Probe Probe) OneProbe()
+    {
+        Probe? probe = null;
+        var host = new TestHost().Build(e => probe = e.CreateObject("A").AddComponent<Probe>());
+        return (host, probe!);
+    }
+
+    [Fact]
+    public void TimeScaleZeroRunsNoFixedStepWhileUnscaledTimeRunsOn()
+    {
+        var (host, probe) = OneProbe();
+        host.Engine.Time.TimeScale = 0f;
+        host.Step(30, 0.1f);
+
+        Assert.Equal(0, probe.FixedCount);
+        Assert.Equal(30, probe.UpdateCount);
+        Assert.Equal(0f, host.Engine.Time.GameTime);
+        Assert.Equal(3f, host.Engine.Time.UnscaledTime, 3);
+    }
+
+    [Fact]
+    public void TenSecondFrameRunsAtMostTheBoundedNumberOfFixedSteps()
+    {
+        var (host, probe) = OneProbe();
+        host.Step(1, 10f);
+
+        var time = host.Engine.Time;
+        Assert.InRange(probe.FixedCount, 1, time.MaxFixedStepsPerFrame);
+        Assert.Equal(Time.DefaultMaximumDeltaTime, time.UnscaledDeltaTime, 5);
+
+        // No backlog carries into the next frame.
+        var before = probe.FixedCount;
+        host.Step(1, 0f);
+        Assert.Equal(before, probe.FixedCount);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.NegativeInfinity)]
+    [InlineData(float.PositiveInfinity)]
+    public void OddFrameDeltasAreHarmless(float delta)
+    {
+        var (host, probe) = OneProbe();
+        host.Step(3, delta);
+
+        var time = host.Engine.Time;
+        Assert.True(float.IsFinite(time.GameTime) && time.GameTime >= 0f);
+        Assert.True(float.IsFinite(time.UnscaledTime) && time.UnscaledTime >= 0f);
+        Assert.InRange(time.UnscaledDeltaTime, 0f, time.MaximumDeltaTime);
+        Assert.Equal(3, probe.UpdateCount);
+        Assert.InRange(probe.FixedCount, 0, 3 * time.MaxFixedStepsPerFrame);
+    }
+
+    [Fact]
+    public void FixedStepsMatchGameTimeAndDeltaIsTheStepInside()
+    {
+        var deltas = new List<float>();
+        Probe? probe = null;
+        var host = new TestHost().Build(e =>
+        {
+            probe = e.CreateObject("A").AddComponent<Probe>();
+            probe.OnFixedAction = p => deltas.Add(p.Engine.Time.DeltaTime);
+        });
+        host.Step(60, 1f / 60f);
+
+        Assert.InRange(probe!.FixedCount, 49, 50);
+        Assert.All(deltas, d => Assert.Equal(0.02f, d));
+        Assert.Equal(1f, host.Engine.Time.GameTime, 3);
+    }
+
+    [Fact]
+    public void RoutinesWaitForFramesGameTimeAndUnscaledTime()
+    {
+        var marks = new List<string>();
+        System.Collections.IEnumerator Body()
+        {
+            marks.Add("begin");
+            yield return null;
+            marks.Add("frame");
+            yield return new WaitForSeconds(1f);
+            marks.Add("game");
+            yield return new WaitForSecondsUnscaled(1f);
+            marks.Add("unscaled");
+        }
+
+        Probe? probe = null;
+        var host = new TestHost().Build(e => probe = e.CreateObject("A").AddComponent<Probe>());
+        probe!.StartRoutine(Body());
+        Assert.Equal(new[] { "begin" }, marks);
+
+        host.Step();
+        Assert.Equal("frame", marks[^1]);
+
+        host.Engine.Time.TimeScale = 0f;
+        host.Step(120);
+        Assert.Equal("frame", marks[^1]);
+
+        host.Engine.Time.TimeScale = 1f;
+        host.Step(61);
+        Assert.Equal("game", marks[^1]);
+
+        host.Engine.Time.TimeScale = 0f;
+        host.Step(61);
+        Assert.Equal("unscaled", marks[^1]);
+    }
+
+    [Fact]
+    public void RoutineStopsWhenItsObjectIsDeactivated()
+    {
+        var ticks = 0;
+        System.Collections.IEnumerator Body()
+        {
+            while (true)
+            {
+                ticks++;
+                yield return null;
+            }
+        }
+
+        Probe? probe = null;
+        var host = new TestHost().Build(e => probe = e.CreateObject("A").AddComponent<Probe>());
+        probe!.StartRoutine(Body());
+        host.Step(3);
+        probe.SceneObject.SetActive(false);
+        var stopped = ticks;
+        host.Step(3);
+
+        Assert.Equal(4, stopped);
+        Assert.Equal(stopped, ticks);
+    }
+
+    [Fact]
+    public void LoadSceneSwitchesAtTheEndOfTheFrameAndKeepsObjectsMarkedToStay()
+    {
+        var host = new TestHost();
+        SceneObject? kept = null;
+        SceneObject? dropped = null;
+        host.Engine.Scenes.Register(1, e => e.CreateObject("Second"));
+        host.Build(e =>
+        {
+            kept = e.CreateObject("Kept");
+            e.Scenes.KeepAcrossScenes(kept);
+            dropped = e.CreateObject("Dropped");
+        });
+
+        host.Engine.Scenes.LoadScene(1);
+        Assert.False(dropped!.IsDestroyed);
+        host.Step();
+
+        Assert.Equal(1, host.Engine.Scenes.ActiveSceneIndex);
+        Assert.True(dropped.IsDestroyed);
+        Assert.False(kept!.IsDestroyed);
+        Assert.Contains(host.Engine.Roots, r => r.Name == "Second");
+        Assert.Contains(host.Engine.Roots, r => ReferenceEquals(r, kept));
+    }
+
+    [Fact]
+    public void TwoEnginesDoNotDisturbEachOther()
+    {
+        var (a, probeA) = OneProbe();
+        var (b, probeB) = OneProbe();
+        a.Engine.Time.TimeScale = 0f;
+        a.Step(10);
+        b.Step(10);
+
+        Assert.Equal(0, probeA.FixedCount);
+        Assert.True(probeB.FixedCount > 0);
+        Assert.NotSame(a.Engine, b.Engine);
+    }
+}
