@@ -1,6 +1,5 @@
-using KickArena.Platform.Core;
-
 using System.Collections;
+using KickArena.Platform.Core;
 
 namespace KickArena.Platform.Scene;
 

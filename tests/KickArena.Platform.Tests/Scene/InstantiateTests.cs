@@ -1,7 +1,7 @@
+using System.Numerics;
 using KickArena.Platform.Core;
 using KickArena.Platform.Scene;
 using KickArena.Platform.Testing;
-using System.Numerics;
 
 namespace KickArena.Platform.Tests.Scene;
 

@@ -1,0 +1,56 @@
+using BenchmarkDotNet.Attributes;
+using KickArena.Platform.Core;
+using KickArena.Platform.Scene;
+
+namespace KickArena.Bench;
+
+/// <summary>The cost of the frame loop itself: many components that override every per-frame callback.</summary>
+[MemoryDiagnoser]
+public class EngineBenchmarks
+{
+    private const int ComponentCount = 10_000;
+
+    private Engine _engine = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _engine = new Engine();
+        _engine.Scenes.Register(0, engine =>
+        {
+            var root = engine.CreateObject("Root");
+            root.SetActive(false);
+            for (var i = 0; i < ComponentCount; i++)
+            {
+                engine.CreateObject("Ticker", root).AddComponent<Ticker>();
+            }
+
+            root.SetActive(true);
+        });
+        _engine.Scenes.LoadSceneNow(0);
+
+        // One fixed step per frame: every component gets all three callbacks each frame.
+        _engine.Tick(Time.DefaultFixedDeltaTime);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _engine.Shutdown();
+
+    /// <summary>One frame with exactly one fixed step.</summary>
+    [Benchmark(OperationsPerInvoke = ComponentCount)]
+    [QuickUnit("component per frame")]
+    public void Frame() => _engine.Tick(Time.DefaultFixedDeltaTime);
+
+    /// <summary>Does a little work in each callback so the calls cannot be skipped.</summary>
+    public sealed class Ticker : Component
+    {
+        /// <summary>Calls counted, all callbacks together.</summary>
+        public int Calls { get; private set; }
+
+        protected internal override void FixedUpdate() => Calls++;
+
+        protected internal override void Update() => Calls++;
+
+        protected internal override void LateUpdate() => Calls++;
+    }
+}

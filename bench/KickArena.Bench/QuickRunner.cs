@@ -1,0 +1,217 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Linq.Expressions;
+using System.Reflection;
+using BenchmarkDotNet.Attributes;
+
+namespace KickArena.Bench;
+
+/// <summary>
+/// A short, in-process run of every [Benchmark] method in this assembly: a warm-up, then a timed
+/// loop of a fixed wall-clock budget. Prints one line per figure, "name: value unit". Good for
+/// a quick look at ratios and allocations; use the full BenchmarkDotNet run for publishable
+/// numbers.
+/// </summary>
+internal static class QuickRunner
+{
+    private static readonly TimeSpan WarmUp = TimeSpan.FromMilliseconds(100);
+    private static readonly TimeSpan Budget = TimeSpan.FromMilliseconds(400);
+
+    public static int Run(Assembly assembly, string? filter)
+    {
+        var types = assembly.GetTypes()
+            .Where(t => t is { IsClass: true, IsAbstract: false } && t.GetMethods().Any(IsBenchmark))
+            .OrderBy(t => t.Name, StringComparer.Ordinal)
+            .ToList();
+        var failures = 0;
+        foreach (var type in types)
+        {
+            foreach (var parameters in ParameterSets(type))
+            {
+                foreach (var method in type.GetMethods().Where(IsBenchmark).OrderBy(m => m.MetadataToken))
+                {
+                    foreach (var arguments in ArgumentSets(method))
+                    {
+                        var name = NameOf(type, method, parameters, arguments);
+                        if (filter is not null && !name.Contains(filter, StringComparison.OrdinalIgnoreCase))
+                        {
+                            continue;
+                        }
+
+                        try
+                        {
+                            RunOne(type, method, parameters, arguments, name);
+                        }
+                        catch (Exception e) when (e is not OutOfMemoryException)
+                        {
+                            failures++;
+                            var inner = e is TargetInvocationException { InnerException: { } i } ? i : e;
+                            Console.WriteLine($"{name}: failed ({inner.GetType().Name}: {inner.Message})");
+                        }
+                    }
+                }
+            }
+        }
+
+        if (types.Count == 0)
+        {
+            Console.WriteLine("No benchmarks found.");
+        }
+
+        return failures == 0 ? 0 : 1;
+    }
+
+    private static bool IsBenchmark(MethodInfo m) => m.GetCustomAttribute<BenchmarkAttribute>() is not null;
+
+    private static void RunOne(Type type, MethodInfo method, IReadOnlyList<(MemberInfo Member, object? Value)> parameters, object?[] arguments, string name)
+    {
+        var instance = Activator.CreateInstance(type)!;
+        foreach (var (member, value) in parameters)
+        {
+            if (member is PropertyInfo p)
+            {
+                p.SetValue(instance, value);
+            }
+            else
+            {
+                ((FieldInfo)member).SetValue(instance, value);
+            }
+        }
+
+        var globalSetup = Hooks<GlobalSetupAttribute>(type, method, a => a.Targets);
+        var globalCleanup = Hooks<GlobalCleanupAttribute>(type, method, a => a.Targets);
+        var iterationSetup = Hooks<IterationSetupAttribute>(type, method, a => a.Targets);
+        var iterationCleanup = Hooks<IterationCleanupAttribute>(type, method, a => a.Targets);
+        var attribute = method.GetCustomAttribute<BenchmarkAttribute>()!;
+        var opsPerInvoke = Math.Max(1, attribute.OperationsPerInvoke);
+        var operation = method.GetCustomAttribute<QuickUnitAttribute>()?.Operation ?? "op";
+        var body = MakeBody(method, instance, arguments);
+
+        Invoke(globalSetup, instance);
+        try
+        {
+            // Warm-up: let the JIT tier up and caches fill.
+            var sw = Stopwatch.StartNew();
+            while (sw.Elapsed < WarmUp)
+            {
+                Invoke(iterationSetup, instance);
+                body();
+                Invoke(iterationCleanup, instance);
+            }
+
+            long invocations = 0;
+            var measured = TimeSpan.Zero;
+            var allocated = 0L;
+            while (measured < Budget)
+            {
+                Invoke(iterationSetup, instance);
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                var start = Stopwatch.GetTimestamp();
+                body();
+                measured += Stopwatch.GetElapsedTime(start);
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                invocations++;
+                Invoke(iterationCleanup, instance);
+            }
+
+            var operations = (double)invocations * opsPerInvoke;
+            var nsPerOp = measured.TotalNanoseconds / operations;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {Format(nsPerOp)} ns per {operation}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name} allocated: {Format(allocated / operations)} B per {operation}"));
+        }
+        finally
+        {
+            Invoke(globalCleanup, instance);
+        }
+    }
+
+    private static string Format(double value) =>
+        value >= 100 ? value.ToString("F0", CultureInfo.InvariantCulture)
+        : value >= 1 ? value.ToString("F2", CultureInfo.InvariantCulture)
+        : value.ToString("G3", CultureInfo.InvariantCulture);
+
+    private static void Invoke(List<MethodInfo> hooks, object instance)
+    {
+        foreach (var hook in hooks)
+        {
+            hook.Invoke(instance, null);
+        }
+    }
+
+    /// <summary>Setup or cleanup methods that apply to <paramref name="benchmark"/> (no targets means all).</summary>
+    private static List<MethodInfo> Hooks<T>(Type type, MethodInfo benchmark, Func<T, string[]?> targets)
+        where T : Attribute =>
+        type.GetMethods()
+            .Where(m => m.GetCustomAttribute<T>() is { } a
+                && (targets(a) is not { Length: > 0 } list || list.Contains(benchmark.Name)))
+            .ToList();
+
+    /// <summary>Every combination of [Params] values on the type's public fields and properties.</summary>
+    private static List<List<(MemberInfo Member, object? Value)>> ParameterSets(Type type)
+    {
+        var sets = new List<List<(MemberInfo, object?)>> { new() };
+        var members = type.GetMembers(BindingFlags.Instance | BindingFlags.Public)
+            .Where(m => m is FieldInfo or PropertyInfo && m.GetCustomAttribute<ParamsAttribute>() is not null)
+            .OrderBy(m => m.MetadataToken);
+        foreach (var member in members)
+        {
+            var values = member.GetCustomAttribute<ParamsAttribute>()!.Values;
+            var next = new List<List<(MemberInfo, object?)>>();
+            foreach (var set in sets)
+            {
+                foreach (var value in values)
+                {
+                    next.Add(new List<(MemberInfo, object?)>(set) { (member, value) });
+                }
+            }
+
+            sets = next;
+        }
+
+        return sets;
+    }
+
+    private static List<object?[]> ArgumentSets(MethodInfo method)
+    {
+        var sets = method.GetCustomAttributes<ArgumentsAttribute>().Select(a => a.Values).ToList();
+        if (sets.Count == 0)
+        {
+            sets.Add(Array.Empty<object?>());
+        }
+
+        return sets;
+    }
+
+    private static string NameOf(Type type, MethodInfo method, IReadOnlyList<(MemberInfo Member, object? Value)> parameters, object?[] arguments)
+    {
+        var name = $"{type.Name}.{method.Name}";
+        var details = parameters.Select(p => $"{p.Member.Name}={p.Value}").Concat(arguments.Select(a => $"{a}")).ToList();
+        return details.Count == 0 ? name : $"{name}({string.Join(", ", details)})";
+    }
+
+    /// <summary>
+    /// A compiled call of the benchmark with its arguments bound, so that reflection stays out of
+    /// the timing; a returned value is kept (as BenchmarkDotNet does) so the JIT cannot drop the work.
+    /// </summary>
+    private static Action MakeBody(MethodInfo method, object instance, object?[] arguments)
+    {
+        var parameters = method.GetParameters();
+        var args = new Expression[parameters.Length];
+        for (var i = 0; i < parameters.Length; i++)
+        {
+            args[i] = Expression.Constant(arguments[i], parameters[i].ParameterType);
+        }
+
+        Expression call = Expression.Call(Expression.Constant(instance), method, args);
+        if (method.ReturnType != typeof(void))
+        {
+            var sink = typeof(QuickRunner).GetProperty(nameof(Sink), BindingFlags.Static | BindingFlags.NonPublic)!;
+            call = Expression.Assign(Expression.Property(null, sink), Expression.Convert(call, typeof(object)));
+        }
+
+        return Expression.Lambda<Action>(call).Compile();
+    }
+
+    /// <summary>Where returned values go, so the JIT cannot drop the work that made them.</summary>
+    private static object? Sink { get; set; }
+}
