@@ -350,52 +350,82 @@ public sealed class AudioSystem : EngineModule
             return true;
         }
 
-        if (clip.Channels == 1)
+        var stereoClip = clip.Channels == 2;
+        var f = 0;
+        while (f < frames)
         {
-            for (var f = 0; f < frames; f++)
+            // Bulk run: every read position stays at or below length - 2, so the next sample
+            // exists and neither the end nor the loop point needs checking per frame.
+            if (position <= length - 2)
             {
-                var i = (int)position;
-                var frac = (float)(position - i);
-                var s0 = data[i];
-                var next = i + 1;
-                var s1 = next < length ? data[next] : loops ? data[0] : s0;
-                var s = s0 + ((s1 - s0) * frac);
-                output[2 * f] += s * (d + l);
-                output[(2 * f) + 1] += s * (d + r);
-                d += dd;
-                l += dl;
-                r += dr;
-                position += step;
-                if (position >= length)
+                var run = step > 0 ? Math.Min(frames - f, (int)((length - 2 - position) / step) + 1) : frames - f;
+                var end = f + run;
+                if (stereoClip)
                 {
-                    if (!loops)
+                    for (; f < end; f++)
                     {
-                        ended = true;
-                        break;
+                        var i = (int)position;
+                        var frac = (float)(position - i);
+                        var a0 = data[2 * i];
+                        var b0 = data[(2 * i) + 1];
+                        var a = a0 + ((data[(2 * i) + 2] - a0) * frac);
+                        var b = b0 + ((data[(2 * i) + 3] - b0) * frac);
+                        var mono = 0.5f * (a + b);
+                        output[2 * f] += (a * d) + (mono * l);
+                        output[(2 * f) + 1] += (b * d) + (mono * r);
+                        d += dd;
+                        l += dl;
+                        r += dr;
+                        position += step;
                     }
-
-                    position %= length;
                 }
+                else
+                {
+                    for (; f < end; f++)
+                    {
+                        var i = (int)position;
+                        var s0 = data[i];
+                        var s = s0 + ((data[i + 1] - s0) * (float)(position - i));
+                        output[2 * f] += s * (d + l);
+                        output[(2 * f) + 1] += s * (d + r);
+                        d += dd;
+                        l += dl;
+                        r += dr;
+                        position += step;
+                    }
+                }
+
+                continue;
             }
-        }
-        else
-        {
-            for (var f = 0; f < frames; f++)
+
+            // The last frame of the clip: interpolate towards the loop start or hold the last sample.
             {
-                var i = (int)position;
+                var i = Math.Min((int)position, length - 1);
                 var frac = (float)(position - i);
                 var next = i + 1 < length ? i + 1 : loops ? 0 : i;
-                var a0 = data[2 * i];
-                var b0 = data[(2 * i) + 1];
-                var a = a0 + ((data[2 * next] - a0) * frac);
-                var b = b0 + ((data[(2 * next) + 1] - b0) * frac);
-                var mono = 0.5f * (a + b);
-                output[2 * f] += (a * d) + (mono * l);
-                output[(2 * f) + 1] += (b * d) + (mono * r);
+                if (stereoClip)
+                {
+                    var a0 = data[2 * i];
+                    var b0 = data[(2 * i) + 1];
+                    var a = a0 + ((data[2 * next] - a0) * frac);
+                    var b = b0 + ((data[(2 * next) + 1] - b0) * frac);
+                    var mono = 0.5f * (a + b);
+                    output[2 * f] += (a * d) + (mono * l);
+                    output[(2 * f) + 1] += (b * d) + (mono * r);
+                }
+                else
+                {
+                    var s0 = data[i];
+                    var s = s0 + ((data[next] - s0) * frac);
+                    output[2 * f] += s * (d + l);
+                    output[(2 * f) + 1] += s * (d + r);
+                }
+
                 d += dd;
                 l += dl;
                 r += dr;
                 position += step;
+                f++;
                 if (position >= length)
                 {
                     if (!loops)
