@@ -16,18 +16,7 @@ public static class WavFile
     /// <summary>Loads a WAV file; the clip is named after the file (without folder and extension).</summary>
     public static AudioClip Load(string path)
     {
-        ArgumentException.ThrowIfNullOrEmpty(path);
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new InvalidDataException($"WAV '{path}': cannot be read ({e.Message}).", e);
-        }
-
-        return Decode(bytes, Path.GetFileNameWithoutExtension(path), path);
+        return Decode(AudioFile.ReadBytes(path, "WAV"), Path.GetFileNameWithoutExtension(path), path);
     }
 
     /// <summary>Decodes WAV bytes; <paramref name="source"/> names them in errors (defaults to the clip name).</summary>
