@@ -49,6 +49,8 @@ public sealed class DesktopApp : IDisposable
     /// </summary>
     internal static List<DesktopLayer> CreateLayers(DesktopOptions options) =>
     [
+        new InputLayer(),
+        new UiLayer(),
         new FrameTimeOverlay(),
     ];
 
