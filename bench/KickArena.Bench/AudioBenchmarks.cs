@@ -7,13 +7,14 @@ namespace KickArena.Bench;
 
 /// <summary>
 /// The software mixer: 32 voices (mono and stereo clips, plain and positioned, resampled by
-/// various pitches, through the mixer groups) rendered in blocks like the desktop output pulls.
+/// various pitches, through the mixer groups) rendered in blocks of the size the desktop output
+/// pulls. The figure is the time to mix one second of audio: a 60 fps frame has 16.7 ms in all.
 /// </summary>
 [MemoryDiagnoser]
 public class AudioBenchmarks
 {
     private const int Voices = 32;
-    private const int Frames = 1024;
+    private const int Frames = 2048;
 
     private readonly float[] _buffer = new float[Frames * 2];
     private Engine _engine = null!;
@@ -53,8 +54,17 @@ public class AudioBenchmarks
     [GlobalCleanup]
     public void Cleanup() => _engine.Shutdown();
 
-    /// <summary>One output block of 32 voices; the figure is per stereo sample frame.</summary>
-    [Benchmark(OperationsPerInvoke = Frames)]
-    [QuickUnit("sample frame of 32 voices")]
-    public void Render32Voices() => _engine.Audio.Render(_buffer, Frames);
+    /// <summary>One second of output of 32 voices, block by block.</summary>
+    [Benchmark]
+    [QuickUnit("second of audio from 32 voices")]
+    public void Render32Voices()
+    {
+        var left = AudioSystem.DefaultSampleRate;
+        while (left > 0)
+        {
+            var frames = Math.Min(Frames, left);
+            _engine.Audio.Render(_buffer, frames);
+            left -= frames;
+        }
+    }
 }
