@@ -49,6 +49,7 @@ public sealed class DesktopApp : IDisposable
     /// </summary>
     internal static List<DesktopLayer> CreateLayers(DesktopOptions options) =>
     [
+        new AudioOutputLayer(),
         new FrameTimeOverlay(),
     ];
 
