@@ -11,6 +11,7 @@ public sealed class DesktopApp : IDisposable
     private readonly List<DesktopLayer> _layers;
     private readonly TextWriter _error;
     private GameWindow? _window;
+    private readonly RunMeter _meter = new();
     private volatile bool _stopRequested;
 
     private DesktopApp(DesktopOptions options, TextWriter error)
@@ -91,13 +92,19 @@ public sealed class DesktopApp : IDisposable
         Console.CancelKeyPress += OnCancel;
         try
         {
+            int code;
             if (_window is null)
             {
                 RunHeadless();
-                return ExitCodes.Ok;
+                code = ExitCodes.Ok;
+            }
+            else
+            {
+                code = RunWindowed(_window);
             }
 
-            return RunWindowed(_window);
+            Engine.Log.Info(_meter.Summary(FramesRun));
+            return code;
         }
         finally
         {
@@ -111,6 +118,7 @@ public sealed class DesktopApp : IDisposable
         while (FramesRun < limit && !_stopRequested)
         {
             TickOnce(DesktopOptions.FixedFrameSeconds);
+            _meter.AfterFrame(FramesRun, limit);
         }
     }
 
@@ -121,6 +129,7 @@ public sealed class DesktopApp : IDisposable
         {
             window.HandleWindowKeys();
             var delta = Options.UsesFixedStep ? DesktopOptions.FixedFrameSeconds : window.FrameSeconds;
+            _meter.AfterFrame(FramesRun, limit);
             TickOnce(delta);
             var last = FramesRun == limit;
             window.BeginFrame();

@@ -11,6 +11,7 @@ public sealed class FrameTimeOverlay : DesktopLayer
     private const int Window = 60;
     private readonly float[] _samples = new float[Window];
     private readonly char[] _text = new char[96];
+    private readonly sbyte[] _bytes = new sbyte[97];
     private int _next;
     private int _count;
     private int _length;
@@ -63,21 +64,21 @@ public sealed class FrameTimeOverlay : DesktopLayer
         Append(" fps");
 
         const float size = 20f;
-        Raylib.DrawRectangle(6, 6, (int)(_length * size * 0.55f) + 12, (int)size + 8, new Raylib_cs.Color(0, 0, 0, 160));
-        var font = App.Window!.Font;
+        var font = App.Window!.Font.Font;
         unsafe
         {
-            // DrawTextEx wants a NUL-terminated UTF-8 string; the readout is ASCII, so copy bytes.
-            Span<sbyte> bytes = stackalloc sbyte[_text.Length + 1];
+            // Raylib wants NUL-terminated UTF-8; the readout is ASCII, so bytes are characters.
             for (var i = 0; i < _length; i++)
             {
-                bytes[i] = (sbyte)_text[i];
+                _bytes[i] = (sbyte)_text[i];
             }
 
-            bytes[_length] = 0;
-            fixed (sbyte* p = bytes)
+            _bytes[_length] = 0;
+            fixed (sbyte* p = _bytes)
             {
-                Raylib.DrawTextEx(font.Font, p, new System.Numerics.Vector2(12f, 10f), size, 1f, Raylib_cs.Color.White);
+                var extent = Raylib.MeasureTextEx(font, p, size, 1f);
+                Raylib.DrawRectangle(6, 6, (int)extent.X + 12, (int)extent.Y + 8, new Raylib_cs.Color(0, 0, 0, 160));
+                Raylib.DrawTextEx(font, p, new System.Numerics.Vector2(12f, 10f), size, 1f, Raylib_cs.Color.White);
             }
         }
     }
