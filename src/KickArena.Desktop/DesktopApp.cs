@@ -50,6 +50,7 @@ public sealed class DesktopApp : IDisposable
     /// </summary>
     internal static List<DesktopLayer> CreateLayers(DesktopOptions options) =>
     [
+        new AudioOutputLayer(),
         new FrameTimeOverlay(),
     ];
 
