@@ -51,6 +51,7 @@ public sealed class DesktopApp : IDisposable
     internal static List<DesktopLayer> CreateLayers(DesktopOptions options) =>
     [
         new InputLayer(),
+        new AudioOutputLayer(),
         new UiLayer(),
         new FrameTimeOverlay(),
     ];
