@@ -1,0 +1,185 @@
+using KickArena.Platform.Core;
+
+namespace KickArena.Desktop;
+
+/// <summary>
+/// The desktop host: one engine, the window (unless headless), the scene renderer and the
+/// layers, run frame by frame until the window closes or the frame budget is spent.
+/// </summary>
+public sealed class DesktopApp : IDisposable
+{
+    private readonly List<DesktopLayer> _layers;
+    private readonly TextWriter _error;
+    private GameWindow? _window;
+    private readonly RunMeter _meter = new();
+    private volatile bool _stopRequested;
+
+    private DesktopApp(DesktopOptions options, TextWriter error)
+    {
+        Options = options;
+        _error = error;
+        Engine = new Engine(new EngineOptions
+        {
+            Seed = options.Seed,
+            DataDirectory = options.DataDirectory,
+            Headless = options.Headless,
+        });
+        Engine.Log.AddSink(StderrLogSink.Write);
+        Engine.Log.Info(options.SeedFromClock ? $"seed {options.Seed} (from the clock)" : $"seed {options.Seed}");
+        _layers = CreateLayers(options);
+    }
+
+    /// <summary>The running engine.</summary>
+    public Engine Engine { get; }
+
+    /// <summary>What the command line asked for.</summary>
+    public DesktopOptions Options { get; }
+
+    /// <summary>True when a window exists (layers must not touch Raylib otherwise).</summary>
+    public bool HasWindow => _window is not null;
+
+    /// <summary>The window, when there is one.</summary>
+    public GameWindow? Window => _window;
+
+    /// <summary>Frames run so far.</summary>
+    public int FramesRun { get; private set; }
+
+    /// <summary>
+    /// Every layer of the desktop, in frame order. Add yours here, one line each: input first
+    /// (it feeds the tick), then drawers of scene data, then overlays, the frame-time readout last.
+    /// </summary>
+    internal static List<DesktopLayer> CreateLayers(DesktopOptions options) =>
+    [
+        new InputLayer(),
+        new AudioOutputLayer(),
+        new UiLayer(),
+        new FrameTimeOverlay(),
+    ];
+
+    /// <summary>Runs a whole session and returns the process exit code; failures are one line on <paramref name="error"/>.</summary>
+    public static int RunToEnd(DesktopOptions options, TextWriter error)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(error);
+        if (!options.Headless && GameWindow.WhyNoDisplay() is { } reason)
+        {
+            error.WriteLine($"KickArena: cannot open a window: {reason}. Use --headless to run without one.");
+            return ExitCodes.NoDisplay;
+        }
+
+        using var app = new DesktopApp(options, error);
+        return app.Run();
+    }
+
+    private int Run()
+    {
+        if (!Options.Headless)
+        {
+            _window = GameWindow.Open(Options, Engine.Log);
+            if (_window is null)
+            {
+                _error.WriteLine("KickArena: cannot open a window: no OpenGL 3.3 context could be created on this display. Use --headless to run without one.");
+                return ExitCodes.NoDisplay;
+            }
+        }
+
+        foreach (var layer in _layers)
+        {
+            layer.AttachTo(this);
+        }
+
+        DemoScene.Register(Engine);
+        Engine.Scenes.LoadSceneNow(0);
+
+        Console.CancelKeyPress += OnCancel;
+        try
+        {
+            int code;
+            if (_window is null)
+            {
+                RunHeadless();
+                code = ExitCodes.Ok;
+            }
+            else
+            {
+                code = RunWindowed(_window);
+            }
+
+            Engine.Log.Info(_meter.Summary(FramesRun));
+            return code;
+        }
+        finally
+        {
+            Console.CancelKeyPress -= OnCancel;
+        }
+    }
+
+    private void RunHeadless()
+    {
+        var limit = Options.Frames ?? int.MaxValue;
+        while (FramesRun < limit && !_stopRequested)
+        {
+            TickOnce(DesktopOptions.FixedFrameSeconds);
+            _meter.AfterFrame(FramesRun, limit);
+        }
+    }
+
+    private int RunWindowed(GameWindow window)
+    {
+        var limit = Options.Frames ?? int.MaxValue;
+        while (FramesRun < limit && !_stopRequested && !window.CloseRequested)
+        {
+            window.HandleWindowKeys();
+            var delta = Options.UsesFixedStep ? DesktopOptions.FixedFrameSeconds : window.FrameSeconds;
+            _meter.AfterFrame(FramesRun, limit);
+            TickOnce(delta);
+            var last = FramesRun == limit;
+            window.BeginFrame();
+            window.DrawScene(Engine, _layers);
+            if (last && Options.ScreenshotPath is { } path && !window.SaveScreenshot(path, _error))
+            {
+                window.EndFrame();
+                return ExitCodes.ScreenshotFailed;
+            }
+
+            window.EndFrame();
+        }
+
+        return ExitCodes.Ok;
+    }
+
+    private void TickOnce(float delta)
+    {
+        for (var i = 0; i < _layers.Count; i++)
+        {
+            _layers[i].BeforeTick(delta);
+        }
+
+        Engine.Tick(delta);
+        for (var i = 0; i < _layers.Count; i++)
+        {
+            _layers[i].AfterTick();
+        }
+
+        FramesRun++;
+    }
+
+    private void OnCancel(object? sender, ConsoleCancelEventArgs e)
+    {
+        // Ctrl+C ends the loop normally so the settings are flushed.
+        e.Cancel = true;
+        _stopRequested = true;
+    }
+
+    public void Dispose()
+    {
+        Engine.Shutdown();
+        for (var i = _layers.Count - 1; i >= 0; i--)
+        {
+            _layers[i].Dispose();
+        }
+
+        _window?.Dispose();
+        _window = null;
+    }
+}

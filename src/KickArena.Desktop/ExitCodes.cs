@@ -1,0 +1,17 @@
+namespace KickArena.Desktop;
+
+/// <summary>The process exit codes of the desktop.</summary>
+public static class ExitCodes
+{
+    /// <summary>A normal end.</summary>
+    public const int Ok = 0;
+
+    /// <summary>The command line was wrong (System.CommandLine's own code).</summary>
+    public const int BadOptions = 1;
+
+    /// <summary>No display, or no OpenGL context on it.</summary>
+    public const int NoDisplay = 3;
+
+    /// <summary>The screenshot could not be written.</summary>
+    public const int ScreenshotFailed = 4;
+}

@@ -1,0 +1,155 @@
+using KickArena.Platform.Core;
+using Raylib_cs;
+
+namespace KickArena.Desktop;
+
+/// <summary>
+/// The Raylib window and its frame: opening it (with the checks that turn a missing display into
+/// a message), the window keys, the drawing order of a frame and screenshots.
+/// </summary>
+public sealed class GameWindow : IDisposable
+{
+    private readonly SceneRenderer _renderer;
+    private bool _open;
+
+    private GameWindow(SceneRenderer renderer)
+    {
+        _renderer = renderer;
+        _open = true;
+    }
+
+    /// <summary>True once the user closed the window.</summary>
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>Seconds the last frame took.</summary>
+    public float FrameSeconds => Raylib.GetFrameTime();
+
+    /// <summary>Width of the drawing area in pixels (0 while minimised).</summary>
+    public int Width => Raylib.GetScreenWidth();
+
+    /// <summary>Height of the drawing area in pixels (0 while minimised).</summary>
+    public int Height => Raylib.GetScreenHeight();
+
+    /// <summary>The text font of the desktop (a TTF when one was found).</summary>
+    public UiFont Font => _renderer.Font;
+
+    /// <summary>Why no window can be opened here, or none when a display seems to exist.</summary>
+    /// <remarks>On Linux and the BSDs GLFW needs an X or Wayland display; without one it fails deep inside, so say it plainly first.</remarks>
+    public static string? WhyNoDisplay()
+    {
+        if (!(OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()))
+        {
+            return null;
+        }
+
+        return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+            ? "no display is set (DISPLAY and WAYLAND_DISPLAY are empty)"
+            : null;
+    }
+
+    /// <summary>Opens the window; none when the display gives no OpenGL context.</summary>
+    public static GameWindow? Open(DesktopOptions options, Log log)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(log);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.Width, options.Height, "KickArena");
+        if (!Raylib.IsWindowReady())
+        {
+            return null;
+        }
+
+        // Esc belongs to the game (pause); only closing the window quits.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(64, 64);
+        if (options.Fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        return new GameWindow(new SceneRenderer(log));
+    }
+
+    /// <summary>Keys that belong to the window rather than the game.</summary>
+    public void HandleWindowKeys()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+    }
+
+    public void BeginFrame() => Raylib.BeginDrawing();
+
+    /// <summary>The 3D scene, the layers' 3D drawing, then their 2D drawing.</summary>
+    public void DrawScene(Engine engine, List<DesktopLayer> layers)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(layers);
+        var width = Width;
+        var height = Height;
+        if (_renderer.Begin3D(engine, width, height, out var view))
+        {
+            _renderer.DrawRenderers(engine, view);
+            _renderer.BeginLayerPass();
+            for (var i = 0; i < layers.Count; i++)
+            {
+                layers[i].Draw3D(view);
+            }
+
+            _renderer.End3D();
+        }
+
+        for (var i = 0; i < layers.Count; i++)
+        {
+            layers[i].Draw2D(width, height);
+        }
+    }
+
+    public void EndFrame() => Raylib.EndDrawing();
+
+    /// <summary>Writes the picture drawn so far as a PNG; false (with one line on <paramref name="error"/>) when it cannot.</summary>
+    public bool SaveScreenshot(string path, TextWriter error)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        ArgumentNullException.ThrowIfNull(error);
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder))
+        {
+            error.WriteLine($"KickArena: cannot write the screenshot: the folder '{folder}' does not exist.");
+            return false;
+        }
+
+        // Drawn into the back buffer but not yet swapped: flush the batch so the image holds it all.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (!Raylib.ExportImage(image, path))
+            {
+                error.WriteLine($"KickArena: cannot write the screenshot to '{path}'.");
+                return false;
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+
+        return true;
+    }
+
+    public void Dispose()
+    {
+        if (!_open)
+        {
+            return;
+        }
+
+        _open = false;
+        _renderer.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,104 @@
+using System.Numerics;
+using KickArena.Platform.Rendering;
+using Raylib_cs;
+
+namespace KickArena.Desktop;
+
+/// <summary>
+/// The shader of lit surfaces: one directional light plus ambient, per pixel, in world space.
+/// Raylib fills the matrices and the material colour (colDiffuse) on every draw.
+/// </summary>
+public sealed class LightingShader : IDisposable
+{
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matNormal;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec3 fragNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform float unlit;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            float facing = max(dot(n, -lightDirection), 0.0);
+            vec3 lit = colDiffuse.rgb * (ambientColor + lightColor * facing);
+            finalColor = vec4(mix(lit, colDiffuse.rgb, unlit), colDiffuse.a);
+        }
+        """;
+
+    private readonly int _lightDirection;
+    private readonly int _lightColor;
+    private readonly int _ambientColor;
+    private readonly int _unlit;
+    private float _lastUnlit = -1f;
+    private bool _disposed;
+
+    public LightingShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        if (!Raylib.IsShaderValid(Shader))
+        {
+            throw new InvalidOperationException("The lighting shader did not compile on this OpenGL driver.");
+        }
+
+        _lightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
+        _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+        _ambientColor = Raylib.GetShaderLocation(Shader, "ambientColor");
+        _unlit = Raylib.GetShaderLocation(Shader, "unlit");
+    }
+
+    public Shader Shader { get; }
+
+    /// <summary>Sets the main light and the ambient colour (no light: ambient only).</summary>
+    public void SetLight(RenderRegistry rendering)
+    {
+        ArgumentNullException.ThrowIfNull(rendering);
+        var light = rendering.MainLight;
+        var direction = light is null ? -Vector3.UnitY : Vector3.Normalize(light.SceneObject.Forward);
+        var color = light is null
+            ? Vector3.Zero
+            : new Vector3(light.Color.R, light.Color.G, light.Color.B) * MathF.Max(light.Intensity, 0f);
+        var ambient = rendering.AmbientColor;
+        Raylib.SetShaderValue(Shader, _lightDirection, direction, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _lightColor, color, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _ambientColor, new Vector3(ambient.R, ambient.G, ambient.B), ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>Full colour without light for the next draws.</summary>
+    public void SetUnlit(bool unlit)
+    {
+        var value = unlit ? 1f : 0f;
+        if (value != _lastUnlit)
+        {
+            _lastUnlit = value;
+            Raylib.SetShaderValue(Shader, _unlit, value, ShaderUniformDataType.Float);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        Raylib.UnloadShader(Shader);
+    }
+}

@@ -1,0 +1,448 @@
+using System.Numerics;
+using KickArena.Platform.Core;
+
+namespace KickArena.Platform.Audio;
+
+/// <summary>
+/// The engine's software mixer. It renders every playing <see cref="AudioSource"/> voice into an
+/// interleaved stereo float stream: gain = source volume × one-shot scale × mixer group gains
+/// (Master applied to its children) × <see cref="ListenerVolume"/>, positioned sounds attenuated
+/// by distance and panned, pitch done by linear-interpolation resampling.
+/// </summary>
+/// <remarks>
+/// <para>Threading: everything here runs on the main thread. The desktop back end pulls
+/// <see cref="Render"/> once per frame after the engine's tick, so game-side changes and mixing
+/// never overlap and no lock is needed. The price is that a frame longer than one output buffer
+/// underruns the device (a short gap, never a crash).</para>
+/// <para>Clock: while <see cref="DrivenByOutput"/> is true play positions advance only with the
+/// frames rendered. While it is false (no device, headless runs, tests that step frames) they
+/// advance with unscaled time at the end of each frame, so sounds end and loop on time without
+/// anyone listening. Tests that render explicitly set it to true.</para>
+/// <para>Voice limit: at most <see cref="MaxVoices"/> voices sound at once. A new voice over the
+/// limit takes the place of, in order: a paused voice, else the oldest voice that does not loop
+/// (one-shots and non-looping clips), else the oldest looping one. Music and ambience loops are
+/// thus the last to go. A stolen main clip stops as if it had ended.</para>
+/// <para>Positioned sounds: gain = min distance / distance, clamped between the source's min and
+/// max distances (the usual logarithmic roll-off); constant-power pan from the direction to the
+/// source along the listener's right axis. With no listener the ear is at the world origin
+/// facing +z. Sounds not routed to a mixer group skip the mixer (only the listener volume).</para>
+/// </remarks>
+public sealed class AudioSystem : EngineModule
+{
+    /// <summary>Most voices that sound at once.</summary>
+    public const int MaxVoices = 64;
+
+    /// <summary>Output rate unless the back end says otherwise, in frames per second.</summary>
+    public const int DefaultSampleRate = 44100;
+
+    private readonly AudioVoice[] _voices = new AudioVoice[MaxVoices];
+    private readonly List<AudioListener> _listeners = new();
+    private long _serial;
+    private float _listenerVolume = 1f;
+    private int _sampleRate = DefaultSampleRate;
+
+    /// <summary>Runs after the late update with the particles and trails.</summary>
+    public override int Order => 100;
+
+    /// <summary>The game's mixer: Master → Music, Sound with "MasterVolume", "MusicVolume", "SoundVolume".</summary>
+    public AudioMixer Mixer { get; } = AudioMixer.CreateDefault();
+
+    /// <summary>Master volume of everything heard, linear 0..1 (clamped; not a number counts as 0).</summary>
+    public float ListenerVolume
+    {
+        get => _listenerVolume;
+        set => _listenerVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>Rate of the rendered stream in frames per second; set by the back end before it pulls.</summary>
+    public int OutputSampleRate
+    {
+        get => _sampleRate;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfLessThan(value, 8000);
+            ArgumentOutOfRangeException.ThrowIfGreaterThan(value, 384000);
+            _sampleRate = value;
+        }
+    }
+
+    /// <summary>
+    /// True while an output renders the mix: play positions then advance with rendered frames
+    /// only. False (the default): they advance with unscaled time each frame.
+    /// </summary>
+    public bool DrivenByOutput { get; set; }
+
+    /// <summary>Voices sounding now.</summary>
+    public int ActiveVoiceCount { get; private set; }
+
+    /// <summary>Voices taken over by newer sounds since start (a sign the limit is too low).</summary>
+    public long StolenVoiceCount { get; private set; }
+
+    /// <summary>The listener in use, or none.</summary>
+    public AudioListener? Listener => _listeners.Count > 0 ? _listeners[0] : null;
+
+    internal void AddListener(AudioListener listener)
+    {
+        _listeners.Add(listener);
+        if (_listeners.Count == 2)
+        {
+            Engine.Log.Warning($"Two audio listeners are enabled; '{_listeners[0].SceneObject.Name}' is used, '{listener.SceneObject.Name}' is ignored.");
+        }
+    }
+
+    internal void RemoveListener(AudioListener listener) => _listeners.Remove(listener);
+
+    /// <summary>
+    /// Mixes <paramref name="frames"/> frames into <paramref name="stereo"/> (interleaved left,
+    /// right; overwritten, clamped to -1..1) and advances every voice by them.
+    /// </summary>
+    public void Render(Span<float> stereo, int frames)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(frames);
+        if (stereo.Length < frames * 2)
+        {
+            throw new ArgumentException($"The buffer holds {stereo.Length / 2} frames, {frames} were asked for.", nameof(stereo));
+        }
+
+        var output = stereo[..(frames * 2)];
+        output.Clear();
+        if (frames == 0)
+        {
+            return;
+        }
+
+        GetEar(out var earPosition, out var earRight);
+        for (var v = 0; v < _voices.Length; v++)
+        {
+            ref var voice = ref _voices[v];
+            if (!voice.Active || voice.Source!.PausedFlag)
+            {
+                continue;
+            }
+
+            ComputeGains(ref voice, earPosition, earRight, out var direct, out var left, out var right);
+            if (!voice.HasGains)
+            {
+                voice.Direct = direct;
+                voice.SpatialLeft = left;
+                voice.SpatialRight = right;
+                voice.HasGains = true;
+            }
+
+            if (MixVoice(ref voice, output, frames, direct, left, right))
+            {
+                FreeVoice(v);
+            }
+        }
+
+        for (var i = 0; i < output.Length; i++)
+        {
+            output[i] = Math.Clamp(output[i], -1f, 1f);
+        }
+    }
+
+    protected internal override void OnAfterLateUpdate()
+    {
+        if (!DrivenByOutput)
+        {
+            Advance(Engine.Time.UnscaledDeltaTime);
+        }
+    }
+
+    protected internal override void OnShutdown()
+    {
+        for (var v = 0; v < _voices.Length; v++)
+        {
+            if (_voices[v].Active)
+            {
+                FreeVoice(v);
+            }
+        }
+    }
+
+    /// <summary>Moves every voice on by <paramref name="seconds"/> without mixing (no output).</summary>
+    internal void Advance(float seconds)
+    {
+        if (!(seconds > 0f))
+        {
+            return;
+        }
+
+        var frame = Engine.Time.FrameCount;
+        for (var v = 0; v < _voices.Length; v++)
+        {
+            ref var voice = ref _voices[v];
+            // A voice started during this frame began sounding just now, not at the frame's start.
+            if (!voice.Active || voice.Source!.PausedFlag || voice.StartFrame == frame)
+            {
+                continue;
+            }
+
+            var clip = voice.Clip!;
+            var pitch = voice.Source.Pitch;
+            voice.Position += seconds * (double)clip.Frequency * pitch;
+            if (voice.Position >= clip.Samples)
+            {
+                if (voice.Loops && clip.Samples > 0)
+                {
+                    voice.Position %= clip.Samples;
+                }
+                else
+                {
+                    FreeVoice(v);
+                }
+            }
+        }
+    }
+
+    internal int StartVoice(AudioSource source, AudioClip clip, double position, float volumeScale, bool isMain)
+    {
+        var slot = FindSlot();
+        ref var voice = ref _voices[slot];
+        voice.Source = source;
+        voice.Clip = clip;
+        voice.Position = position;
+        voice.VolumeScale = volumeScale;
+        voice.IsMain = isMain;
+        voice.Serial = ++_serial;
+        voice.StartFrame = Engine.Time.FrameCount;
+        voice.HasGains = false;
+        ActiveVoiceCount++;
+        return slot;
+    }
+
+    internal double GetVoicePosition(int slot) => _voices[slot].Position;
+
+    internal void SetVoicePosition(int slot, double position) => _voices[slot].Position = position;
+
+    internal void StopVoicesOf(AudioSource source)
+    {
+        if (source.MainVoice < 0 && source.OneShotCount == 0)
+        {
+            return;
+        }
+
+        for (var v = 0; v < _voices.Length; v++)
+        {
+            if (ReferenceEquals(_voices[v].Source, source))
+            {
+                FreeVoice(v);
+            }
+        }
+    }
+
+    internal void FreeVoice(int slot)
+    {
+        ref var voice = ref _voices[slot];
+        var source = voice.Source;
+        if (source is null)
+        {
+            return;
+        }
+
+        var wasMain = voice.IsMain;
+        voice = default;
+        ActiveVoiceCount--;
+        if (wasMain)
+        {
+            source.MainVoiceReleased();
+        }
+        else
+        {
+            source.OneShotReleased();
+        }
+    }
+
+    private int FindSlot()
+    {
+        var best = -1;
+        var bestRank = int.MaxValue;
+        var bestSerial = long.MaxValue;
+        for (var v = 0; v < _voices.Length; v++)
+        {
+            ref var voice = ref _voices[v];
+            if (!voice.Active)
+            {
+                return v;
+            }
+
+            var rank = voice.Source!.PausedFlag ? 0 : voice.Loops ? 2 : 1;
+            if (rank < bestRank || (rank == bestRank && voice.Serial < bestSerial))
+            {
+                best = v;
+                bestRank = rank;
+                bestSerial = voice.Serial;
+            }
+        }
+
+        StolenVoiceCount++;
+        FreeVoice(best);
+        return best;
+    }
+
+    private void GetEar(out Vector3 position, out Vector3 right)
+    {
+        var listener = Listener;
+        if (listener is null)
+        {
+            position = Vector3.Zero;
+            right = Vector3.UnitX;
+            return;
+        }
+
+        position = listener.SceneObject.Position;
+        right = listener.SceneObject.Right;
+    }
+
+    private void ComputeGains(ref AudioVoice voice, Vector3 earPosition, Vector3 earRight, out float direct, out float left, out float right)
+    {
+        var source = voice.Source!;
+        var gain = source.Volume * voice.VolumeScale * _listenerVolume;
+        var group = source.OutputAudioMixerGroup;
+        if (group is not null)
+        {
+            gain *= group.EffectiveGain;
+        }
+
+        var blend = source.SpatialBlend;
+        direct = gain * (1f - blend);
+        left = 0f;
+        right = 0f;
+        if (blend <= 0f || gain <= 0f)
+        {
+            return;
+        }
+
+        var offset = source.SceneObject.Position - earPosition;
+        var distance = offset.Length();
+        var min = source.MinDistance;
+        var max = MathF.Max(min, source.MaxDistance);
+        var attenuation = min / Math.Clamp(distance, min, max);
+        var pan = distance > 1e-4f ? Math.Clamp(Vector3.Dot(offset, earRight) / distance, -1f, 1f) : 0f;
+        var angle = (pan + 1f) * (MathF.PI / 4f);
+        var spatial = gain * blend * attenuation;
+        left = spatial * MathF.Cos(angle);
+        right = spatial * MathF.Sin(angle);
+    }
+
+    /// <summary>Adds one voice into <paramref name="output"/>; true when it reached its end.</summary>
+    private bool MixVoice(ref AudioVoice voice, Span<float> output, int frames, float direct, float left, float right)
+    {
+        var clip = voice.Clip!;
+        var data = clip.Data;
+        var length = clip.Samples;
+        var loops = voice.Loops;
+        var step = (double)voice.Source!.Pitch * clip.Frequency / _sampleRate;
+        var position = voice.Position;
+
+        // Ramp from the last block's gains so volume changes (fades, moving sources) do not click.
+        var inv = 1f / frames;
+        var d = voice.Direct;
+        var l = voice.SpatialLeft;
+        var r = voice.SpatialRight;
+        var dd = (direct - d) * inv;
+        var dl = (left - l) * inv;
+        var dr = (right - r) * inv;
+        var ended = false;
+
+        if (length == 0)
+        {
+            return true;
+        }
+
+        var stereoClip = clip.Channels == 2;
+        var f = 0;
+        while (f < frames)
+        {
+            // Bulk run: every read position stays at or below length - 2, so the next sample
+            // exists and neither the end nor the loop point needs checking per frame.
+            if (position <= length - 2)
+            {
+                var run = step > 0 ? Math.Min(frames - f, (int)((length - 2 - position) / step) + 1) : frames - f;
+                var end = f + run;
+                if (stereoClip)
+                {
+                    for (; f < end; f++)
+                    {
+                        var i = (int)position;
+                        var frac = (float)(position - i);
+                        var a0 = data[2 * i];
+                        var b0 = data[(2 * i) + 1];
+                        var a = a0 + ((data[(2 * i) + 2] - a0) * frac);
+                        var b = b0 + ((data[(2 * i) + 3] - b0) * frac);
+                        var mono = 0.5f * (a + b);
+                        output[2 * f] += (a * d) + (mono * l);
+                        output[(2 * f) + 1] += (b * d) + (mono * r);
+                        d += dd;
+                        l += dl;
+                        r += dr;
+                        position += step;
+                    }
+                }
+                else
+                {
+                    for (; f < end; f++)
+                    {
+                        var i = (int)position;
+                        var s0 = data[i];
+                        var s = s0 + ((data[i + 1] - s0) * (float)(position - i));
+                        output[2 * f] += s * (d + l);
+                        output[(2 * f) + 1] += s * (d + r);
+                        d += dd;
+                        l += dl;
+                        r += dr;
+                        position += step;
+                    }
+                }
+
+                continue;
+            }
+
+            // The last frame of the clip: interpolate towards the loop start or hold the last sample.
+            {
+                var i = Math.Min((int)position, length - 1);
+                var frac = (float)(position - i);
+                var next = i + 1 < length ? i + 1 : loops ? 0 : i;
+                if (stereoClip)
+                {
+                    var a0 = data[2 * i];
+                    var b0 = data[(2 * i) + 1];
+                    var a = a0 + ((data[2 * next] - a0) * frac);
+                    var b = b0 + ((data[(2 * next) + 1] - b0) * frac);
+                    var mono = 0.5f * (a + b);
+                    output[2 * f] += (a * d) + (mono * l);
+                    output[(2 * f) + 1] += (b * d) + (mono * r);
+                }
+                else
+                {
+                    var s0 = data[i];
+                    var s = s0 + ((data[next] - s0) * frac);
+                    output[2 * f] += s * (d + l);
+                    output[(2 * f) + 1] += s * (d + r);
+                }
+
+                d += dd;
+                l += dl;
+                r += dr;
+                position += step;
+                f++;
+                if (position >= length)
+                {
+                    if (!loops)
+                    {
+                        ended = true;
+                        break;
+                    }
+
+                    position %= length;
+                }
+            }
+        }
+
+        voice.Position = position;
+        voice.Direct = direct;
+        voice.SpatialLeft = left;
+        voice.SpatialRight = right;
+        return ended;
+    }
+}

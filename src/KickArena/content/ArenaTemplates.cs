@@ -1,0 +1,252 @@
+using System.Numerics;
+using KickArena.Map;
+using KickArena.Platform.Core;
+using KickArena.Platform.Mathematics;
+using KickArena.Platform.Physics;
+using KickArena.Platform.Rendering;
+using KickArena.Platform.Scene;
+
+namespace KickArena.Content;
+
+/// <summary>
+/// Builds the arena's template objects from the content: for every map look a floor, a wall, a
+/// corner and one template per obstacle kind in the look's palette, the look's tile maps, and the
+/// map configurations in play order. Templates are built once per engine and only copied after.
+/// </summary>
+public sealed class ArenaTemplates
+{
+    /// <summary>The footprint of the floor template at unit scale: one tile.</summary>
+    public static readonly Vector2 FloorBaseSize = new(10f, 10f);
+
+    /// <summary>The footprint of the wall template at unit scale: its thickness both ways.</summary>
+    public static readonly Vector2 WallBaseSize = new(1f, 1f);
+
+    /// <summary>Height of the border walls, world units.</summary>
+    public const float WallHeight = 2.5f;
+
+    /// <summary>Thickness of the floor slab under height 0, world units.</summary>
+    public const float FloorThickness = 0.5f;
+
+    private static readonly Color Tyre = new(0.12f, 0.12f, 0.13f);
+
+    private readonly Dictionary<string, StyleTemplates> _styles = new(StringComparer.Ordinal);
+
+    private ArenaTemplates(MapConfig[] mapConfigs)
+    {
+        MapConfigs = mapConfigs;
+    }
+
+    /// <summary>The map configurations, in play order, with their catalogues.</summary>
+    public IReadOnlyList<MapConfig> MapConfigs { get; }
+
+    /// <summary>The templates of one look.</summary>
+    public StyleTemplates Style(string name) => _styles[name];
+
+    /// <summary>Builds every template of <paramref name="content"/> in <paramref name="engine"/>; draws use <paramref name="random"/>.</summary>
+    public static ArenaTemplates Build(Engine engine, ArenaContent content, RandomService random)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(content);
+        ArgumentNullException.ThrowIfNull(random);
+        var styles = new Dictionary<string, StyleTemplates>(StringComparer.Ordinal);
+        foreach (var style in content.Styles)
+        {
+            styles[style.Name] = BuildStyle(engine, style, random);
+        }
+
+        var configs = new MapConfig[content.Blocks.Count];
+        for (var i = 0; i < configs.Length; i++)
+        {
+            var block = content.Blocks[i];
+            configs[i] = new MapConfig(styles[block.Map].Database, [.. block.Levels], block.Map);
+        }
+
+        var templates = new ArenaTemplates(configs);
+        foreach (var (name, t) in styles)
+        {
+            templates._styles[name] = t;
+        }
+
+        return templates;
+    }
+
+    private static StyleTemplates BuildStyle(Engine engine, MapStyleInfo style, RandomService random)
+    {
+        var p = style.Palette;
+        var kinds = new Dictionary<ObstacleKind, SceneObject>();
+        foreach (var kind in Enum.GetValues<ObstacleKind>())
+        {
+            kinds[kind] = BuildObstacle(engine, style.Name, kind, p);
+        }
+
+        var tileMaps = new TileMapElement[style.TileMaps.Count];
+        for (var i = 0; i < tileMaps.Length; i++)
+        {
+            var info = style.TileMaps[i];
+            var element = engine.CreateTemplate($"{style.Name} tile map {info.Name}").AddComponent<TileMapElement>();
+            var obstacles = new ObstacleInfo[info.Obstacles.Count];
+            for (var j = 0; j < obstacles.Length; j++)
+            {
+                var o = info.Obstacles[j];
+                obstacles[j] = new ObstacleInfo(kinds[o.Kind], o.Position, MathUtil.Yaw(o.Yaw), o.Scale);
+            }
+
+            element.obstacles = obstacles;
+            tileMaps[i] = element;
+        }
+
+        var floor = new TileManager.DetailInfo { Detail = BuildFloor(engine, style.Name, p), BaseSize = FloorBaseSize };
+        var wall = new TileManager.DetailInfo { Detail = BuildWall(engine, style.Name, p), BaseSize = WallBaseSize };
+        var corner = new TileManager.DetailInfo { Detail = BuildCorner(engine, style.Name, p), BaseSize = WallBaseSize };
+        var database = new TileMapDatabase(random, tileMaps)
+        {
+            surfaceInfo = floor,
+            wallInfo = wall,
+            angleInfo = corner,
+        };
+        return new StyleTemplates(floor, wall, corner, kinds, database);
+    }
+
+    private static SceneObject BuildFloor(Engine engine, string style, MapPalette p)
+    {
+        var root = Root(engine, $"{style} floor", GameLayers.Floor);
+        var collider = root.AddComponent<BoxCollider>();
+        collider.Center = new Vector3(0f, -FloorThickness * 0.5f, 0f);
+        collider.Size = new Vector3(FloorBaseSize.X, FloorThickness, FloorBaseSize.Y);
+        Part(engine, root, PrimitiveKind.Box, p.Floor, new Vector3(0f, -FloorThickness * 0.5f, 0f), collider.Size, shadow: false);
+        return root;
+    }
+
+    private static SceneObject BuildWall(Engine engine, string style, MapPalette p)
+    {
+        var root = Root(engine, $"{style} wall", GameLayers.Obstacle);
+        var collider = root.AddComponent<BoxCollider>();
+        collider.Center = new Vector3(0f, WallHeight * 0.5f, 0f);
+        collider.Size = new Vector3(WallBaseSize.X, WallHeight, WallBaseSize.Y);
+
+        // Only the height is fixed: the builder stretches the wall along its side.
+        Part(engine, root, PrimitiveKind.Box, p.Wall, new Vector3(0f, (WallHeight - 0.2f) * 0.5f, 0f), new Vector3(1f, WallHeight - 0.2f, 1f), shadow: false);
+        Part(engine, root, PrimitiveKind.Box, p.Trim, new Vector3(0f, WallHeight - 0.1f, 0f), new Vector3(1f, 0.2f, 1f), shadow: false);
+        return root;
+    }
+
+    private static SceneObject BuildCorner(Engine engine, string style, MapPalette p)
+    {
+        var root = Root(engine, $"{style} corner", GameLayers.Obstacle);
+        var collider = root.AddComponent<BoxCollider>();
+        collider.Center = new Vector3(0f, WallHeight * 0.5f, 0f);
+        collider.Size = new Vector3(1.4f, WallHeight, 1.4f);
+        Part(engine, root, PrimitiveKind.Box, p.Wall, new Vector3(0f, (WallHeight + 0.5f) * 0.5f, 0f), new Vector3(1.4f, WallHeight + 0.5f, 1.4f), shadow: false);
+        Part(engine, root, PrimitiveKind.Box, p.Trim, new Vector3(0f, WallHeight + 0.6f, 0f), new Vector3(1.6f, 0.2f, 1.6f), shadow: false);
+
+        // The lamp leans toward the arena: at yaw 0 the arena lies toward -x and -z.
+        Part(engine, root, PrimitiveKind.Sphere, p.Accent, new Vector3(-0.35f, WallHeight + 0.95f, -0.35f), new Vector3(0.5f), shadow: false, unlit: true);
+        return root;
+    }
+
+    private static SceneObject BuildObstacle(Engine engine, string style, ObstacleKind kind, MapPalette p)
+    {
+        var size = ObstacleShapes.Size(kind);
+        var layer = ObstacleShapes.Collides(kind) ? GameLayers.Obstacle : GameLayers.Default;
+        var root = Root(engine, $"{style} {kind}", layer);
+        if (ObstacleShapes.Collides(kind))
+        {
+            var collider = root.AddComponent<BoxCollider>();
+            collider.Center = new Vector3(0f, size.Y * 0.5f, 0f);
+            collider.Size = size;
+        }
+
+        switch (kind)
+        {
+            case ObstacleKind.Crate:
+                Part(engine, root, PrimitiveKind.Box, p.Primary, new Vector3(0f, 0.8f, 0f), size);
+                Part(engine, root, PrimitiveKind.Box, p.Trim, new Vector3(0f, 0.3f, 0f), new Vector3(1.64f, 0.14f, 1.64f));
+                Part(engine, root, PrimitiveKind.Box, p.Trim, new Vector3(0f, 1.3f, 0f), new Vector3(1.64f, 0.14f, 1.64f));
+                break;
+            case ObstacleKind.Barrel:
+                Part(engine, root, PrimitiveKind.Cylinder, p.Secondary, new Vector3(0f, 0.6f, 0f), new Vector3(1f, 1.2f, 1f));
+                Part(engine, root, PrimitiveKind.Cylinder, p.Accent, new Vector3(0f, 0.85f, 0f), new Vector3(1.04f, 0.1f, 1.04f));
+                Part(engine, root, PrimitiveKind.Cylinder, p.Accent, new Vector3(0f, 0.35f, 0f), new Vector3(1.04f, 0.1f, 1.04f));
+                break;
+            case ObstacleKind.Bench:
+                Part(engine, root, PrimitiveKind.Box, p.Primary, new Vector3(0f, 0.5f, 0.05f), new Vector3(3f, 0.14f, 0.7f));
+                Part(engine, root, PrimitiveKind.Box, p.Primary, new Vector3(0f, 0.78f, -0.33f), new Vector3(3f, 0.35f, 0.12f));
+                Part(engine, root, PrimitiveKind.Box, p.Secondary, new Vector3(-1.3f, 0.22f, 0f), new Vector3(0.15f, 0.44f, 0.7f));
+                Part(engine, root, PrimitiveKind.Box, p.Secondary, new Vector3(1.3f, 0.22f, 0f), new Vector3(0.15f, 0.44f, 0.7f));
+                break;
+            case ObstacleKind.LowWall:
+                Part(engine, root, PrimitiveKind.Box, p.Wall, new Vector3(0f, 0.45f, 0f), new Vector3(4f, 0.9f, 0.6f));
+                Part(engine, root, PrimitiveKind.Box, p.Trim, new Vector3(0f, 0.95f, 0f), new Vector3(4.1f, 0.1f, 0.7f));
+                break;
+            case ObstacleKind.Planter:
+                Part(engine, root, PrimitiveKind.Box, p.Secondary, new Vector3(0f, 0.4f, 0f), new Vector3(2f, 0.8f, 2f));
+                Part(engine, root, PrimitiveKind.Sphere, p.Foliage, new Vector3(0f, 1.05f, 0f), new Vector3(1.7f, 1.1f, 1.7f));
+                break;
+            case ObstacleKind.Car:
+                Part(engine, root, PrimitiveKind.Box, p.Accent, new Vector3(0f, 0.6f, 0f), new Vector3(2f, 0.7f, 4.2f));
+                Part(engine, root, PrimitiveKind.Box, p.Trim, new Vector3(0f, 1.2f, -0.2f), new Vector3(1.76f, 0.6f, 2.2f));
+                for (var i = 0; i < 4; i++)
+                {
+                    var x = i % 2 == 0 ? -0.92f : 0.92f;
+                    var z = i < 2 ? -1.35f : 1.35f;
+                    var wheel = Part(engine, root, PrimitiveKind.Cylinder, Tyre, new Vector3(x, 0.35f, z), new Vector3(0.7f, 0.3f, 0.7f));
+                    wheel.LocalRotation = MathUtil.Euler(0f, 0f, 90f);
+                }
+
+                break;
+            case ObstacleKind.Bollard:
+                Part(engine, root, PrimitiveKind.Cylinder, p.Accent, new Vector3(0f, 0.45f, 0f), new Vector3(0.5f, 0.9f, 0.5f));
+                Part(engine, root, PrimitiveKind.Sphere, p.Trim, new Vector3(0f, 0.9f, 0f), new Vector3(0.5f, 0.3f, 0.5f));
+                break;
+            case ObstacleKind.Paving:
+                Part(engine, root, PrimitiveKind.Plane, p.Paving, new Vector3(0f, 0.02f, 0f), new Vector3(size.X, 1f, size.Z), shadow: false);
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(kind), kind, "Unknown obstacle kind.");
+        }
+
+        return root;
+    }
+
+    private static SceneObject Root(Engine engine, string name, int layer)
+    {
+        var root = engine.CreateTemplate(name);
+        root.Layer = layer;
+        return root;
+    }
+
+    private static SceneObject Part(
+        Engine engine,
+        SceneObject parent,
+        PrimitiveKind primitive,
+        Color color,
+        Vector3 position,
+        Vector3 scale,
+        bool shadow = true,
+        bool unlit = false)
+    {
+        var part = engine.CreateTemplate(primitive.ToString(), parent);
+        part.Layer = parent.Layer;
+        part.LocalPosition = position;
+        part.LocalScale = scale;
+        var renderer = part.AddComponent<MeshRenderer>();
+        renderer.Primitive = primitive;
+        renderer.Color = color;
+        renderer.CastsBlobShadow = shadow;
+        renderer.Unlit = unlit;
+        return part;
+    }
+
+    /// <summary>The templates of one look.</summary>
+    /// <param name="Floor">The floor and its footprint.</param>
+    /// <param name="Wall">The border wall and its footprint.</param>
+    /// <param name="Corner">The corner piece.</param>
+    /// <param name="Obstacles">One template per obstacle kind.</param>
+    /// <param name="Database">The look's tile-map catalogue.</param>
+    public sealed record StyleTemplates(
+        TileManager.DetailInfo Floor,
+        TileManager.DetailInfo Wall,
+        TileManager.DetailInfo Corner,
+        IReadOnlyDictionary<ObstacleKind, SceneObject> Obstacles,
+        TileMapDatabase Database);
+}

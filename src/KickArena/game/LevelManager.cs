@@ -1,0 +1,39 @@
+using KickArena.Platform.Scene;
+
+namespace KickArena.Game;
+
+/// <summary>Keeps the 0-based number of the level the player has reached, in the settings store.</summary>
+public sealed class LevelManager : Component
+{
+    /// <summary>The settings-store key of the reached level.</summary>
+    public const string SaveKey = "Level";
+
+    /// <summary>The cached level number; negative until the stored value is loaded.</summary>
+    private int _currentLevel = -1;
+
+    /// <summary>
+    /// The reached level. Reading loads the stored value once (0 when none is stored); every
+    /// write goes to the store at once, so quitting right after a change keeps it.
+    /// </summary>
+    public int CurrentLevel
+    {
+        get
+        {
+            if (_currentLevel < 0)
+            {
+                _currentLevel = Engine.Settings.GetInt(SaveKey, 0);
+            }
+
+            return _currentLevel;
+        }
+
+        set
+        {
+            _currentLevel = value;
+            Engine.Settings.SetInt(SaveKey, value);
+        }
+    }
+
+    /// <summary>Moves on to the next level and stores it.</summary>
+    public void Next() => CurrentLevel = CurrentLevel + 1;
+}

@@ -1,0 +1,131 @@
+using System.Numerics;
+using KickArena.Platform.Core;
+using KickArena.Platform.Scene;
+
+namespace KickArena.Map;
+
+/// <summary>
+/// Turns a level number into a level configuration and a built arena. The levels of all map
+/// configurations, end to end, are the authored levels; numbers past them cycle through the
+/// last <see cref="repeatLastCount"/> of them.
+/// </summary>
+public sealed class MapManager : Component
+{
+    /// <summary>Length of the final block of authored levels that repeats once all have been played.</summary>
+    [Authored]
+    public int repeatLastCount;
+
+    /// <summary>The map configurations, in play order.</summary>
+    [Authored]
+    public MapConfig[] mapConfigs = [];
+
+    /// <summary>The arena builder.</summary>
+    [Authored]
+    public TileManager? tileManager;
+
+    private bool wasInited;
+
+    private int uniqueLevelsCount;
+
+    /// <summary>Raised after a different level was built, with the level and the arena's extent.</summary>
+    public event Action<LevelConfig, Vector2>? OnLoadLevel;
+
+    /// <summary>The built arena's extent in world units: X along world x, Y along world z. Zero before the first build.</summary>
+    public Vector2 Size { get; private set; }
+
+    /// <summary>The configuration of the level built last; none before the first build.</summary>
+    public LevelConfig? CurrentLevel { get; private set; }
+
+    /// <summary>The player's start position on the built arena (not yet checked against obstacles).</summary>
+    public Vector3 StartPosition { get; private set; }
+
+    /// <summary>The number of authored levels (0 until the first <see cref="Init"/>).</summary>
+    public int UniqueLevelsCount => uniqueLevelsCount;
+
+    /// <summary>Selects level <paramref name="number"/> and builds it when it is not the one loaded.</summary>
+    public void GenerateMap(int number)
+    {
+        Init();
+        number = MapLevelNumber(number);
+        for (var i = 0; i < mapConfigs.Length; i++)
+        {
+            var config = mapConfigs[i];
+            var count = config.Levels.Count;
+            if (number < count)
+            {
+                Generate(config, number);
+                return;
+            }
+
+            number -= count;
+        }
+    }
+
+    /// <summary>The index into the authored levels that <paramref name="number"/> plays.</summary>
+    public int MapLevelNumber(int number)
+    {
+        Init();
+        if (number < uniqueLevelsCount || repeatLastCount <= 0)
+        {
+            // Without a repeating block a number past the end selects nothing.
+            return number;
+        }
+
+        // Float arithmetic on purpose: the wrap is a float repeat, truncated back to an integer.
+        var t = (float)(number - uniqueLevelsCount);
+        var len = (float)repeatLastCount;
+        var r = Math.Clamp(t - (MathF.Floor(t / len) * len), 0f, len);
+        return (int)(uniqueLevelsCount - repeatLastCount + r);
+    }
+
+    /// <summary>Counts the authored levels once.</summary>
+    public void Init()
+    {
+        if (wasInited)
+        {
+            return;
+        }
+
+        uniqueLevelsCount = 0;
+        for (var i = 0; i < mapConfigs.Length; i++)
+        {
+            uniqueLevelsCount += mapConfigs[i].Levels.Count;
+        }
+
+        wasInited = true;
+    }
+
+    /// <summary>Builds level <paramref name="number"/> of one map configuration, unless it is the level loaded.</summary>
+    public void Generate(MapConfig mapConfig, int number)
+    {
+        ArgumentNullException.ThrowIfNull(mapConfig);
+        var level = mapConfig.Levels[number];
+        if (ReferenceEquals(level, CurrentLevel))
+        {
+            return;
+        }
+
+        CurrentLevel = level;
+        if (tileManager is null)
+        {
+            throw new InvalidOperationException("The map manager has no tile manager.");
+        }
+
+        tileManager.CreateMap(mapConfig.Setting, level.TileSize, out var mapSize);
+        Size = mapSize;
+        StartPosition = CalculateStartPosition();
+        OnLoadLevel?.Invoke(CurrentLevel, Size);
+    }
+
+    /// <summary>The start position of <see cref="CurrentLevel"/>: mid-width, in the middle of the first or last row of tiles.</summary>
+    public Vector3 CalculateStartPosition()
+    {
+        var z = CurrentLevel?.Direction switch
+        {
+            LevelDirection.Down => Size.Y - (TileMapElement.Size.Y * 0.5f),
+            LevelDirection.Up => TileMapElement.Size.Y * 0.5f,
+            _ => 0f,
+        };
+        return new Vector3(Size.X * 0.5f, 0f, z);
+    }
+}

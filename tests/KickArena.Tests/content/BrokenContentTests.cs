@@ -1,0 +1,120 @@
+using System.Text.Json.Nodes;
+using KickArena.Content;
+
+namespace KickArena.Tests.Content;
+
+public sealed class BrokenContentTests : IDisposable
+{
+    private readonly string _directory = Path.Combine(Path.GetTempPath(), "kickarena-content-" + Guid.NewGuid().ToString("N"));
+
+    public BrokenContentTests()
+    {
+        Directory.CreateDirectory(_directory);
+        foreach (var file in Directory.GetFiles(ContentDirectory.Default, "*.json"))
+        {
+            File.Copy(file, Path.Combine(_directory, Path.GetFileName(file)));
+        }
+    }
+
+    public void Dispose() => Directory.Delete(_directory, recursive: true);
+
+    public static TheoryData<string, string, string> Cases => new()
+    {
+        // file, JSON path to change ("=" a JSON value, "-" to remove), the expected message.
+        { "levels.json", "repeatLastCount=0", "content/levels.json: repeatLastCount: must be from 1 to 2147483647 (is 0)" },
+        { "levels.json", "repeatLastCount=34", "content/levels.json: repeatLastCount: must not exceed the number of levels (33; is 34)" },
+        { "levels.json", "mapConfigs=[]", "content/levels.json: mapConfigs: must not be empty" },
+        { "levels.json", "mapConfigs[0].map=\"moon\"", "content/levels.json: mapConfigs[0].map: must name a map of content/maps.json (\"moon\" is not one)" },
+        { "levels.json", "mapConfigs[0].levels[2].tileSize=[0, 3]", "content/levels.json: mapConfigs[0].levels[2].tileSize: must be an array of 2 whole numbers, each from 1 to 20" },
+        { "levels.json", "mapConfigs[0].levels[2].tileSize=[4, 3]", "content/levels.json: mapConfigs[0].levels[2].tileSize: must be at least as deep (second number) as it is wide (first number) (is 4 x 3)" },
+        { "levels.json", "mapConfigs[1].levels[0].direction=\"Left\"", "content/levels.json: mapConfigs[1].levels[0].direction: must be one of Down, Up (is \"Left\")" },
+        { "levels.json", "mapConfigs[1].levels[0].direction=\"1\"", "content/levels.json: mapConfigs[1].levels[0].direction: must be one of Down, Up (is \"1\")" },
+        { "levels.json", "mapConfigs[0].levels[0].npcs[0].npc=\"Ninja\"", "content/levels.json: mapConfigs[0].levels[0].npcs[0].npc: must be one of Civil, Revolver (is \"Ninja\")" },
+        { "levels.json", "mapConfigs[0].levels[0].npcs[0].count=0", "content/levels.json: mapConfigs[0].levels[0].npcs[0].count: must be from 1 to 40 (is 0)" },
+        { "levels.json", "mapConfigs[0].levels[0].npcs=[]", "content/levels.json: mapConfigs[0].levels[0].npcs: must not be empty" },
+        { "levels.json", "mapConfigs[0].levels[0].npc=3", "content/levels.json: mapConfigs[0].levels[0].npc: is not a known field" },
+        { "levels.json", "mapConfigs[0].levels[0].tileSize-", "content/levels.json: mapConfigs[0].levels[0].tileSize: is missing" },
+        { "maps.json", "maps[1].tileMaps=[]", "content/maps.json: maps[1].tileMaps: must not be empty" },
+        { "maps.json", "maps[1].name=\"harbour\"", "content/maps.json: maps[1].name: must be unique (\"harbour\" is used twice)" },
+        { "maps.json", "maps[0].palette.floor=\"green\"", "content/maps.json: maps[0].palette.floor: must be a colour of the form #RRGGBB (is \"green\")" },
+        { "maps.json", "maps[0].tileMaps[1].obstacles[0].kind=\"Tank\"", "content/maps.json: maps[0].tileMaps[1].obstacles[0].kind: must be one of Crate, Barrel, Bench, LowWall, Planter, Car, Bollard, Paving (is \"Tank\")" },
+        { "maps.json", "maps[0].tileMaps[1].obstacles[0].position=[0.5, 0, 5]", "content/maps.json: maps[0].tileMaps[1].obstacles[0].position: must keep the whole Crate at least 1.5 units inside its 10 x 10 tile, so the tile's edges stay passable" },
+        { "maps.json", "maps[0].tileMaps[1].obstacles[0].position=[5, 0, 12]", "content/maps.json: maps[0].tileMaps[1].obstacles[0].position: must keep the whole Crate at least 1.5 units inside its 10 x 10 tile, so the tile's edges stay passable" },
+        { "maps.json", "maps[0].tileMaps[1].obstacles[0].scale=[0, 1, 1]", "content/maps.json: maps[0].tileMaps[1].obstacles[0].scale: must be an array of 3 numbers, each from 0.25 to 4" },
+        { "maps.json", "maps[0].tileMaps[1].obstacles[0].position=[5, \"a\", 5]", "content/maps.json: maps[0].tileMaps[1].obstacles[0].position: must be an array of 3 numbers, each from -1000 to 1000" },
+        { "navigation.json", "agents[0].radius=0", "content/navigation.json: agents[0].radius: must be from 0.05 to 5 (is 0)" },
+        { "navigation.json", "agents[1].id=0", "content/navigation.json: agents[1].id: must be unique (0 is used twice)" },
+        { "navigation.json", "player=\"Ghost\"", "content/navigation.json: player: must name one of the agents (\"Ghost\" is not one)" },
+        { "navigation.json", "arena.layers=[\"Obstacle\"]", "content/navigation.json: arena.layers: must include Floor, or the arena has nothing to walk on" },
+        { "navigation.json", "arena.layers=[\"Sky\"]", "content/navigation.json: arena.layers: must name layers among Default, Floor, Obstacle, Player, Npc (\"Sky\" is not one)" },
+        { "navigation.json", "arena.voxelSize=0.9", "content/navigation.json: arena.voxelSize: must not exceed the agent's radius (0.45), or the mesh loses the gaps between obstacles" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void ABrokenFieldFailsTheWholeLoadWithOneLineNamingFileFieldAndRule(string file, string change, string message)
+    {
+        Edit(file, change);
+
+        var e = Assert.Throws<ContentException>(() => ArenaContentLoader.Load(_directory));
+
+        Assert.Equal(message, e.Message);
+        Assert.DoesNotContain('\n', e.Message);
+    }
+
+    [Theory]
+    [InlineData("levels.json", "{ \"repeatLastCount\": 1, ", "content/levels.json: (file): is not valid JSON at line 1")]
+    [InlineData("maps.json", "[1, 2]", "content/maps.json: (top level): must be an object")]
+    [InlineData("navigation.json", null, "content/navigation.json: (file): cannot be read")]
+    public void AnUnreadableFileFailsWithItsName(string file, string? text, string message)
+    {
+        var path = Path.Combine(_directory, file);
+        if (text is null)
+        {
+            File.Delete(path);
+        }
+        else
+        {
+            File.WriteAllText(path, text);
+        }
+
+        var e = Assert.Throws<ContentException>(() => ArenaContentLoader.Load(_directory));
+
+        Assert.StartsWith(message, e.Message);
+        Assert.DoesNotContain('\n', e.Message);
+    }
+
+    private void Edit(string file, string change)
+    {
+        var path = Path.Combine(_directory, file);
+        var root = JsonNode.Parse(File.ReadAllText(path))!;
+        var remove = change.EndsWith('-');
+        var split = remove ? change.Length - 1 : change.IndexOf('=', StringComparison.Ordinal);
+        var target = change[..split];
+        var value = remove ? null : JsonNode.Parse(change[(split + 1)..]);
+
+        // Walk "a.b[2].c" to the parent of the last step.
+        var steps = target.Replace("[", ".[", StringComparison.Ordinal).Split('.');
+        JsonNode node = root;
+        for (var i = 0; i < steps.Length - 1; i++)
+        {
+            node = steps[i].StartsWith('[') ? node[int.Parse(steps[i][1..^1])]! : node[steps[i]]!;
+        }
+
+        var last = steps[^1];
+        if (last.StartsWith('['))
+        {
+            node[int.Parse(last[1..^1])] = value;
+        }
+        else if (remove)
+        {
+            node.AsObject().Remove(last);
+        }
+        else
+        {
+            node[last] = value;
+        }
+
+        File.WriteAllText(path, root.ToJsonString());
+    }
+}
