@@ -53,6 +53,9 @@ public sealed class DesktopApp : IDisposable
     /// </summary>
     internal static List<DesktopLayer> CreateLayers(DesktopOptions options) =>
     [
+        new InputLayer(),
+        new AudioOutputLayer(),
+        new UiLayer(),
         new FrameTimeOverlay(),
     ];
 

@@ -1,0 +1,718 @@
+using System.Numerics;
+using KickArena.Platform.Mathematics;
+
+namespace KickArena.Platform.Navigation;
+
+/// <summary>
+/// Builds navigation mesh data: rasterise the sources into a heightfield, keep the spans an agent
+/// can stand on (flat enough, head room), join neighbours within climbing reach, erode by the
+/// agent radius, apply area volumes, drop tiny islands, then cover the walkable cells with
+/// rectangles (grown greedily, never across a tile edge) joined by portals on their shared edges.
+/// Working buffers live on the builder and are reused by later builds.
+/// </summary>
+internal sealed class NavMeshBuilder
+{
+    /// <summary>Largest grid accepted, in columns; beyond it the voxel size is too fine for the bounds.</summary>
+    private const int MaxColumns = 16 * 1024 * 1024;
+
+    private static readonly int[] s_dx = { -1, 0, 1, 0 };
+    private static readonly int[] s_dz = { 0, 1, 0, -1 };
+
+    private readonly Heightfield _hf = new();
+
+    // Compact walkable spans: columns index a run of spans.
+    private int[] _cellFirst = Array.Empty<int>();
+    private int[] _cellCount = Array.Empty<int>();
+    private int[] _y = Array.Empty<int>();
+    private int[] _ceiling = Array.Empty<int>();
+    private float[] _top = Array.Empty<float>();
+    private byte[] _area = Array.Empty<byte>();
+    private int[] _con = Array.Empty<int>();
+    private int[] _x = Array.Empty<int>();
+    private int[] _z = Array.Empty<int>();
+    private int[] _dist = Array.Empty<int>();
+    private int[] _offX = Array.Empty<int>();
+    private int[] _offZ = Array.Empty<int>();
+    private bool[] _removed = Array.Empty<bool>();
+    private int[] _poly = Array.Empty<int>();
+    private int[] _stack = Array.Empty<int>();
+    private int _spanCount;
+
+    private readonly List<Rect> _rects = new();
+    private readonly List<int> _rowA = new();
+    private readonly List<int> _rowB = new();
+
+    private struct Rect
+    {
+        public int X0;
+        public int X1;
+        public int Z0;
+        public int Z1;
+        public byte Area;
+        public float Height;
+    }
+
+    public NavMeshData Build(NavMeshBuildSettings settings, IReadOnlyList<NavMeshBuildSource> sources, Bounds localBounds, Vector3 position, Quaternion rotation)
+    {
+        var cs = settings.EffectiveVoxelSize;
+        if (!(cs > 0f) || float.IsInfinity(cs))
+        {
+            throw new ArgumentException($"The voxel size must be a positive number of world units, not {cs}.", nameof(settings));
+        }
+
+        if (!(settings.AgentHeight > 0f) || !(settings.AgentRadius >= 0f) || !(settings.AgentClimb >= 0f) || float.IsNaN(settings.AgentSlope))
+        {
+            throw new ArgumentException("The agent height must be positive and the radius and climb must not be negative.", nameof(settings));
+        }
+
+        var tileSize = settings.EffectiveTileSize;
+        if (tileSize < 1)
+        {
+            throw new ArgumentException($"The tile size must be at least one voxel, not {tileSize}.", nameof(settings));
+        }
+
+        var ch = cs * 0.5f;
+
+        // Snap the grid to whole cells of the build frame, so geometry laid out on round
+        // numbers (tiles, walls) falls on cell edges and erodes to exact distances.
+        var min = localBounds.Min;
+        var max = localBounds.Max;
+        if (float.IsFinite(min.X) && float.IsFinite(min.Z))
+        {
+            min = new Vector3(MathF.Floor(min.X / cs) * cs, min.Y, MathF.Floor(min.Z / cs) * cs);
+        }
+
+        var widthF = MathF.Ceiling((max.X - min.X) / cs);
+        var depthF = MathF.Ceiling((max.Z - min.Z) / cs);
+        if (!(widthF >= 0f) || !(depthF >= 0f) || widthF * depthF > MaxColumns || float.IsNaN(min.Y + max.Y))
+        {
+            throw new ArgumentException($"Bounds of {localBounds.Size} at a voxel size of {cs} make too large a grid.", nameof(localBounds));
+        }
+
+        var data = new NavMeshData(settings, localBounds, position, rotation) { VoxelSize = cs };
+        var width = Math.Max(1, (int)widthF);
+        var depth = Math.Max(1, (int)depthF);
+        var maxHeight = Math.Max(1, (int)MathF.Ceiling((max.Y - min.Y) / ch));
+        _hf.Reset(width, depth, cs, ch, min, maxHeight);
+
+        var toBuild = Matrix4x4.Identity;
+        if (Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position), out var inv))
+        {
+            toBuild = inv;
+        }
+
+        var walkableHeight = (int)MathF.Ceiling(settings.AgentHeight / ch);
+        var walkableClimb = (int)MathF.Floor(settings.AgentClimb / ch);
+        var walkableRadius = settings.AgentRadius / cs;
+        var minNormalY = MathF.Cos(Math.Clamp(settings.AgentSlope, 0f, 90f) * (MathF.PI / 180f)) - 1e-4f;
+        for (var i = 0; i < sources.Count; i++)
+        {
+            var s = sources[i];
+            var area = (byte)Math.Clamp(s.Area, 0, NavMeshArea.Count - 1);
+            ShapeRasterizer.Rasterize(_hf, s, toBuild, area, minNormalY, 1);
+        }
+
+        BuildCompact(walkableHeight, walkableClimb);
+        Erode(walkableRadius);
+        for (var i = 0; i < sources.Count; i++)
+        {
+            var s = sources[i];
+            if (s.Shape == NavMeshBuildSourceShape.ModifierBox)
+            {
+                MarkVolume(s.Transform * toBuild, s.Size, (byte)Math.Clamp(s.Area, 0, NavMeshArea.Count - 1));
+            }
+        }
+
+        RemoveSmallIslands(settings.MinRegionArea / (cs * cs));
+        BuildRects(tileSize);
+        Emit(data);
+        return data;
+    }
+
+    private void EnsureSpanCapacity(int n)
+    {
+        if (_y.Length >= n)
+        {
+            return;
+        }
+
+        var cap = n + (n / 4);
+        _y = new int[cap];
+        _ceiling = new int[cap];
+        _top = new float[cap];
+        _area = new byte[cap];
+        _con = new int[cap * 4];
+        _x = new int[cap];
+        _z = new int[cap];
+        _dist = new int[cap];
+        _offX = new int[cap];
+        _offZ = new int[cap];
+        _removed = new bool[cap];
+        _poly = new int[cap];
+        _stack = new int[cap];
+    }
+
+    private void BuildCompact(int walkableHeight, int walkableClimb)
+    {
+        var hf = _hf;
+        var columns = hf.Width * hf.Depth;
+        if (_cellFirst.Length < columns)
+        {
+            _cellFirst = new int[columns];
+            _cellCount = new int[columns];
+        }
+
+        EnsureSpanCapacity(Math.Max(1, hf.SpanCount));
+        var n = 0;
+        for (var c = 0; c < columns; c++)
+        {
+            _cellFirst[c] = n;
+            for (var s = hf.ColumnHead[c]; s != -1; s = hf.SpanNext[s])
+            {
+                var area = hf.SpanArea[s];
+                if (area == Heightfield.NullArea || area == NavMeshArea.NotWalkable)
+                {
+                    continue;
+                }
+
+                var next = hf.SpanNext[s];
+                var ceiling = next == -1 ? int.MaxValue : hf.SpanMin[next];
+                if ((long)ceiling - hf.SpanMax[s] < walkableHeight)
+                {
+                    continue;
+                }
+
+                _y[n] = hf.SpanMax[s];
+                _ceiling[n] = ceiling;
+                _top[n] = hf.SpanTop[s];
+                _area[n] = area;
+                _x[n] = c % hf.Width;
+                _z[n] = c / hf.Width;
+                _removed[n] = false;
+                _poly[n] = -1;
+                n++;
+            }
+
+            _cellCount[c] = n - _cellFirst[c];
+        }
+
+        _spanCount = n;
+        for (var i = 0; i < n; i++)
+        {
+            var x = _x[i];
+            var z = _z[i];
+            for (var d = 0; d < 4; d++)
+            {
+                _con[(i * 4) + d] = -1;
+                var nx = x + s_dx[d];
+                var nz = z + s_dz[d];
+                if (nx < 0 || nz < 0 || nx >= hf.Width || nz >= hf.Depth)
+                {
+                    continue;
+                }
+
+                var nc = (nz * hf.Width) + nx;
+                var end = _cellFirst[nc] + _cellCount[nc];
+                for (var j = _cellFirst[nc]; j < end; j++)
+                {
+                    var bottom = Math.Max(_y[i], _y[j]);
+                    var top = Math.Min(_ceiling[i], _ceiling[j]);
+                    if ((long)top - bottom >= walkableHeight && Math.Abs(_y[j] - _y[i]) <= walkableClimb)
+                    {
+                        _con[(i * 4) + d] = j;
+                        break;
+                    }
+                }
+            }
+        }
+    }
+
+    private int Con(int span, int dir)
+    {
+        var j = _con[(span * 4) + dir];
+        return j >= 0 && !_removed[j] ? j : -1;
+    }
+
+    /// <summary>
+    /// Removes every span whose cell comes closer than the agent radius to a cell the agent cannot
+    /// enter. Each span carries the offset to its nearest blocked cell, spread in two raster passes
+    /// over the span links (a vector distance transform), so the test is Euclidean: corners are
+    /// rounded by the radius instead of the diamond or octagon a chamfer distance would give.
+    /// The distance measured is the gap between the two cell squares, so the kept area's edge
+    /// lies at least the radius from the blocked cell's edge.
+    /// </summary>
+    private void Erode(float radiusCells)
+    {
+        if (!(radiusCells > 0f))
+        {
+            return;
+        }
+
+        var n = _spanCount;
+        var ox = _offX;
+        var oz = _offZ;
+        var gap = _dist;
+        const int Far = 1 << 14;
+        for (var i = 0; i < n; i++)
+        {
+            ox[i] = Far;
+            oz[i] = Far;
+            gap[i] = int.MaxValue;
+            for (var d = 0; d < 4; d++)
+            {
+                if (_con[(i * 4) + d] < 0)
+                {
+                    ox[i] = s_dx[d];
+                    oz[i] = s_dz[d];
+                    gap[i] = 0;
+                    break;
+                }
+            }
+        }
+
+        // Spans are stored in row order (z, then x): the forward pass sees the -x and -z sides
+        // first, the backward pass the +x and +z sides.
+        for (var i = 0; i < n; i++)
+        {
+            var west = _con[(i * 4) + 0];
+            var south = _con[(i * 4) + 3];
+            Spread(i, west, -1, 0);
+            Spread(i, south, 0, -1);
+            if (west >= 0)
+            {
+                Spread(i, _con[(west * 4) + 3], -1, -1);
+            }
+
+            if (south >= 0)
+            {
+                Spread(i, _con[(south * 4) + 2], 1, -1);
+            }
+        }
+
+        for (var i = n - 1; i >= 0; i--)
+        {
+            var east = _con[(i * 4) + 2];
+            var north = _con[(i * 4) + 1];
+            Spread(i, east, 1, 0);
+            Spread(i, north, 0, 1);
+            if (east >= 0)
+            {
+                Spread(i, _con[(east * 4) + 1], 1, 1);
+            }
+
+            if (north >= 0)
+            {
+                Spread(i, _con[(north * 4) + 0], -1, 1);
+            }
+        }
+
+        // Gaps are in whole cells squared; keep a cell whose gap reaches the radius.
+        var limit = (radiusCells * radiusCells) - 1e-3f;
+        for (var i = 0; i < n; i++)
+        {
+            if (gap[i] < limit)
+            {
+                _removed[i] = true;
+            }
+        }
+    }
+
+    /// <summary>Offers span <paramref name="i"/> the nearest blocked cell of its neighbour <paramref name="from"/>, which lies at (dx, dz) from it.</summary>
+    private void Spread(int i, int from, int dx, int dz)
+    {
+        if (from < 0 || _dist[from] == int.MaxValue)
+        {
+            return;
+        }
+
+        var cx = _offX[from] + dx;
+        var cz = _offZ[from] + dz;
+        var gx = Math.Max(0, Math.Abs(cx) - 1);
+        var gz = Math.Max(0, Math.Abs(cz) - 1);
+        var g = (gx * gx) + (gz * gz);
+        if (g < _dist[i])
+        {
+            _dist[i] = g;
+            _offX[i] = cx;
+            _offZ[i] = cz;
+        }
+    }
+
+    /// <summary>Gives the volume's area to every remaining surface inside an oriented box.</summary>
+    private void MarkVolume(Matrix4x4 toWorld, Vector3 size, byte area)
+    {
+        if (!Matrix4x4.Invert(toWorld, out var inv))
+        {
+            return;
+        }
+
+        var half = (Vector3.Abs(size) * 0.5f) + new Vector3(1e-4f);
+        var hf = _hf;
+        for (var i = 0; i < _spanCount; i++)
+        {
+            if (_removed[i])
+            {
+                continue;
+            }
+
+            var p = new Vector3(hf.Origin.X + ((_x[i] + 0.5f) * hf.CellSize), _top[i], hf.Origin.Z + ((_z[i] + 0.5f) * hf.CellSize));
+            var q = Vector3.Transform(p, inv);
+            if (MathF.Abs(q.X) > half.X || MathF.Abs(q.Y) > half.Y || MathF.Abs(q.Z) > half.Z)
+            {
+                continue;
+            }
+
+            if (area == NavMeshArea.NotWalkable)
+            {
+                _removed[i] = true;
+            }
+            else if (area > _area[i])
+            {
+                _area[i] = area;
+            }
+        }
+    }
+
+    /// <summary>Drops connected pieces smaller than <paramref name="minCells"/> cells.</summary>
+    private void RemoveSmallIslands(float minCells)
+    {
+        if (!(minCells > 1f))
+        {
+            return;
+        }
+
+        // _poly doubles as the island mark here; BuildRects resets it.
+        var mark = _poly;
+        for (var i = 0; i < _spanCount; i++)
+        {
+            mark[i] = -1;
+        }
+
+        var island = 0;
+        for (var seed = 0; seed < _spanCount; seed++)
+        {
+            if (_removed[seed] || mark[seed] != -1)
+            {
+                continue;
+            }
+
+            var sp = 0;
+            var size = 0;
+            _stack[sp++] = seed;
+            mark[seed] = island;
+            var first = seed;
+            while (sp > 0)
+            {
+                var s = _stack[--sp];
+                size++;
+                for (var d = 0; d < 4; d++)
+                {
+                    var nb = Con(s, d);
+                    if (nb >= 0 && mark[nb] == -1)
+                    {
+                        mark[nb] = island;
+                        _stack[sp++] = nb;
+                    }
+                }
+            }
+
+            if (size < minCells)
+            {
+                for (var i = first; i < _spanCount; i++)
+                {
+                    if (mark[i] == island)
+                    {
+                        _removed[i] = true;
+                    }
+                }
+            }
+
+            island++;
+        }
+    }
+
+    private bool Joinable(int span, int seed, int heightTolerance) =>
+        span >= 0 && _poly[span] == -1 && _area[span] == _area[seed] && Math.Abs(_y[span] - _y[seed]) <= heightTolerance;
+
+    private void BuildRects(int tileSize)
+    {
+        _rects.Clear();
+        for (var i = 0; i < _spanCount; i++)
+        {
+            _poly[i] = -1;
+        }
+
+        var hf = _hf;
+        for (var seed = 0; seed < _spanCount; seed++)
+        {
+            if (_removed[seed] || _poly[seed] != -1)
+            {
+                continue;
+            }
+
+            var x0 = _x[seed];
+            var z0 = _z[seed];
+            var tileX1 = Math.Min(hf.Width, ((x0 / tileSize) + 1) * tileSize);
+            var tileZ1 = Math.Min(hf.Depth, ((z0 / tileSize) + 1) * tileSize);
+            _rowA.Clear();
+            _rowA.Add(seed);
+            var cur = seed;
+            while (_x[cur] + 1 < tileX1)
+            {
+                var nb = Con(cur, 2);
+                if (!Joinable(nb, seed, 1))
+                {
+                    break;
+                }
+
+                _rowA.Add(nb);
+                cur = nb;
+            }
+
+            var sum = 0f;
+            var count = 0;
+            for (var k = 0; k < _rowA.Count; k++)
+            {
+                _poly[_rowA[k]] = _rects.Count;
+                sum += _top[_rowA[k]];
+                count++;
+            }
+
+            var z1 = z0;
+            while (z1 + 1 < tileZ1)
+            {
+                _rowB.Clear();
+                var ok = true;
+                for (var k = 0; k < _rowA.Count; k++)
+                {
+                    var nb = Con(_rowA[k], 1);
+                    if (!Joinable(nb, seed, 1) || (k > 0 && Con(_rowB[k - 1], 2) != nb))
+                    {
+                        ok = false;
+                        break;
+                    }
+
+                    _rowB.Add(nb);
+                }
+
+                if (!ok)
+                {
+                    break;
+                }
+
+                for (var k = 0; k < _rowB.Count; k++)
+                {
+                    _poly[_rowB[k]] = _rects.Count;
+                    sum += _top[_rowB[k]];
+                    count++;
+                }
+
+                _rowA.Clear();
+                _rowA.AddRange(_rowB);
+                z1++;
+            }
+
+            _rects.Add(new Rect
+            {
+                X0 = x0,
+                X1 = x0 + _rowA.Count - 1,
+                Z0 = z0,
+                Z1 = z1,
+                Area = _area[seed],
+                Height = sum / count,
+            });
+        }
+    }
+
+    private void Emit(NavMeshData data)
+    {
+        var hf = _hf;
+        var cs = hf.CellSize;
+        var n = _rects.Count;
+        data.PolygonCount = n;
+        data.MinX = new float[n];
+        data.MaxX = new float[n];
+        data.MinZ = new float[n];
+        data.MaxZ = new float[n];
+        data.Height = new float[n];
+        data.Area = new byte[n];
+        data.FirstLink = new int[n + 1];
+        for (var p = 0; p < n; p++)
+        {
+            var r = _rects[p];
+            data.MinX[p] = hf.Origin.X + (r.X0 * cs);
+            data.MaxX[p] = hf.Origin.X + ((r.X1 + 1) * cs);
+            data.MinZ[p] = hf.Origin.Z + (r.Z0 * cs);
+            data.MaxZ[p] = hf.Origin.Z + ((r.Z1 + 1) * cs);
+            data.Height[p] = r.Height;
+            data.Area[p] = r.Area;
+        }
+
+        var targets = new List<int>(n * 4);
+        var lefts = new List<Vector3>(n * 4);
+        var rights = new List<Vector3>(n * 4);
+        for (var p = 0; p < n; p++)
+        {
+            data.FirstLink[p] = targets.Count;
+            var r = _rects[p];
+
+            // Walk each side; a run of cells facing the same neighbour polygon is one portal.
+            for (var d = 0; d < 4; d++)
+            {
+                var alongX = d == 1 || d == 3;
+                var a0 = alongX ? r.X0 : r.Z0;
+                var a1 = alongX ? r.X1 : r.Z1;
+                var runStart = -1;
+                var runPoly = -1;
+                for (var a = a0; a <= a1 + 1; a++)
+                {
+                    var nbPoly = -1;
+                    if (a <= a1)
+                    {
+                        var cx = alongX ? a : (d == 0 ? r.X0 : r.X1);
+                        var cz = alongX ? (d == 3 ? r.Z0 : r.Z1) : a;
+                        var span = FindSpan(cx, cz, p);
+                        var nb = span >= 0 ? Con(span, d) : -1;
+                        nbPoly = nb >= 0 ? _poly[nb] : -1;
+                    }
+
+                    if (nbPoly != runPoly)
+                    {
+                        if (runPoly >= 0)
+                        {
+                            AddPortal(data, p, runPoly, d, r, runStart, a - 1, targets, lefts, rights);
+                        }
+
+                        runPoly = nbPoly;
+                        runStart = a;
+                    }
+                }
+            }
+        }
+
+        data.FirstLink[n] = targets.Count;
+        data.LinkCount = targets.Count;
+        data.LinkTarget = targets.ToArray();
+        data.LinkLeft = lefts.ToArray();
+        data.LinkRight = rights.ToArray();
+        BuildGrid(data);
+    }
+
+    private int FindSpan(int x, int z, int poly)
+    {
+        var c = (z * _hf.Width) + x;
+        var end = _cellFirst[c] + _cellCount[c];
+        for (var j = _cellFirst[c]; j < end; j++)
+        {
+            if (_poly[j] == poly && !_removed[j])
+            {
+                return j;
+            }
+        }
+
+        return -1;
+    }
+
+    private void AddPortal(NavMeshData data, int p, int q, int dir, Rect r, int from, int to, List<int> targets, List<Vector3> lefts, List<Vector3> rights)
+    {
+        var hf = _hf;
+        var cs = hf.CellSize;
+        var y = (data.Height[p] + data.Height[q]) * 0.5f;
+        Vector3 a;
+        Vector3 b;
+        if (dir == 0 || dir == 2)
+        {
+            var x = hf.Origin.X + ((dir == 0 ? r.X0 : r.X1 + 1) * cs);
+            a = new Vector3(x, y, hf.Origin.Z + (from * cs));
+            b = new Vector3(x, y, hf.Origin.Z + ((to + 1) * cs));
+        }
+        else
+        {
+            var z = hf.Origin.Z + ((dir == 3 ? r.Z0 : r.Z1 + 1) * cs);
+            a = new Vector3(hf.Origin.X + (from * cs), y, z);
+            b = new Vector3(hf.Origin.X + ((to + 1) * cs), y, z);
+        }
+
+        // a has the smaller coordinate along the edge. Seen along the direction of travel (x-z
+        // counter-clockwise), left is +z when moving +x, -x when moving +z, and so on.
+        var aIsLeft = dir == 0 || dir == 1;
+        targets.Add(q);
+        lefts.Add(aIsLeft ? a : b);
+        rights.Add(aIsLeft ? b : a);
+    }
+
+    private static void BuildGrid(NavMeshData data)
+    {
+        var n = data.PolygonCount;
+        var minX = float.PositiveInfinity;
+        var minZ = float.PositiveInfinity;
+        var maxX = float.NegativeInfinity;
+        var maxZ = float.NegativeInfinity;
+        for (var p = 0; p < n; p++)
+        {
+            minX = MathF.Min(minX, data.MinX[p]);
+            minZ = MathF.Min(minZ, data.MinZ[p]);
+            maxX = MathF.Max(maxX, data.MaxX[p]);
+            maxZ = MathF.Max(maxZ, data.MaxZ[p]);
+        }
+
+        if (n == 0)
+        {
+            minX = minZ = 0f;
+            maxX = maxZ = 1f;
+        }
+
+        // About four polygons per bucket on average keeps lookups short without a huge grid.
+        var areaTotal = MathF.Max(1e-6f, (maxX - minX) * (maxZ - minZ));
+        var bucket = MathF.Max(data.VoxelSize * 4f, MathF.Sqrt(areaTotal * 4f / Math.Max(1, n)));
+        var gw = Math.Max(1, (int)MathF.Ceiling((maxX - minX) / bucket));
+        var gd = Math.Max(1, (int)MathF.Ceiling((maxZ - minZ) / bucket));
+        data.GridMinX = minX;
+        data.GridMinZ = minZ;
+        data.BucketSize = bucket;
+        data.GridWidth = gw;
+        data.GridDepth = gd;
+        var start = new int[(gw * gd) + 1];
+        for (var pass = 0; pass < 2; pass++)
+        {
+            int[]? items = pass == 1 ? new int[start[gw * gd]] : null;
+            var fill = pass == 1 ? (int[])start.Clone() : null;
+            for (var p = 0; p < n; p++)
+            {
+                var bx0 = Math.Clamp((int)MathF.Floor((data.MinX[p] - minX) / bucket), 0, gw - 1);
+                var bx1 = Math.Clamp((int)MathF.Floor((data.MaxX[p] - minX) / bucket), 0, gw - 1);
+                var bz0 = Math.Clamp((int)MathF.Floor((data.MinZ[p] - minZ) / bucket), 0, gd - 1);
+                var bz1 = Math.Clamp((int)MathF.Floor((data.MaxZ[p] - minZ) / bucket), 0, gd - 1);
+                for (var bz = bz0; bz <= bz1; bz++)
+                {
+                    for (var bx = bx0; bx <= bx1; bx++)
+                    {
+                        var b = (bz * gw) + bx;
+                        if (items is null)
+                        {
+                            start[b + 1]++;
+                        }
+                        else
+                        {
+                            items[fill![b]++] = p;
+                        }
+                    }
+                }
+            }
+
+            if (pass == 0)
+            {
+                for (var b = 0; b < gw * gd; b++)
+                {
+                    start[b + 1] += start[b];
+                }
+            }
+            else
+            {
+                data.BucketItems = items!;
+            }
+        }
+
+        data.BucketStart = start;
+    }
+}

@@ -1,0 +1,401 @@
+using System.Numerics;
+
+namespace KickArena.Platform.Navigation;
+
+/// <summary>
+/// Path search over one mesh, in the mesh's own frame: A* over polygons, then the funnel
+/// (string-pulling) pass over the portals of the corridor found. Every buffer is kept and grown
+/// to the largest mesh seen, and node state is reset by a generation stamp, so a warm query
+/// allocates nothing and touches only the nodes it visits.
+/// </summary>
+internal sealed class NavMeshQuery
+{
+    // Slightly under one keeps the search from expanding every tie on open floor.
+    private const float HeuristicScale = 0.999f;
+
+    private float[] _g = Array.Empty<float>();
+    private float[] _f = Array.Empty<float>();
+    private int[] _parent = Array.Empty<int>();
+    private Vector3[] _entry = Array.Empty<Vector3>();
+    private int[] _stamp = Array.Empty<int>();
+    private int[] _heapIndex = Array.Empty<int>();
+    private int[] _heap = Array.Empty<int>();
+    private int _heapCount;
+    private int _generation;
+
+    private int[] _corridor = Array.Empty<int>();
+    private Vector3[] _left = Array.Empty<Vector3>();
+    private Vector3[] _right = Array.Empty<Vector3>();
+
+    /// <summary>The polygons the last search expanded (for statistics and tests).</summary>
+    public int LastExpanded { get; private set; }
+
+    /// <summary>
+    /// Finds the path from <paramref name="start"/> on <paramref name="startPoly"/> toward
+    /// <paramref name="target"/>. When <paramref name="goalPoly"/> is reached the path ends at
+    /// <paramref name="end"/> on it; otherwise it ends at the point nearest the target on the
+    /// reachable polygon nearest the target. Corners are written in the mesh frame.
+    /// </summary>
+    public bool FindPath(NavMeshData data, int startPoly, Vector3 start, int goalPoly, Vector3 end, Vector3 target, int areaMask, float[] areaCost, float minCost, NavMeshPath path, out Vector3 reached)
+    {
+        Ensure(data.PolygonCount);
+        if (++_generation == int.MaxValue)
+        {
+            Array.Clear(_stamp);
+            _generation = 1;
+        }
+
+        var gen = _generation;
+        _heapCount = 0;
+        var hScale = minCost * HeuristicScale;
+
+        Open(startPoly, -1, 0f, start, goalPoly == startPoly ? Vector3.Distance(start, end) * areaCost[data.Area[startPoly]] : Vector3.Distance(start, target) * hScale, gen);
+        if (goalPoly == startPoly)
+        {
+            // Same polygon: the straight line is the path; the search is not needed.
+            _heapCount = 0;
+        }
+
+        var best = startPoly;
+        var bestDistance = Vector3.DistanceSquared(data.ClosestPoint(startPoly, target), target);
+        var found = goalPoly == startPoly;
+        var expanded = 0;
+        while (_heapCount > 0)
+        {
+            var cur = Pop();
+            expanded++;
+            if (cur == goalPoly)
+            {
+                found = true;
+                break;
+            }
+
+            var curEntry = _entry[cur];
+            var curCost = areaCost[data.Area[cur]];
+            var curG = _g[cur];
+            var linkEnd = data.FirstLink[cur + 1];
+            for (var k = data.FirstLink[cur]; k < linkEnd; k++)
+            {
+                var nb = data.LinkTarget[k];
+                if ((areaMask & (1 << data.Area[nb])) == 0 || nb == _parent[cur])
+                {
+                    continue;
+                }
+
+                var toward = nb == goalPoly ? end : target;
+                var x = Crossing(data.LinkLeft[k], data.LinkRight[k], curEntry, toward);
+                var g = curG + (Vector3.Distance(curEntry, x) * curCost);
+                float f;
+                if (nb == goalPoly)
+                {
+                    // The last leg is known exactly: fold it into the cost and end on it.
+                    g += Vector3.Distance(x, end) * areaCost[data.Area[nb]];
+                    f = g;
+                }
+                else
+                {
+                    f = g + (Vector3.Distance(x, target) * hScale);
+                }
+
+                if (_stamp[nb] == gen)
+                {
+                    if (g >= _g[nb])
+                    {
+                        continue;
+                    }
+
+                    _g[nb] = g;
+                    _f[nb] = f;
+                    _parent[nb] = cur;
+                    _entry[nb] = x;
+                    if (_heapIndex[nb] >= 0)
+                    {
+                        Up(_heapIndex[nb]);
+                    }
+                    else
+                    {
+                        Push(nb);
+                    }
+                }
+                else
+                {
+                    Open(nb, cur, g, x, f - g, gen);
+                    var d = Vector3.DistanceSquared(data.ClosestPoint(nb, target), target);
+                    if (d < bestDistance)
+                    {
+                        bestDistance = d;
+                        best = nb;
+                    }
+                }
+            }
+        }
+
+        LastExpanded = expanded;
+        var last = found ? goalPoly : best;
+        reached = found ? end : data.ClosestPoint(best, target);
+
+        // The corridor, start first.
+        var count = 0;
+        for (var p = last; p != -1; p = _parent[p])
+        {
+            _corridor[count++] = p;
+        }
+
+        Array.Reverse(_corridor, 0, count);
+        StringPull(data, count, start, reached, path);
+        return found;
+    }
+
+    private void Open(int poly, int parent, float g, Vector3 entry, float h, int gen)
+    {
+        _stamp[poly] = gen;
+        _g[poly] = g;
+        _f[poly] = g + h;
+        _parent[poly] = parent;
+        _entry[poly] = entry;
+        Push(poly);
+    }
+
+    /// <summary>
+    /// The point of the portal (a to b) that makes the way from <paramref name="from"/> to
+    /// <paramref name="to"/> through it shortest: where the straight line crosses it, or the
+    /// nearer end when the line misses. The sum of the two distances is convex along the
+    /// segment, so clamping the unconstrained minimum is exact.
+    /// </summary>
+    private static Vector3 Crossing(Vector3 a, Vector3 b, Vector3 from, Vector3 to)
+    {
+        var dx = b.X - a.X;
+        var dz = b.Z - a.Z;
+        var len2 = (dx * dx) + (dz * dz);
+        if (len2 < 1e-12f)
+        {
+            return a;
+        }
+
+        var sp = (((from.X - a.X) * dx) + ((from.Z - a.Z) * dz)) / len2;
+        var sq = (((to.X - a.X) * dx) + ((to.Z - a.Z) * dz)) / len2;
+        var hp = MathF.Abs((dx * (from.Z - a.Z)) - (dz * (from.X - a.X)));
+        var hq = MathF.Abs((dx * (to.Z - a.Z)) - (dz * (to.X - a.X)));
+        var sum = hp + hq;
+        var s = sum > 1e-12f ? sp + ((sq - sp) * (hp / sum)) : (sp + sq) * 0.5f;
+        s = Math.Clamp(s, 0f, 1f);
+        return a + ((b - a) * s);
+    }
+
+    /// <summary>
+    /// The funnel pass: walks the portals of the corridor keeping the narrowest wedge seen from
+    /// the last corner; when one side crosses the other, the crossed side's end becomes a corner.
+    /// </summary>
+    private void StringPull(NavMeshData data, int count, Vector3 start, Vector3 end, NavMeshPath path)
+    {
+        // Portal 0 is the start point, the last is the end point, the others the shared edges.
+        var portals = 0;
+        _left[portals] = start;
+        _right[portals] = start;
+        portals++;
+        for (var i = 0; i + 1 < count; i++)
+        {
+            FindLink(data, _corridor[i], _corridor[i + 1], out _left[portals], out _right[portals]);
+            portals++;
+        }
+
+        _left[portals] = end;
+        _right[portals] = end;
+        portals++;
+
+        path.Reset();
+        path.Add(start);
+        var apex = start;
+        var left = start;
+        var right = start;
+        int apexIndex = 0, leftIndex = 0, rightIndex = 0;
+        for (var i = 1; i < portals; i++)
+        {
+            var l = _left[i];
+            var r = _right[i];
+
+            // Right side: tighten when r turns inward, give a corner when it passes the left side.
+            if (Cross(apex, right, r) >= 0f)
+            {
+                if (Same(apex, right) || Cross(apex, left, r) < 0f)
+                {
+                    right = r;
+                    rightIndex = i;
+                }
+                else
+                {
+                    apex = left;
+                    apexIndex = leftIndex;
+                    AddCorner(path, apex);
+                    left = right = apex;
+                    leftIndex = rightIndex = apexIndex;
+                    i = apexIndex;
+                    continue;
+                }
+            }
+
+            if (Cross(apex, left, l) <= 0f)
+            {
+                if (Same(apex, left) || Cross(apex, right, l) > 0f)
+                {
+                    left = l;
+                    leftIndex = i;
+                }
+                else
+                {
+                    apex = right;
+                    apexIndex = rightIndex;
+                    AddCorner(path, apex);
+                    left = right = apex;
+                    leftIndex = rightIndex = apexIndex;
+                    i = apexIndex;
+                    continue;
+                }
+            }
+        }
+
+        AddCorner(path, end);
+        if (path.CornerCount == 1)
+        {
+            // Start and end coincide: a path of two equal corners still says where it goes.
+            path.Add(end);
+        }
+    }
+
+    private static void AddCorner(NavMeshPath path, Vector3 p)
+    {
+        if (path.CornerCount > 0 && Same(path.Corners[path.CornerCount - 1], p))
+        {
+            return;
+        }
+
+        path.Add(p);
+    }
+
+    private static void FindLink(NavMeshData data, int from, int to, out Vector3 left, out Vector3 right)
+    {
+        var linkEnd = data.FirstLink[from + 1];
+        for (var k = data.FirstLink[from]; k < linkEnd; k++)
+        {
+            if (data.LinkTarget[k] == to)
+            {
+                left = data.LinkLeft[k];
+                right = data.LinkRight[k];
+                return;
+            }
+        }
+
+        throw new InvalidOperationException("The corridor holds two polygons without a shared edge.");
+    }
+
+    /// <summary>Twice the signed area of (a, b, c) in the x-z plane: positive when c lies left of a to b.</summary>
+    private static float Cross(Vector3 a, Vector3 b, Vector3 c) =>
+        ((b.X - a.X) * (c.Z - a.Z)) - ((b.Z - a.Z) * (c.X - a.X));
+
+    private static bool Same(Vector3 a, Vector3 b)
+    {
+        var dx = a.X - b.X;
+        var dz = a.Z - b.Z;
+        return (dx * dx) + (dz * dz) < 1e-10f;
+    }
+
+    private void Ensure(int polygons)
+    {
+        if (_g.Length >= polygons)
+        {
+            return;
+        }
+
+        var n = Math.Max(polygons, 64);
+        _g = new float[n];
+        _f = new float[n];
+        _parent = new int[n];
+        _entry = new Vector3[n];
+        _stamp = new int[n];
+        _heapIndex = new int[n];
+        _heap = new int[n];
+        _corridor = new int[n];
+        _left = new Vector3[n + 2];
+        _right = new Vector3[n + 2];
+        _generation = 0;
+    }
+
+    // ----- binary heap on _f -----
+    private void Push(int poly)
+    {
+        var i = _heapCount++;
+        _heap[i] = poly;
+        _heapIndex[poly] = i;
+        Up(i);
+    }
+
+    private int Pop()
+    {
+        var top = _heap[0];
+        _heapIndex[top] = -1;
+        _heapCount--;
+        if (_heapCount > 0)
+        {
+            var last = _heap[_heapCount];
+            _heap[0] = last;
+            _heapIndex[last] = 0;
+            Down(0);
+        }
+
+        return top;
+    }
+
+    private void Up(int i)
+    {
+        var poly = _heap[i];
+        var f = _f[poly];
+        while (i > 0)
+        {
+            var parent = (i - 1) >> 1;
+            var p = _heap[parent];
+            if (_f[p] <= f)
+            {
+                break;
+            }
+
+            _heap[i] = p;
+            _heapIndex[p] = i;
+            i = parent;
+        }
+
+        _heap[i] = poly;
+        _heapIndex[poly] = i;
+    }
+
+    private void Down(int i)
+    {
+        var poly = _heap[i];
+        var f = _f[poly];
+        while (true)
+        {
+            var child = (i * 2) + 1;
+            if (child >= _heapCount)
+            {
+                break;
+            }
+
+            if (child + 1 < _heapCount && _f[_heap[child + 1]] < _f[_heap[child]])
+            {
+                child++;
+            }
+
+            var c = _heap[child];
+            if (_f[c] >= f)
+            {
+                break;
+            }
+
+            _heap[i] = c;
+            _heapIndex[c] = i;
+            i = child;
+        }
+
+        _heap[i] = poly;
+        _heapIndex[poly] = i;
+    }
+}

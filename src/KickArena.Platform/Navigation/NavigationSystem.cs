@@ -1,0 +1,555 @@
+using System.Numerics;
+using KickArena.Platform.Core;
+using KickArena.Platform.Mathematics;
+using KickArena.Platform.Scene;
+
+namespace KickArena.Platform.Navigation;
+
+/// <summary>
+/// The navigation service of one engine: agent types and their build settings, the build of
+/// navigation mesh data from sources, the set of active meshes, and the queries over them
+/// (nearest point, path). Queries allocate nothing once warm. Reached as <c>engine.Navigation</c>.
+/// </summary>
+public sealed class NavigationSystem : EngineModule
+{
+    /// <summary>The agent type every engine starts with.</summary>
+    public const int DefaultAgentTypeId = 0;
+
+    /// <summary>The number of recent paths kept for the debug overlay.</summary>
+    public const int RecentPathCapacity = 16;
+
+    private readonly List<NavMeshBuildSettings> _agentTypes = new();
+    private readonly List<Instance> _instances = new();
+    private readonly NavMeshBuilder _builder = new();
+    private readonly NavMeshQuery _query = new();
+    private readonly NavMeshSourceCollector _collector;
+    private readonly float[] _areaCost = new float[NavMeshArea.Count];
+    private readonly NavMeshPath[] _recent = new NavMeshPath[RecentPathCapacity];
+    private readonly NavMeshPath _scratch = new();
+    private readonly List<NavMeshModifier> _modifiers = new();
+    private readonly List<NavMeshModifierVolume> _volumes = new();
+    private int _recentNext;
+    private int _recentCount;
+    private int _nextInstanceId = 1;
+    private int _nextAgentTypeId = 1;
+    private float _minAreaCost = 1f;
+
+    public NavigationSystem()
+    {
+        _agentTypes.Add(DefaultSettings(DefaultAgentTypeId));
+        Array.Fill(_areaCost, 1f);
+        _areaCost[NavMeshArea.Jump] = 2f;
+        for (var i = 0; i < _recent.Length; i++)
+        {
+            _recent[i] = new NavMeshPath();
+        }
+
+        _collector = new NavMeshSourceCollector(this);
+    }
+
+    /// <summary>Moves on whenever a mesh is added or removed; agents re-plan when it changes.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>The number of active mesh instances.</summary>
+    public int InstanceCount => _instances.Count;
+
+    /// <summary>Every enabled navigation modifier, in the order they were enabled (the live list).</summary>
+    public IReadOnlyList<NavMeshModifier> ActiveModifiers => _modifiers;
+
+    /// <summary>Every enabled navigation modifier volume, in the order they were enabled (the live list).</summary>
+    public IReadOnlyList<NavMeshModifierVolume> ActiveModifierVolumes => _volumes;
+
+    // ----- agent types -----
+
+    /// <summary>The settings a new agent type starts from: radius 0.5, height 2, climb 0.75, slope 45 degrees.</summary>
+    public static NavMeshBuildSettings DefaultSettings(int agentTypeId) => new()
+    {
+        AgentTypeId = agentTypeId,
+        AgentRadius = 0.5f,
+        AgentHeight = 2f,
+        AgentClimb = 0.75f,
+        AgentSlope = 45f,
+        MinRegionArea = 2f,
+        TileSize = 256,
+        VoxelSize = 0.25f,
+    };
+
+    /// <summary>The number of agent types.</summary>
+    public int SettingsCount => _agentTypes.Count;
+
+    /// <summary>The settings of the agent type at <paramref name="index"/> (0 to <see cref="SettingsCount"/> - 1).</summary>
+    public NavMeshBuildSettings GetSettingsByIndex(int index) => _agentTypes[index];
+
+    /// <summary>
+    /// The build settings of an agent type. For an id the system does not know, the default
+    /// settings come back with agent type -1, so the caller can tell and still build.
+    /// </summary>
+    public NavMeshBuildSettings GetSettingsByID(int agentTypeId)
+    {
+        var i = IndexOfAgentType(agentTypeId);
+        return i >= 0 ? _agentTypes[i] : DefaultSettings(-1);
+    }
+
+    /// <summary>Adds an agent type with the default settings and a new id; returns its settings.</summary>
+    public NavMeshBuildSettings CreateSettings()
+    {
+        while (IndexOfAgentType(_nextAgentTypeId) >= 0)
+        {
+            _nextAgentTypeId++;
+        }
+
+        var settings = DefaultSettings(_nextAgentTypeId++);
+        _agentTypes.Add(settings);
+        return settings;
+    }
+
+    /// <summary>Adds or replaces the agent type <see cref="NavMeshBuildSettings.AgentTypeId"/> of <paramref name="settings"/>.</summary>
+    public void SetSettings(NavMeshBuildSettings settings)
+    {
+        if (settings.AgentTypeId < 0)
+        {
+            throw new ArgumentException($"An agent type id must not be negative, not {settings.AgentTypeId}.", nameof(settings));
+        }
+
+        ValidateAgent(settings);
+        var i = IndexOfAgentType(settings.AgentTypeId);
+        if (i >= 0)
+        {
+            _agentTypes[i] = settings;
+        }
+        else
+        {
+            _agentTypes.Add(settings);
+        }
+    }
+
+    /// <summary>Removes an agent type (the default one stays); returns whether it existed.</summary>
+    public bool RemoveSettings(int agentTypeId)
+    {
+        var i = IndexOfAgentType(agentTypeId);
+        if (i < 0 || agentTypeId == DefaultAgentTypeId)
+        {
+            return false;
+        }
+
+        _agentTypes.RemoveAt(i);
+        return true;
+    }
+
+    private int IndexOfAgentType(int id)
+    {
+        for (var i = 0; i < _agentTypes.Count; i++)
+        {
+            if (_agentTypes[i].AgentTypeId == id)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    private static void ValidateAgent(NavMeshBuildSettings s)
+    {
+        if (!(s.AgentHeight > 0f) || !(s.AgentRadius >= 0f) || !(s.AgentClimb >= 0f) || !(s.AgentSlope >= 0f && s.AgentSlope <= 90f)
+            || float.IsInfinity(s.AgentHeight) || float.IsInfinity(s.AgentRadius) || float.IsInfinity(s.AgentClimb))
+        {
+            throw new ArgumentException(
+                $"Agent type {s.AgentTypeId}: the height must be positive, the radius and climb finite and not negative, the slope 0 to 90 degrees.",
+                nameof(s));
+        }
+    }
+
+    // ----- areas -----
+
+    /// <summary>The cost per unit of length of crossing an area (1 for walkable, 2 for jump by default).</summary>
+    public float GetAreaCost(int area) => _areaCost[CheckArea(area)];
+
+    /// <summary>Sets the cost per unit length of an area; it must be at least 1 so the search stays exact.</summary>
+    public void SetAreaCost(int area, float cost)
+    {
+        if (!(cost >= 1f) || float.IsInfinity(cost))
+        {
+            throw new ArgumentOutOfRangeException(nameof(cost), cost, "An area cost must be a finite number of at least 1.");
+        }
+
+        _areaCost[CheckArea(area)] = cost;
+        _minAreaCost = 1f;
+    }
+
+    private static int CheckArea(int area) =>
+        area is >= 0 and < NavMeshArea.Count ? area : throw new ArgumentOutOfRangeException(nameof(area), area, "Areas are 0 to 31.");
+
+    // ----- sources -----
+
+    /// <summary>
+    /// Appends to <paramref name="results"/> the build sources of <paramref name="root"/> and its
+    /// descendants (the whole scene when <paramref name="root"/> is none): enabled components on
+    /// active objects whose layer is in <paramref name="includedLayerMask"/>. Each source gets
+    /// <paramref name="defaultArea"/> unless the markup of its nearest marked ancestor overrides
+    /// it or leaves it out. Colliders give box, sphere and capsule sources; renderers give mesh
+    /// sources of their primitive. Enabled carving obstacles add a not-walkable box.
+    /// </summary>
+    public void CollectSources(SceneObject? root, int includedLayerMask, NavMeshCollectGeometry geometry, int defaultArea, IReadOnlyList<NavMeshBuildMarkup>? markups, List<NavMeshBuildSource> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        _collector.Collect(root, null, includedLayerMask, geometry, defaultArea, markups, results);
+    }
+
+    /// <summary>As <see cref="CollectSources(SceneObject?, int, NavMeshCollectGeometry, int, IReadOnlyList{NavMeshBuildMarkup}?, List{NavMeshBuildSource})"/>, over the whole scene, keeping the sources whose world box meets <paramref name="includedWorldBounds"/>.</summary>
+    public void CollectSources(Bounds includedWorldBounds, int includedLayerMask, NavMeshCollectGeometry geometry, int defaultArea, IReadOnlyList<NavMeshBuildMarkup>? markups, List<NavMeshBuildSource> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        _collector.Collect(null, includedWorldBounds, includedLayerMask, geometry, defaultArea, markups, results);
+    }
+
+    // ----- build and activation -----
+
+    /// <summary>
+    /// Builds mesh data for an agent from sources. <paramref name="localBounds"/> is the box to
+    /// build in, in the frame given by <paramref name="position"/> and <paramref name="rotation"/>;
+    /// the data's polygons are in that frame. Bad settings or bounds fail with an argument error.
+    /// </summary>
+    public NavMeshData BuildNavMeshData(NavMeshBuildSettings buildSettings, IReadOnlyList<NavMeshBuildSource> sources, Bounds localBounds, Vector3 position, Quaternion rotation)
+    {
+        ArgumentNullException.ThrowIfNull(sources);
+        ValidateAgent(buildSettings);
+        return _builder.Build(buildSettings, sources, localBounds, position, Quaternion.Normalize(rotation));
+    }
+
+    /// <summary>Makes data active where it was built; returns its handle.</summary>
+    public NavMeshDataInstance AddNavMeshData(NavMeshData data) =>
+        AddNavMeshData(data, data?.Position ?? Vector3.Zero, data?.Rotation ?? Quaternion.Identity);
+
+    /// <summary>Makes data active with its frame placed at <paramref name="position"/> and <paramref name="rotation"/>; returns its handle.</summary>
+    public NavMeshDataInstance AddNavMeshData(NavMeshData data, Vector3 position, Quaternion rotation)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        rotation = Quaternion.Normalize(rotation);
+        var toWorld = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+        Matrix4x4.Invert(toWorld, out var toLocal);
+        var instance = new Instance
+        {
+            Id = _nextInstanceId++,
+            Data = data,
+            Position = position,
+            Rotation = rotation,
+            ToWorld = toWorld,
+            ToLocal = toLocal,
+            IsIdentity = position == Vector3.Zero && rotation == Quaternion.Identity,
+        };
+        _instances.Add(instance);
+        Version++;
+        return new NavMeshDataInstance(this, instance.Id);
+    }
+
+    /// <summary>Takes an instance out of the active set; an empty or already removed handle is ignored.</summary>
+    public void RemoveNavMeshData(NavMeshDataInstance handle)
+    {
+        if (!ReferenceEquals(handle.System, this))
+        {
+            return;
+        }
+
+        var i = IndexOfInstance(handle.Id);
+        if (i >= 0)
+        {
+            _instances.RemoveAt(i);
+            Version++;
+        }
+    }
+
+    /// <summary>Removes every instance whose owner is <paramref name="owner"/>; returns how many.</summary>
+    public int RemoveNavMeshDataOwnedBy(object owner)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        var removed = _instances.RemoveAll(x => ReferenceEquals(x.Owner, owner));
+        if (removed > 0)
+        {
+            Version++;
+        }
+
+        return removed;
+    }
+
+    /// <summary>Removes every active instance.</summary>
+    public void RemoveAllNavMeshData()
+    {
+        if (_instances.Count > 0)
+        {
+            _instances.Clear();
+            Version++;
+        }
+    }
+
+    /// <summary>The data of the active instance at <paramref name="index"/> and where it stands.</summary>
+    public NavMeshData GetInstanceData(int index, out Matrix4x4 toWorld)
+    {
+        toWorld = _instances[index].ToWorld;
+        return _instances[index].Data;
+    }
+
+    internal bool IsActive(int id) => IndexOfInstance(id) >= 0;
+
+    internal object? GetOwner(int id)
+    {
+        var i = IndexOfInstance(id);
+        return i >= 0 ? _instances[i].Owner : null;
+    }
+
+    internal void SetOwner(int id, object? owner)
+    {
+        var i = IndexOfInstance(id);
+        if (i >= 0)
+        {
+            _instances[i].Owner = owner;
+        }
+    }
+
+    private int IndexOfInstance(int id)
+    {
+        for (var i = 0; i < _instances.Count; i++)
+        {
+            if (_instances[i].Id == id)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    // ----- queries -----
+
+    /// <summary>
+    /// Finds the point of the active meshes nearest to <paramref name="sourcePosition"/> within
+    /// <paramref name="maxDistance"/> on the areas of <paramref name="areaMask"/>. False, with an
+    /// empty hit, when there is none.
+    /// </summary>
+    public bool SamplePosition(Vector3 sourcePosition, out NavMeshHit hit, float maxDistance, int areaMask) =>
+        SamplePosition(sourcePosition, out hit, maxDistance, new NavMeshQueryFilter(NavMeshQueryFilter.AnyAgentType, areaMask));
+
+    /// <summary>As <see cref="SamplePosition(Vector3, out NavMeshHit, float, int)"/>, on the meshes and areas the filter lets through.</summary>
+    public bool SamplePosition(Vector3 sourcePosition, out NavMeshHit hit, float maxDistance, NavMeshQueryFilter filter)
+    {
+        hit = default;
+        hit.Distance = float.PositiveInfinity;
+        if (!(maxDistance >= 0f) || !IsFinite(sourcePosition))
+        {
+            return false;
+        }
+
+        var found = false;
+        for (var i = 0; i < _instances.Count; i++)
+        {
+            var inst = _instances[i];
+            if (!Matches(inst, filter))
+            {
+                continue;
+            }
+
+            var local = inst.ToLocalPoint(sourcePosition);
+            var limit = found ? MathF.Min(maxDistance, hit.Distance) : maxDistance;
+            var p = inst.Data.FindNearest(local, limit, filter.AreaMask, float.PositiveInfinity, out var nearest, out var distance);
+            if (p >= 0 && (!found || distance < hit.Distance))
+            {
+                found = true;
+                hit.Position = inst.ToWorldPoint(nearest);
+                hit.Normal = inst.IsIdentity ? Vector3.UnitY : Vector3.TransformNormal(Vector3.UnitY, inst.ToWorld);
+                hit.Distance = distance;
+                hit.Mask = NavMeshArea.Mask(inst.Data.Area[p]);
+                hit.Hit = true;
+            }
+        }
+
+        if (!found)
+        {
+            hit = default;
+            hit.Distance = float.PositiveInfinity;
+        }
+
+        return found;
+    }
+
+    /// <summary>
+    /// Computes the path from <paramref name="sourcePosition"/> to <paramref name="targetPosition"/>
+    /// into <paramref name="path"/>. The start must lie on a mesh (within the agent's radius
+    /// across and its height up or down); otherwise the result is false and the path has no
+    /// corners. A target off the mesh or out of reach gives a partial path to the reachable point
+    /// nearest it, and true.
+    /// </summary>
+    public bool CalculatePath(Vector3 sourcePosition, Vector3 targetPosition, int areaMask, NavMeshPath path) =>
+        CalculatePath(sourcePosition, targetPosition, new NavMeshQueryFilter(NavMeshQueryFilter.AnyAgentType, areaMask), path);
+
+    /// <summary>As <see cref="CalculatePath(Vector3, Vector3, int, NavMeshPath)"/>, on the meshes and areas the filter lets through.</summary>
+    public bool CalculatePath(Vector3 sourcePosition, Vector3 targetPosition, NavMeshQueryFilter filter, NavMeshPath path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        path.Reset();
+        if (!IsFinite(sourcePosition) || !IsFinite(targetPosition))
+        {
+            return false;
+        }
+
+        // The start picks the mesh: the nearest polygon to it among the meshes that match.
+        Instance? best = null;
+        var bestPoly = -1;
+        var bestStart = Vector3.Zero;
+        var bestDistance = float.PositiveInfinity;
+        for (var i = 0; i < _instances.Count; i++)
+        {
+            var inst = _instances[i];
+            if (!Matches(inst, filter))
+            {
+                continue;
+            }
+
+            var s = inst.Data.BuildSettings;
+            var local = inst.ToLocalPoint(sourcePosition);
+            var reach = MathF.Max(s.AgentRadius, 2f * inst.Data.VoxelSize);
+            var p = inst.Data.FindNearest(local, MathF.Max(reach, s.AgentHeight), filter.AreaMask, s.AgentHeight, out var nearest, out _);
+            if (p < 0)
+            {
+                continue;
+            }
+
+            var horizontal = MathF.Sqrt(((nearest.X - local.X) * (nearest.X - local.X)) + ((nearest.Z - local.Z) * (nearest.Z - local.Z)));
+            if (horizontal <= reach && horizontal < bestDistance)
+            {
+                best = inst;
+                bestPoly = p;
+                bestStart = nearest;
+                bestDistance = horizontal;
+            }
+        }
+
+        if (best is null)
+        {
+            return false;
+        }
+
+        var data = best.Data;
+        var localTarget = best.ToLocalPoint(targetPosition);
+        var goalReach = MathF.Max(data.BuildSettings.AgentRadius, 2f * data.VoxelSize);
+        var goal = data.FindNearest(localTarget, MathF.Max(goalReach, data.BuildSettings.AgentHeight), filter.AreaMask, data.BuildSettings.AgentHeight, out var end, out _);
+        var onMesh = goal >= 0 && HorizontalDistance(end, localTarget) <= goalReach;
+        if (goal < 0)
+        {
+            // Far off the mesh: aim at the nearest polygon anywhere; the path is partial at best.
+            goal = data.FindNearest(localTarget, float.PositiveInfinity, filter.AreaMask, float.PositiveInfinity, out end, out _);
+        }
+
+        var reachedGoal = _query.FindPath(data, bestPoly, bestStart, goal, goal >= 0 ? end : localTarget, localTarget, filter.AreaMask, _areaCost, _minAreaCost, path, out _);
+        if (!best.IsIdentity)
+        {
+            for (var i = 0; i < path.CornerCount; i++)
+            {
+                path.SetCorner(i, best.ToWorldPoint(path.Corners[i]));
+            }
+        }
+
+        path.Status = reachedGoal && onMesh ? NavMeshPathStatus.PathComplete : NavMeshPathStatus.PathPartial;
+        Remember(path);
+        return true;
+    }
+
+    /// <summary>The number of recent paths kept (up to <see cref="RecentPathCapacity"/>).</summary>
+    public int RecentPathCount => _recentCount;
+
+    /// <summary>A recent path, 0 being the latest; the view is valid until the next query.</summary>
+    public ReadOnlySpan<Vector3> GetRecentPath(int index)
+    {
+        if ((uint)index >= (uint)_recentCount)
+        {
+            throw new ArgumentOutOfRangeException(nameof(index));
+        }
+
+        var slot = (_recentNext - 1 - index + (2 * RecentPathCapacity)) % RecentPathCapacity;
+        return _recent[slot].Corners;
+    }
+
+    /// <summary>Forgets the recent paths.</summary>
+    public void ClearRecentPaths()
+    {
+        _recentCount = 0;
+        _recentNext = 0;
+    }
+
+    private void Remember(NavMeshPath path)
+    {
+        var slot = _recent[_recentNext];
+        slot.Reset();
+        for (var i = 0; i < path.CornerCount; i++)
+        {
+            slot.Add(path.Corners[i]);
+        }
+
+        slot.Status = path.Status;
+        _recentNext = (_recentNext + 1) % RecentPathCapacity;
+        _recentCount = Math.Min(_recentCount + 1, RecentPathCapacity);
+    }
+
+    /// <summary>Scratch path of the system (for agents that need a throw-away query).</summary>
+    internal NavMeshPath Scratch => _scratch;
+
+    internal NavMeshQuery Query => _query;
+
+    private static float HorizontalDistance(Vector3 a, Vector3 b)
+    {
+        var dx = a.X - b.X;
+        var dz = a.Z - b.Z;
+        return MathF.Sqrt((dx * dx) + (dz * dz));
+    }
+
+    private static bool Matches(Instance inst, NavMeshQueryFilter filter) =>
+        filter.AgentTypeId == NavMeshQueryFilter.AnyAgentType || inst.Data.AgentTypeId == filter.AgentTypeId;
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    // ----- components -----
+
+    internal void Register(NavMeshModifier modifier) => _modifiers.Add(modifier);
+
+    internal void Unregister(NavMeshModifier modifier) => _modifiers.Remove(modifier);
+
+    internal void Register(NavMeshModifierVolume volume) => _volumes.Add(volume);
+
+    internal void Unregister(NavMeshModifierVolume volume) => _volumes.Remove(volume);
+
+    // ----- engine hooks -----
+
+    /// <summary>Meshes belong to the scene that built them, unless their owner is kept across scenes.</summary>
+    protected internal override void OnSceneUnloading()
+    {
+        var removed = _instances.RemoveAll(x => !KeptAcrossScenes(x.Owner));
+        if (removed > 0)
+        {
+            Version++;
+        }
+
+        ClearRecentPaths();
+    }
+
+    private static bool KeptAcrossScenes(object? owner) => owner switch
+    {
+        Component c => !c.IsDestroyed && c.SceneObject.Root.KeptAcrossScenes,
+        SceneObject o => !o.IsDestroyed && o.Root.KeptAcrossScenes,
+        _ => false,
+    };
+
+    private sealed class Instance
+    {
+        public int Id;
+        public NavMeshData Data = null!;
+        public Vector3 Position;
+        public Quaternion Rotation;
+        public Matrix4x4 ToWorld;
+        public Matrix4x4 ToLocal;
+        public bool IsIdentity;
+        public object? Owner;
+
+        public Vector3 ToLocalPoint(Vector3 world) => IsIdentity ? world : Vector3.Transform(world, ToLocal);
+
+        public Vector3 ToWorldPoint(Vector3 local) => IsIdentity ? local : Vector3.Transform(local, ToWorld);
+    }
+}

@@ -1,0 +1,157 @@
+using System.Numerics;
+using KickArena.Platform.Navigation;
+
+namespace KickArena.Platform.Tests.Navigation;
+
+public sealed class PathTests
+{
+    private const float Radius = 0.5f;
+
+    private static Vector2 Xz(Vector3 v) => new(v.X, v.Z);
+
+    [Theory]
+    [InlineData(8f, 12f, 10f, 3f, 10f, 17f)] // obstacle on the grid, straight across
+    [InlineData(8.1f, 11.9f, 9.3f, 2.2f, 12.1f, 17.6f)] // off the grid, slanted
+    [InlineData(6f, 10f, 3f, 8f, 14f, 9f)] // across the other axis
+    public void PathAroundABoxStaysOnTheMeshKeepsTheRadiusAndIsShortest(float lo, float hi, float sx, float sz, float tx, float tz)
+    {
+        using var w = new NavWorld();
+        w.Floor(20, 20);
+        w.Box("Crate", new Vector3(lo, 0, lo), new Vector3(hi, 2, hi));
+        var data = w.Bake();
+        var voxel = data.VoxelSize;
+        var path = new NavMeshPath();
+
+        Assert.True(w.Nav.CalculatePath(new Vector3(sx, 0, sz), new Vector3(tx, 0, tz), NavMeshArea.AllAreas, path));
+
+        Assert.Equal(NavMeshPathStatus.PathComplete, path.Status);
+        var corners = path.Corners;
+        Assert.True(corners.Length >= 3, "the path must bend around the crate");
+        Assert.True(Vector3.Distance(new Vector3(sx, 0, sz), corners[0]) < 1e-3f);
+        Assert.True(Vector3.Distance(new Vector3(tx, 0, tz), corners[^1]) < 1e-3f);
+        w.AssertPathOnMesh(corners);
+        var min = new Vector2(lo, lo);
+        var max = new Vector2(hi, hi);
+        for (var i = 1; i < corners.Length; i++)
+        {
+            var d = Geometry.DistanceSegmentToRect(Xz(corners[i - 1]), Xz(corners[i]), min, max);
+            Assert.True(d >= Radius - (voxel * 0.5f), $"segment {i} passes {d} from the crate");
+        }
+
+        var shortest = Geometry.ShortestAroundRoundedRect(new Vector2(sx, sz), new Vector2(tx, tz), min, max, Radius);
+        Assert.InRange(path.GetLength(), shortest - (voxel * 0.5f), shortest + voxel);
+    }
+
+    [Fact]
+    public void AnOpenFloorGivesTheStraightLine()
+    {
+        using var w = new NavWorld();
+        w.Floor(20, 20);
+        w.Bake();
+        var path = new NavMeshPath();
+
+        Assert.True(w.Nav.CalculatePath(new Vector3(2, 0, 3), new Vector3(17, 0, 15), NavMeshArea.AllAreas, path));
+
+        Assert.Equal(2, path.CornerCount);
+        Assert.Equal(new Vector3(17, 0, 15), path.Corners[1]);
+    }
+
+    [Fact]
+    public void AWalledOffTargetGivesThePathToTheNearestReachablePoint()
+    {
+        using var w = new NavWorld();
+        w.Floor(30, 30);
+
+        // A closed pen of walls 0.5 thick around (15, 15), inner half-size 3.
+        w.Box("S", new Vector3(11.5f, 0, 11.5f), new Vector3(18.5f, 2, 12));
+        w.Box("N", new Vector3(11.5f, 0, 18), new Vector3(18.5f, 2, 18.5f));
+        w.Box("W", new Vector3(11.5f, 0, 12), new Vector3(12, 2, 18));
+        w.Box("E", new Vector3(18, 0, 12), new Vector3(18.5f, 2, 18));
+        var data = w.Bake();
+        var path = new NavMeshPath();
+        var target = new Vector3(13.5f, 0, 15);
+
+        Assert.True(w.Nav.CalculatePath(new Vector3(3, 0, 15), target, NavMeshArea.AllAreas, path));
+
+        Assert.Equal(NavMeshPathStatus.PathPartial, path.Status);
+        w.AssertPathOnMesh(path.Corners);
+
+        // The target lies nearest the pen's west wall: the path ends outside it, the radius away.
+        var end = path.Corners[^1];
+        Assert.InRange(end.X, 11.5f - Radius - data.VoxelSize, 11.5f - Radius + 1e-3f);
+        Assert.InRange(end.Z, 15f - data.VoxelSize, 15f + data.VoxelSize);
+    }
+
+    [Fact]
+    public void ATargetOffTheMeshGivesThePathToTheNearestPointOnIt()
+    {
+        using var w = new NavWorld();
+        w.Floor(20, 20);
+        w.Bake();
+        var path = new NavMeshPath();
+
+        Assert.True(w.Nav.CalculatePath(new Vector3(5, 0, 5), new Vector3(10, 0, 40), NavMeshArea.AllAreas, path));
+
+        Assert.Equal(NavMeshPathStatus.PathPartial, path.Status);
+        var end = path.Corners[^1];
+        Assert.Equal(10f, end.X, 3);
+        Assert.Equal(20f - Radius, end.Z, 3);
+    }
+
+    [Theory]
+    [InlineData(-5f, 0f, 10f)] // beside the floor, beyond the radius
+    [InlineData(10f, 5f, 10f)] // far above it
+    public void AStartMatchingNoMeshGivesFalseAndNoCorners(float x, float y, float z)
+    {
+        using var w = new NavWorld();
+        w.Floor(20, 20);
+        w.Bake();
+        var path = new NavMeshPath();
+        w.Nav.CalculatePath(new Vector3(5, 0, 5), new Vector3(6, 0, 6), NavMeshArea.AllAreas, path);
+
+        Assert.False(w.Nav.CalculatePath(new Vector3(x, y, z), new Vector3(10, 0, 10), NavMeshArea.AllAreas, path));
+
+        Assert.Equal(0, path.CornerCount);
+        Assert.Equal(NavMeshPathStatus.PathInvalid, path.Status);
+    }
+
+    [Fact]
+    public void NoActiveMeshGivesNoPath()
+    {
+        using var w = new NavWorld();
+        var path = new NavMeshPath();
+
+        Assert.False(w.Nav.CalculatePath(Vector3.Zero, Vector3.One, NavMeshArea.AllAreas, path));
+        Assert.False(w.Nav.SamplePosition(Vector3.Zero, out var hit, 100f, NavMeshArea.AllAreas));
+        Assert.False(hit.Hit);
+    }
+
+    [Fact]
+    public void AWarmPathQueryAllocatesNothing()
+    {
+        using var w = new NavWorld();
+        w.Floor(40, 40);
+        for (var i = 0; i < 6; i++)
+        {
+            w.Box($"Crate{i}", new Vector3(4 + (i * 6), 0, 10 + (i % 3 * 6)), new Vector3(6 + (i * 6), 2, 14 + (i % 3 * 6)));
+        }
+
+        w.Bake();
+        var path = new NavMeshPath();
+        void Queries()
+        {
+            for (var i = 0; i < 20; i++)
+            {
+                var a = new Vector3(1 + i, 0, 2);
+                var b = new Vector3(39 - i, 0, 38);
+                w.Nav.SamplePosition(a, out var hit, 2f, NavMeshArea.AllAreas);
+                w.Nav.CalculatePath(hit.Position, b, NavMeshArea.AllAreas, path);
+            }
+        }
+
+        Queries();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Queries();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
