@@ -11,9 +11,10 @@ public sealed partial class WindowTests(VirtualDisplay display)
 
     private static bool IsRed(byte r, byte g, byte b) => r > 120 && r > 2 * g && r > 2 * b;
 
-    private static bool IsBlue(byte r, byte g, byte b) => b > 120 && b > 2 * r && b > (g * 3 / 2);
+    // Narrow hues: the demo scene's own colours, not the overlays' blues and oranges.
+    private static bool IsBlue(byte r, byte g, byte b) => b > 100 && g * 2 < b && r * 2 < b;
 
-    private static bool IsYellow(byte r, byte g, byte b) => r > 150 && g > 120 && b < r / 3 && b < g / 3;
+    private static bool IsYellow(byte r, byte g, byte b) => r > 150 && g * 4 > r * 3 && b * 3 < g;
 
     /// <summary>
     /// The demo scene's camera looks along +z with a red box at +x, a blue sphere at -x and a
@@ -25,8 +26,8 @@ public sealed partial class WindowTests(VirtualDisplay display)
         var dir = DesktopProcess.TempFolder();
         var early = Path.Combine(dir, "early.png");
         var late = Path.Combine(dir, "late.png");
-        var first = Shoot(dir, early, frames: 20);
-        var second = Shoot(dir, late, frames: 80);
+        var first = Shoot(dir, early, frames: 50);
+        var second = Shoot(dir, late, frames: 110);
 
         var a = PngImage.Load(early);
         Assert.Equal((Width, Height), (a.Width, a.Height));
