@@ -61,7 +61,7 @@ public sealed partial class PhysicsWorld
     {
         // Sort by pair, then by the sub-step it was seen in, and keep the first sighting of each pair.
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_gathered);
-        span.Sort(default(PairOrder));
+        HeapSort.Sort(span, default(PairOrder));
         _currentPairs.Clear();
         for (var i = 0; i < span.Length; i++)
         {

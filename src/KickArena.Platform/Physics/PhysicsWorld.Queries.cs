@@ -308,7 +308,7 @@ public sealed partial class PhysicsWorld
     private int SortCandidates(int limit)
     {
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_candidates);
-        span.Sort(default(CandidateOrder));
+        HeapSort.Sort(span, default(CandidateOrder));
         return Math.Min(limit, span.Length);
     }
 
