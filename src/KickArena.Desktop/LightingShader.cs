@@ -54,7 +54,7 @@ public sealed class LightingShader : IDisposable
         Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
         if (!Raylib.IsShaderValid(Shader))
         {
-            throw new InvalidOperationException("The lighting shader did not compile on this OpenGL driver.");
+            throw new InvalidOperationException("the OpenGL driver did not build the lighting shader");
         }
 
         _lightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");

@@ -3,7 +3,10 @@ using KickArena.Platform.Core;
 
 namespace KickArena.Platform.Physics;
 
-/// <summary>A box collider, axis-aligned in its object's space.</summary>
+/// <summary>
+/// A box collider in its object's space. It stands upright: it turns with its object's yaw,
+/// and a tilt of the object is not followed.
+/// </summary>
 public sealed class BoxCollider : Collider
 {
     /// <summary>Centre of the box in the object's local space.</summary>
@@ -13,4 +16,12 @@ public sealed class BoxCollider : Collider
     /// <summary>Size of the box in the object's local space, before the object's scale.</summary>
     [Authored]
     public Vector3 Size = Vector3.One;
+
+    internal override ShapeKind Kind => ShapeKind.Box;
+
+    internal override void ReadShape(out Vector3 a, out Vector3 b)
+    {
+        a = Center;
+        b = Size;
+    }
 }

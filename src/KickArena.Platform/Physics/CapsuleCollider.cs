@@ -17,4 +17,12 @@ public sealed class CapsuleCollider : Collider
     /// <summary>Total height, caps included, in local units scaled by the object's y scale.</summary>
     [Authored]
     public float Height = 2f;
+
+    internal override ShapeKind Kind => ShapeKind.Capsule;
+
+    internal override void ReadShape(out Vector3 a, out Vector3 b)
+    {
+        a = Center;
+        b = new Vector3(Radius, Height, 0f);
+    }
 }

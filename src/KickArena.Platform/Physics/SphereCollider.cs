@@ -13,4 +13,12 @@ public sealed class SphereCollider : Collider
     /// <summary>Radius in local units, scaled by the object's largest scale axis.</summary>
     [Authored]
     public float Radius = 0.5f;
+
+    internal override ShapeKind Kind => ShapeKind.Sphere;
+
+    internal override void ReadShape(out Vector3 a, out Vector3 b)
+    {
+        a = Center;
+        b = new Vector3(Radius, 0f, 0f);
+    }
 }

@@ -27,6 +27,8 @@ public sealed class SettingsStore
     private const int MaxDepth = 8;
     private const int RenameAttempts = 5;
 
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
     private readonly Dictionary<string, Value> _values = new(StringComparer.Ordinal);
     private readonly Log _log;
     private bool _dirty;
@@ -175,7 +177,7 @@ public sealed class SettingsStore
                 ? $"it is larger than {MaxFileBytes} bytes"
                 : Parse(File.ReadAllBytes(path), _values);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log.Error($"Settings could not be read from {path}: {e.Message}; starting from defaults.");
             return;
@@ -194,7 +196,7 @@ public sealed class SettingsStore
             SetAsidePath = aside;
             _log.Warning($"Settings file {path} is unreadable ({problem}); kept it as {aside} and started from defaults.");
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log.Warning($"Settings file {path} is unreadable ({problem}) and could not be set aside ({e.Message}); started from defaults.");
         }
@@ -220,7 +222,14 @@ public sealed class SettingsStore
         into.Clear();
         try
         {
-            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = MaxDepth });
+            // A file saved by a text editor may start with a UTF-8 byte order mark; it is still ours.
+            var json = bytes.AsMemory();
+            if (json.Span.StartsWith(Utf8Bom))
+            {
+                json = json[Utf8Bom.Length..];
+            }
+
+            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = MaxDepth });
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 return "the top level is not an object";
@@ -272,6 +281,12 @@ public sealed class SettingsStore
             into.Clear();
             return $"not valid JSON: {e.Message}";
         }
+        catch (InvalidOperationException e)
+        {
+            // Text that is not valid UTF-8 passes the parser and fails when a name or text is read.
+            into.Clear();
+            return $"not valid text: {e.Message}";
+        }
     }
 
     private byte[] Serialize()
@@ -311,7 +326,7 @@ public sealed class SettingsStore
         var temp = path + ".tmp";
         var options = new FileStreamOptions
         {
-            Mode = FileMode.Create,
+            Mode = FileMode.CreateNew,
             Access = FileAccess.Write,
             Share = FileShare.None,
         };
@@ -320,6 +335,8 @@ public sealed class SettingsStore
             options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
         }
 
+        // A temporary file left by someone else keeps its own mode when opened; start a new one.
+        File.Delete(temp);
         using (var fs = new FileStream(temp, options))
         {
             fs.Write(bytes);

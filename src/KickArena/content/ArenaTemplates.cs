@@ -2,6 +2,7 @@ using System.Numerics;
 using KickArena.Map;
 using KickArena.Platform.Core;
 using KickArena.Platform.Mathematics;
+using KickArena.Platform.Navigation;
 using KickArena.Platform.Physics;
 using KickArena.Platform.Rendering;
 using KickArena.Platform.Scene;
@@ -212,6 +213,15 @@ public sealed class ArenaTemplates
     {
         var root = engine.CreateTemplate(name);
         root.Layer = layer;
+        if (layer == GameLayers.Obstacle)
+        {
+            // Nothing walks on an obstacle: without this the top of a car or a crate would be
+            // an island of the mesh, and sampling near it could put a character up there.
+            var modifier = root.AddComponent<NavMeshModifier>();
+            modifier.OverrideArea = true;
+            modifier.Area = NavMeshArea.NotWalkable;
+        }
+
         return root;
     }
 

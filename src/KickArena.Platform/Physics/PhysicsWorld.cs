@@ -1,0 +1,687 @@
+using System.Numerics;
+using KickArena.Platform.Core;
+using KickArena.Platform.Scene;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
+using AetherSettings = nkast.Aether.Physics2D.Settings;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using Vector3 = System.Numerics.Vector3;
+
+namespace KickArena.Platform.Physics;
+
+/// <summary>
+/// The physics world of one engine: a 2D Aether world simulating the x-z plane, the colliders'
+/// vertical extents kept on our side for the contact filter and the queries. Bodies and colliders
+/// join and leave as their components are enabled and disabled; every other change (transforms,
+/// parents, shape numbers, rigid bodies appearing above a collider) is picked up by a sync pass
+/// that runs before each step and before each query. See README.md beside this file.
+/// </summary>
+public sealed partial class PhysicsWorld : EngineModule
+{
+    /// <summary>The most sub-steps one fixed step is cut into to keep fast bodies from tunnelling.</summary>
+    public const int MaxSubSteps = 16;
+
+    /// <summary>A sub-step may move a body by at most this share of its thinnest fixture's half size.</summary>
+    private const float TravelPerSubStep = 0.5f;
+
+    /// <summary>Boxes thinner than this are widened to it: Aether needs a proper polygon.</summary>
+    private const float MinHalfSize = 0.005f;
+
+    private readonly World _world;
+    private readonly List<Rigidbody> _bodies = new();
+    private readonly List<Collider> _colliders = new();
+    private int _nextColliderId;
+    private bool _ownersDirty;
+
+    public PhysicsWorld()
+    {
+        // Aether keeps this switch in a static; every world of ours wants it off, so writing it
+        // from each world is harmless. Fast bodies are handled by our own sub-steps instead.
+        AetherSettings.ContinuousPhysics = false;
+        _world = new World(AVector2.Zero);
+        _world.ContactManager.ContactFilter = OverlapVertically;
+        _rayCastCallback = RayCastCandidate;
+        _queryCallback = QueryCandidate;
+    }
+
+    /// <summary>Placed early among the modules so that contacts are delivered before later modules run.</summary>
+    public override int Order => -100;
+
+    /// <summary>The number of rigid bodies in the world.</summary>
+    public int BodyCount => _bodies.Count;
+
+    /// <summary>The number of colliders in the world.</summary>
+    public int ColliderCount => _colliders.Count;
+
+    /// <summary>How many sub-steps the last step was cut into.</summary>
+    public int LastSubStepCount { get; private set; }
+
+    /// <summary>True to cut fast steps into sub-steps (on by default; off only to show what it prevents).</summary>
+    internal bool SubSteppingEnabled { get; set; } = true;
+
+    /// <summary>The yaw of a rotation in radians: the heading of its forward axis (positive turns +z toward +x).</summary>
+    public static float YawOf(Quaternion rotation)
+    {
+        var f = Vector3.Transform(Vector3.UnitZ, rotation);
+        if ((f.X * f.X) + (f.Z * f.Z) > 1e-8f)
+        {
+            return MathF.Atan2(f.X, f.Z);
+        }
+
+        // Looking straight up or down: the right axis still tells the heading.
+        var r = Vector3.Transform(Vector3.UnitX, rotation);
+        return MathF.Atan2(-r.Z, r.X);
+    }
+
+    /// <summary>The rigid body a collider on <paramref name="obj"/> belongs to: the nearest enabled one on it or an ancestor.</summary>
+    public static Rigidbody? FindRigidbody(SceneObject obj)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        for (var o = obj; o is not null; o = o.Parent)
+        {
+            var list = o.ComponentList;
+            for (var i = 0; i < list.Count; i++)
+            {
+                if (list[i] is Rigidbody { IsDestroyed: false, Enabled: true } body)
+                {
+                    return body;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Runs one physics step of <paramref name="dt"/> seconds now (the engine does this in each fixed step).</summary>
+    public void Step(float dt)
+    {
+        if (!(dt > 0f) || !float.IsFinite(dt))
+        {
+            return;
+        }
+
+        Sync();
+        var subSteps = PrepareBodies(dt);
+        LastSubStepCount = subSteps;
+        BeginContactGathering();
+        var h = dt / subSteps;
+        for (var i = 0; i < subSteps; i++)
+        {
+            _world.Step(h);
+            EnforceFreezes();
+            GatherTouchingPairs();
+        }
+
+        FinishBodies();
+        WriteBack();
+        UpdateContacts();
+        DeliverContacts();
+    }
+
+    protected internal override void OnFixedStep() => Step(Engine.Time.FixedDeltaTime);
+
+    protected internal override void OnShutdown()
+    {
+        _world.Clear();
+        _bodies.Clear();
+        _colliders.Clear();
+        _previousPairs.Clear();
+        _currentPairs.Clear();
+        _events.Clear();
+    }
+
+    // ----- membership -----
+
+    internal void Register(Rigidbody body)
+    {
+        if (body.World is not null)
+        {
+            return;
+        }
+
+        var obj = body.SceneObject;
+        var p = obj.Position;
+        var yaw = YawOf(obj.Rotation);
+        body.World = this;
+        body.Body = _world.CreateBody(new AVector2(p.X, p.Z), -yaw, BodyType.Dynamic);
+        body.Body.Tag = body;
+        body.SyncedPose = new Vector3(p.X, p.Z, yaw);
+        body.SeenVersion = obj.TransformVersion;
+        ApplyBodySettings(body);
+        if (body.Body.BodyType == BodyType.Dynamic)
+        {
+            var v = body.StoredVelocity;
+            body.Body.LinearVelocity = new AVector2(v.X, v.Z);
+            if (!body.Body.FixedRotation)
+            {
+                body.Body.AngularVelocity = -body.StoredAngularVelocity;
+            }
+        }
+
+        _bodies.Add(body);
+        _ownersDirty = true;
+    }
+
+    internal void Unregister(Rigidbody body)
+    {
+        if (body.World != this || body.Body is null)
+        {
+            return;
+        }
+
+        body.StoreMotion(body.Velocity, body.AngularVelocity.Y);
+        foreach (var c in body.Attached)
+        {
+            // The body takes its fixtures along; the colliders find their new owner at the next sync.
+            c.Fixture = null;
+            c.Owner = null;
+            c.SeenVersion = int.MinValue;
+        }
+
+        body.Attached.Clear();
+        _world.Remove(body.Body);
+        body.Body = null;
+        body.World = null;
+        body.HasPendingMove = false;
+        body.HasPendingRotation = false;
+        _bodies.Remove(body);
+        _ownersDirty = true;
+    }
+
+    internal void Register(Collider collider)
+    {
+        if (collider.Registered)
+        {
+            return;
+        }
+
+        if (collider.Id == 0)
+        {
+            collider.Id = ++_nextColliderId;
+        }
+
+        collider.World = this;
+        collider.Registered = true;
+        collider.SeenVersion = int.MinValue;
+        collider.Index = _colliders.Count;
+        _colliders.Add(collider);
+    }
+
+    internal void Unregister(Collider collider)
+    {
+        if (!collider.Registered || collider.World != this)
+        {
+            return;
+        }
+
+        DetachFixture(collider);
+        collider.Registered = false;
+        collider.World = null;
+        var last = _colliders[^1];
+        _colliders[collider.Index] = last;
+        last.Index = collider.Index;
+        _colliders.RemoveAt(_colliders.Count - 1);
+        collider.Index = -1;
+    }
+
+    internal void RefreshBodySettings(Rigidbody body)
+    {
+        if (body.Body is not null)
+        {
+            ApplyBodySettings(body);
+        }
+    }
+
+    private static void ApplyBodySettings(Rigidbody body)
+    {
+        var b = body.Body!;
+        var type = body.IsKinematic || body.IsFullyFrozen ? BodyType.Kinematic : BodyType.Dynamic;
+        if (b.BodyType != type)
+        {
+            b.BodyType = type;
+        }
+
+        if (type == BodyType.Kinematic)
+        {
+            b.LinearVelocity = AVector2.Zero;
+            b.AngularVelocity = 0f;
+        }
+
+        b.FixedRotation = (body.Constraints & RigidbodyConstraints.FreezeRotationY) != 0;
+        b.Awake = true;
+        UpdateMass(body);
+    }
+
+    private static void UpdateMass(Rigidbody body)
+    {
+        var b = body.Body!;
+        if (b.BodyType != BodyType.Dynamic || b.FixtureList.Count == 0)
+        {
+            return;
+        }
+
+        // Aether derives mass from density and area; spread the authored mass over the fixtures.
+        var area = 0f;
+        foreach (var f in b.FixtureList)
+        {
+            area += AreaOf(f);
+        }
+
+        var density = body.Mass / MathF.Max(area, 1e-6f);
+        foreach (var f in b.FixtureList)
+        {
+            f.Shape.Density = density;
+        }
+
+        b.ResetMassData();
+    }
+
+    private static float AreaOf(Fixture f)
+    {
+        var key = ((Collider)f.Tag).FixtureKey;
+        return key.Kind == ShapeKind.Box ? 4f * key.A * key.B : MathF.PI * key.A * key.A;
+    }
+
+    // ----- sync -----
+
+    /// <summary>Brings Aether up to date with the scene: body poses, fixture owners, shapes and filters.</summary>
+    internal void Sync()
+    {
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            SyncBodyPose(_bodies[i]);
+        }
+
+        var ownersDirty = _ownersDirty;
+        _ownersDirty = false;
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            var version = c.SceneObject.TransformVersion;
+            if (!ownersDirty && c.Fixture is not null && version == c.SeenVersion && !ShapeNumbersChanged(c))
+            {
+                continue;
+            }
+
+            SyncCollider(c);
+            c.SeenVersion = version;
+        }
+    }
+
+    private static bool ShapeNumbersChanged(Collider c)
+    {
+        c.ReadShape(out var a, out var b);
+        return a != c.SeenA || b != c.SeenB;
+    }
+
+    private static void SyncBodyPose(Rigidbody body)
+    {
+        var obj = body.SceneObject;
+        var version = obj.TransformVersion;
+        if (version == body.SeenVersion)
+        {
+            return;
+        }
+
+        body.SeenVersion = version;
+        var p = obj.Position;
+        var pose = new Vector3(p.X, p.Z, YawOf(obj.Rotation));
+        if (pose != body.SyncedPose)
+        {
+            body.SyncedPose = pose;
+            body.Body!.SetTransform(new AVector2(pose.X, pose.Y), -pose.Z);
+            body.Body.Awake = true;
+        }
+    }
+
+    private void SyncCollider(Collider c)
+    {
+        var owner = FindRigidbody(c.SceneObject);
+        if (owner is not null && owner.Body is null)
+        {
+            // The nearest rigid body has not joined yet (it is being enabled right now); it will.
+            owner = null;
+            _ownersDirty = true;
+        }
+
+        c.ReadShape(out var a, out var b);
+        c.SeenA = a;
+        c.SeenB = b;
+        ref readonly var shape = ref c.GetWorldShape();
+        if (!ReferenceEquals(owner, c.Owner) || c.Fixture is null)
+        {
+            DetachFixture(c);
+            AttachFixture(c, owner, shape);
+            return;
+        }
+
+        var key = KeyFor(shape, owner);
+        if (!key.Near(c.FixtureKey))
+        {
+            DetachFixture(c);
+            AttachFixture(c, owner, shape);
+            return;
+        }
+
+        if (owner is null)
+        {
+            var pose = new Vector3(shape.Center.X, shape.Center.Z, shape.Yaw);
+            if (pose != c.StaticPose)
+            {
+                c.StaticPose = pose;
+                c.StaticBody!.SetTransform(new AVector2(pose.X, pose.Y), -pose.Z);
+            }
+        }
+
+        if (shape.MinY != c.FilterMinY || shape.MaxY != c.FilterMaxY)
+        {
+            c.FilterMinY = shape.MinY;
+            c.FilterMaxY = shape.MaxY;
+            Refilter(c.Fixture);
+        }
+    }
+
+    /// <summary>The collider's footprint in its body's frame (for a static collider, its own body sits at the shape's centre).</summary>
+    private static FixtureKey KeyFor(in WorldShape shape, Rigidbody? owner)
+    {
+        float a;
+        float b;
+        if (shape.Kind == ShapeKind.Box)
+        {
+            a = MathF.Max(shape.HalfExtents.X, MinHalfSize);
+            b = MathF.Max(shape.HalfExtents.Z, MinHalfSize);
+        }
+        else
+        {
+            a = MathF.Max(shape.Radius, MinHalfSize);
+            b = 0f;
+        }
+
+        if (owner is null)
+        {
+            return new FixtureKey(shape.Kind, 0f, 0f, 0f, a, b);
+        }
+
+        var body = owner.Body!;
+        var local = body.GetLocalPoint(new AVector2(shape.Center.X, shape.Center.Z));
+        var angle = shape.Kind == ShapeKind.Box ? WrapAngle(-shape.Yaw - body.Rotation) : 0f;
+        return new FixtureKey(shape.Kind, local.X, local.Y, angle, a, b);
+    }
+
+    private static float WrapAngle(float angle)
+    {
+        angle %= MathF.Tau;
+        if (angle > MathF.PI)
+        {
+            angle -= MathF.Tau;
+        }
+        else if (angle < -MathF.PI)
+        {
+            angle += MathF.Tau;
+        }
+
+        return angle;
+    }
+
+    private void AttachFixture(Collider c, Rigidbody? owner, in WorldShape shape)
+    {
+        Body body;
+        if (owner is null)
+        {
+            c.StaticPose = new Vector3(shape.Center.X, shape.Center.Z, shape.Yaw);
+            body = _world.CreateBody(new AVector2(shape.Center.X, shape.Center.Z), -shape.Yaw, BodyType.Static);
+            c.StaticBody = body;
+        }
+        else
+        {
+            body = owner.Body!;
+        }
+
+        var key = KeyFor(shape, owner);
+        var fixture = key.Kind == ShapeKind.Box
+            ? body.CreateFixture(new PolygonShape(PolygonTools.CreateRectangle(key.A, key.B, new AVector2(key.X, key.Y), key.Angle), 1f))
+            : body.CreateCircle(key.A, 1f, new AVector2(key.X, key.Y));
+        fixture.Tag = c;
+        fixture.Friction = 0f;
+        fixture.Restitution = 0f;
+        c.FixtureKey = key;
+        c.Fixture = fixture;
+        c.Owner = owner;
+        c.FilterMinY = shape.MinY;
+        c.FilterMaxY = shape.MaxY;
+        if (owner is not null)
+        {
+            owner.Attached.Add(c);
+            RefreshThinRadius(owner);
+            UpdateMass(owner);
+            body.Awake = true;
+        }
+    }
+
+    private void DetachFixture(Collider c)
+    {
+        if (c.Fixture is not null)
+        {
+            if (c.StaticBody is not null)
+            {
+                _world.Remove(c.StaticBody);
+            }
+            else if (c.Owner?.Body is { } body)
+            {
+                body.Remove(c.Fixture);
+                c.Owner.Attached.Remove(c);
+                RefreshThinRadius(c.Owner);
+                UpdateMass(c.Owner);
+                body.Awake = true;
+            }
+        }
+        else if (c.StaticBody is not null)
+        {
+            _world.Remove(c.StaticBody);
+        }
+
+        c.StaticBody = null;
+        c.Fixture = null;
+        c.Owner = null;
+    }
+
+    private static void RefreshThinRadius(Rigidbody body)
+    {
+        var thin = float.PositiveInfinity;
+        foreach (var c in body.Attached)
+        {
+            var k = c.FixtureKey;
+            thin = MathF.Min(thin, k.Kind == ShapeKind.Box ? MathF.Min(k.A, k.B) : k.A);
+        }
+
+        body.ThinRadius = thin;
+    }
+
+    /// <summary>Makes Aether ask the contact filter again about the fixture's pairs.</summary>
+    private static void Refilter(Fixture fixture)
+    {
+        // Aether refilters whenever the category changes; there is no public call for it otherwise.
+        var categories = fixture.CollisionCategories;
+        fixture.CollisionCategories = categories == Category.Cat1 ? Category.Cat2 : Category.Cat1;
+        fixture.CollisionCategories = categories;
+    }
+
+    /// <summary>Contacts only form between colliders whose vertical extents overlap by a positive depth.</summary>
+    private static bool OverlapVertically(Fixture a, Fixture b)
+    {
+        var ca = (Collider)a.Tag;
+        var cb = (Collider)b.Tag;
+        return ca.FilterMinY < cb.FilterMaxY && cb.FilterMinY < ca.FilterMaxY;
+    }
+
+    // ----- the step -----
+
+    /// <summary>Turns pending kinematic moves into velocities and picks the number of sub-steps.</summary>
+    private int PrepareBodies(float dt)
+    {
+        var needed = 1f;
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var r = _bodies[i];
+            var b = r.Body!;
+            if (b.BodyType == BodyType.Kinematic)
+            {
+                b.LinearVelocity = AVector2.Zero;
+                b.AngularVelocity = 0f;
+                if (r.HasPendingMove)
+                {
+                    var target = r.PendingPosition;
+                    b.LinearVelocity = new AVector2((target.X - b.Position.X) / dt, (target.Z - b.Position.Y) / dt);
+                }
+
+                if (r.HasPendingRotation)
+                {
+                    b.AngularVelocity = WrapAngle(-YawOf(r.PendingRotation) - b.Rotation) / dt;
+                }
+            }
+            else
+            {
+                var v = b.LinearVelocity;
+                if ((r.Constraints & RigidbodyConstraints.FreezePositionX) != 0)
+                {
+                    v.X = 0f;
+                }
+
+                if ((r.Constraints & RigidbodyConstraints.FreezePositionZ) != 0)
+                {
+                    v.Y = 0f;
+                }
+
+                b.LinearVelocity = v;
+                r.FrozenAt = b.Position;
+            }
+
+            if (SubSteppingEnabled && r.ThinRadius < float.PositiveInfinity)
+            {
+                var travel = b.LinearVelocity.Length() * dt;
+                var limit = TravelPerSubStep * r.ThinRadius;
+                if (travel > limit)
+                {
+                    needed = MathF.Max(needed, travel / limit);
+                }
+            }
+        }
+
+        return Math.Min(MaxSubSteps, (int)MathF.Ceiling(needed));
+    }
+
+    private void EnforceFreezes()
+    {
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var r = _bodies[i];
+            var freezeX = (r.Constraints & RigidbodyConstraints.FreezePositionX) != 0;
+            var freezeZ = (r.Constraints & RigidbodyConstraints.FreezePositionZ) != 0;
+            var b = r.Body!;
+            if ((!freezeX && !freezeZ) || b.BodyType != BodyType.Dynamic)
+            {
+                continue;
+            }
+
+            var p = b.Position;
+            var v = b.LinearVelocity;
+            if (freezeX)
+            {
+                p.X = r.FrozenAt.X;
+                v.X = 0f;
+            }
+
+            if (freezeZ)
+            {
+                p.Y = r.FrozenAt.Y;
+                v.Y = 0f;
+            }
+
+            b.LinearVelocity = v;
+            if (p != b.Position)
+            {
+                b.SetTransform(p, b.Rotation);
+            }
+        }
+    }
+
+    /// <summary>Kinematic moves end exactly where they were asked to.</summary>
+    private static void FinishBodiesCore(Rigidbody r)
+    {
+        var b = r.Body!;
+        if (b.BodyType != BodyType.Kinematic)
+        {
+            return;
+        }
+
+        if (r.HasPendingMove || r.HasPendingRotation)
+        {
+            var p = r.HasPendingMove ? new AVector2(r.PendingPosition.X, r.PendingPosition.Z) : b.Position;
+            var angle = r.HasPendingRotation ? -YawOf(r.PendingRotation) : b.Rotation;
+            b.SetTransform(p, angle);
+        }
+
+        b.LinearVelocity = AVector2.Zero;
+        b.AngularVelocity = 0f;
+    }
+
+    private void FinishBodies()
+    {
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            FinishBodiesCore(_bodies[i]);
+        }
+    }
+
+    /// <summary>Writes the bodies' poses back to their objects, keeping each object's height.</summary>
+    private void WriteBack()
+    {
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var r = _bodies[i];
+            var b = r.Body!;
+            var p = b.Position;
+            var yaw = -b.Rotation;
+            var old = r.SyncedPose;
+            var obj = r.SceneObject;
+            var moved = p.X != old.X || p.Y != old.Y;
+            var turned = MathF.Abs(WrapAngle(yaw - old.Z)) > 1e-7f;
+            if (r.HasPendingMove)
+            {
+                // Keep the height the caller asked for.
+                var target = r.PendingPosition;
+                obj.Position = new Vector3(p.X, target.Y, p.Y);
+            }
+            else if (moved)
+            {
+                obj.Position = new Vector3(p.X, obj.Position.Y, p.Y);
+            }
+
+            if (r.HasPendingRotation)
+            {
+                obj.Rotation = r.PendingRotation;
+            }
+            else if (turned)
+            {
+                // Turn about the world's up axis by the step's change of yaw, so any tilt the object has stays.
+                var delta = Quaternion.CreateFromAxisAngle(Vector3.UnitY, WrapAngle(yaw - old.Z));
+                obj.Rotation = Quaternion.Normalize(delta * obj.Rotation);
+            }
+
+            r.HasPendingMove = false;
+            r.HasPendingRotation = false;
+            if (moved || turned || obj.TransformVersion != r.SeenVersion)
+            {
+                r.SyncedPose = new Vector3(p.X, p.Y, WrapAngle(yaw));
+                r.SeenVersion = obj.TransformVersion;
+
+                // The colliders moved rigidly with the body: their footprints in its frame still hold.
+                foreach (var c in r.Attached)
+                {
+                    c.SeenVersion = c.SceneObject.TransformVersion;
+                }
+            }
+        }
+    }
+}

@@ -1,0 +1,160 @@
+using System.Numerics;
+using KickArena.Platform.Physics;
+
+namespace KickArena.Platform.Tests.Physics;
+
+public sealed class BodyTests
+{
+    [Fact]
+    public void BodyDrivenAtAWallStopsAtIt()
+    {
+        using var f = new PhysicsFixture();
+        f.Box(new Vector3(3f, 1f, 0f), new Vector3(0.5f, 2f, 4f));
+        var body = f.Character(0f, 0f);
+        body.SceneObject.AddComponent<Mover>().Velocity = new Vector3(5f, 0f, 0f);
+
+        f.Run(100);
+
+        // The capsule's surface rests on the wall's face at x = 2.75.
+        Assert.InRange(body.Position.X, 2.75f - 0.4f - 0.03f, 2.75f - 0.4f + 0.01f);
+        Assert.Equal(0f, body.Position.Z, 3);
+        Assert.Equal(0f, body.Position.Y);
+        Assert.True(body.Speed < 0.5f, $"speed {body.Speed}");
+    }
+
+    [Fact]
+    public void WallBelowOrAboveABodyDoesNotStopIt()
+    {
+        using var f = new PhysicsFixture();
+
+        // A floor slab under the character and a beam over its head: neither overlaps it in height.
+        f.Box(new Vector3(3f, -0.5f, 0f), new Vector3(0.5f, 1f, 4f));
+        f.Box(new Vector3(3f, 2.5f, 0f), new Vector3(0.5f, 1f, 4f));
+        var body = f.Character(0f, 0f);
+        body.SceneObject.AddComponent<Mover>().Velocity = new Vector3(5f, 0f, 0f);
+
+        f.Run(60);
+
+        Assert.True(body.Position.X > 5f, $"x {body.Position.X}");
+    }
+
+    [Fact]
+    public void TwoOverlappingBodiesPushEachOtherApart()
+    {
+        using var f = new PhysicsFixture();
+        var a = f.Character(0f, 0f, name: "A");
+        var b = f.Character(0.5f, 0f, name: "B");
+
+        f.Run(60);
+
+        var gap = b.Position.X - a.Position.X;
+        Assert.InRange(gap, 0.79f, 0.9f);
+
+        // Equal masses share the push: the midpoint stays.
+        Assert.Equal(0.25f, (a.Position.X + b.Position.X) * 0.5f, 2);
+    }
+
+    [Theory]
+    [InlineData(true, RigidbodyConstraints.None)]
+    [InlineData(false, RigidbodyConstraints.FreezeAll)]
+    public void KinematicAndAllFrozenBodiesStayPutWhenStruck(bool kinematic, RigidbodyConstraints constraints)
+    {
+        using var f = new PhysicsFixture();
+        var target = f.Character(2f, 0f, name: "Target");
+        target.IsKinematic = kinematic;
+        target.Constraints = constraints;
+        var striker = f.Character(0f, 0f, name: "Striker", mass: 50f);
+        striker.SceneObject.AddComponent<Mover>().Velocity = new Vector3(6f, 0f, 0.5f);
+
+        f.Run(80);
+
+        Assert.Equal(new Vector3(2f, 0f, 0f), target.Position);
+        Assert.Equal(Quaternion.Identity, target.Rotation);
+        Assert.Equal(Vector3.Zero, target.Velocity);
+
+        // It still collides: the striker is held off at the sum of the radii.
+        Assert.True(Vector3.Distance(striker.Position, target.Position) > 0.77f);
+    }
+
+    [Fact]
+    public void FrozenAxesAndYawAreHonoured()
+    {
+        using var f = new PhysicsFixture();
+        var body = f.Character(0f, 0f);
+        body.Constraints |= RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezeRotationY;
+        body.Velocity = new Vector3(3f, 5f, 2f);
+        body.AngularVelocity = new Vector3(0f, 4f, 0f);
+
+        Assert.Equal(new Vector3(0f, 0f, 2f), body.Velocity);
+        Assert.Equal(Vector3.Zero, body.AngularVelocity);
+        f.Run(50);
+
+        Assert.Equal(0f, body.Position.X);
+        Assert.Equal(2f, body.Position.Z, 2);
+        Assert.Equal(Quaternion.Identity, body.Rotation);
+    }
+
+    [Fact]
+    public void TransformWritesMoveTheBodyAndStepsWriteThePoseBack()
+    {
+        using var f = new PhysicsFixture();
+        var body = f.Character(0f, 0f);
+        body.SceneObject.Position = new Vector3(10f, 0f, 10f);
+        body.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        body.Velocity = new Vector3(0f, 0f, 1f);
+        body.AngularVelocity = new Vector3(0f, 1f, 0f);
+
+        f.Run(50);
+
+        Assert.Equal(10f, body.Position.X, 3);
+        Assert.Equal(11f, body.Position.Z, 2);
+
+        // Half a turn plus one radian of positive yaw (turning +z toward +x).
+        Assert.Equal((MathF.PI / 2f) + 1f, PhysicsWorld.YawOf(body.Rotation), 2);
+        var bounds = body.SceneObject.GetComponent<CapsuleCollider>()!.Bounds;
+        Assert.Equal(new Vector3(10f, 0.9f, 11f).X, bounds.Center.X, 3);
+        Assert.Equal(0.9f, bounds.Center.Y, 4);
+    }
+
+    [Theory]
+    [InlineData(0.25f, 0.00f)]
+    [InlineData(0.25f, 0.05f)]
+    [InlineData(0.25f, 0.08f)]
+    [InlineData(0.25f, 0.15f)]
+    [InlineData(0.25f, 0.30f)]
+    [InlineData(0.25f, 0.45f)]
+    [InlineData(0.4f, 0.00f)]
+    [InlineData(0.4f, 0.30f)]
+    public void FastBodyDoesNotPassThroughAThinWall(float radius, float start)
+    {
+        Assert.True(MaxReach(radius, start, subSteps: true) < 3f);
+    }
+
+    [Fact]
+    public void WithoutSubStepsTheFastBodyWouldTunnel()
+    {
+        // What the guard is for: from these starts the last step before the wall begins just out
+        // of touch and ends with the centre past the wall's middle, so Aether's discrete step
+        // alone pushes the body out on the far side.
+        Assert.True(MaxReach(0.25f, 0.05f, subSteps: false) > 3.25f);
+        Assert.True(MaxReach(0.25f, 0.08f, subSteps: false) > 3.25f);
+    }
+
+    /// <summary>Drives a body of the radius at 30 units/s into a 0.5-thick wall at x 2.75..3.25; returns the largest x its centre reached.</summary>
+    private static float MaxReach(float radius, float start, bool subSteps)
+    {
+        using var f = new PhysicsFixture();
+        f.World.SubSteppingEnabled = subSteps;
+        f.Box(new Vector3(3f, 1f, 0f), new Vector3(0.5f, 2f, 6f));
+        var body = f.Character(start, 0f, radius);
+        body.SceneObject.AddComponent<Mover>().Velocity = new Vector3(30f, 0f, 0f);
+        var max = float.NegativeInfinity;
+        for (var i = 0; i < 40; i++)
+        {
+            f.Run(1);
+            max = MathF.Max(max, body.Position.X);
+        }
+
+        return max;
+    }
+}

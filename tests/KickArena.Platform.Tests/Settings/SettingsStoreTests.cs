@@ -1,0 +1,202 @@
+using System.Text;
+using KickArena.Platform.Core;
+using KickArena.Platform.Settings;
+
+namespace KickArena.Platform.Tests.Settings;
+
+public class SettingsStoreTests
+{
+    private const string Valid = "{\"Level\": {\"int\": 3}, \"MusicVolume\": {\"float\": 0.25}, \"Name\": {\"string\": \"Ada\"}}";
+
+    [Fact]
+    public void ValuesSavedAtTheEndOfAFrameSurviveANewEngine()
+    {
+        using var folder = new TempFolder();
+        var first = new Engine(new EngineOptions { DataDirectory = folder.Path });
+        first.Settings.SetInt("Level", 12);
+        first.Settings.SetFloat("MusicVolume", 0.1f);
+        first.Settings.SetString("Name", "Zoë \"quoted\" \\ \n");
+        first.Tick(1f / 60f);
+        Assert.Equal(1, first.Settings.WriteCount);
+        Assert.False(first.Settings.IsDirty);
+
+        // Changes made after the last frame are saved on shutdown.
+        first.Settings.SetInt("FirstStart", 1);
+        first.Settings.DeleteKey("Name");
+        first.Shutdown();
+
+        var second = new Engine(new EngineOptions { DataDirectory = folder.Path });
+        Assert.Equal(12, second.Settings.GetInt("Level"));
+        Assert.Equal(0.1f, second.Settings.GetFloat("MusicVolume"));
+        Assert.Equal(1, second.Settings.GetInt("FirstStart"));
+        Assert.False(second.Settings.HasKey("Name"));
+        Assert.Null(second.Settings.SetAsidePath);
+        second.Shutdown();
+    }
+
+    [Fact]
+    public void TextWithEveryKindOfCharacterRoundTrips()
+    {
+        using var folder = new TempFolder();
+        const string text = "Zoë \"quoted\" \\ \n\t ✓ 😀 </script>";
+        var store = new SettingsStore(folder.Path, new Log());
+        store.SetString("Name", text);
+        store.SetString(text, "as a key");
+        store.Flush();
+
+        var again = new SettingsStore(folder.Path, new Log());
+        Assert.Equal(text, again.GetString("Name"));
+        Assert.Equal("as a key", again.GetString(text));
+    }
+
+    private static readonly Dictionary<string, Func<byte[]>> CorruptFiles = new()
+    {
+        ["empty"] = () => [],
+        ["NUL bytes"] = () => new byte[256],
+        ["truncated"] = () => Encoding.UTF8.GetBytes(Valid[..(Valid.Length / 2)]),
+        ["not an object"] = () => Encoding.UTF8.GetBytes("[1, 2, 3]"),
+        ["untyped value"] = () => Encoding.UTF8.GetBytes("{\"Level\": 3}"),
+        ["int held as text"] = () => Encoding.UTF8.GetBytes("{\"Level\": {\"int\": \"3\"}}"),
+        ["fraction held as int"] = () => Encoding.UTF8.GetBytes("{\"Level\": {\"int\": 2.5}}"),
+        ["float out of range"] = () => Encoding.UTF8.GetBytes("{\"MusicVolume\": {\"float\": 1e39}}"),
+        ["unknown type tag"] = () => Encoding.UTF8.GetBytes("{\"Level\": {\"int\": 1}, \"Speed\": {\"double\": 1}}"),
+        ["two type tags"] = () => Encoding.UTF8.GetBytes("{\"Level\": {\"int\": 1, \"float\": 2}}"),
+        ["no type tag"] = () => Encoding.UTF8.GetBytes("{\"Level\": {}}"),
+        ["invalid UTF-8 name"] = () => [.. "{\""u8, 0xFF, 0xFE, .. "\": {\"int\": 1}}"u8],
+        ["NaN"] = () => Encoding.UTF8.GetBytes("{\"MusicVolume\": {\"float\": NaN}}"),
+        ["NaN held as text"] = () => Encoding.UTF8.GetBytes("{\"MusicVolume\": {\"float\": \"NaN\"}}"),
+        ["10 MB"] = () => Encoding.UTF8.GetBytes("{\"Name\": {\"string\": \"" + new string('x', 10 << 20) + "\"}}"),
+        ["deep nesting"] = () => Encoding.UTF8.GetBytes("{\"Level\": " + string.Concat(Enumerable.Repeat("{\"int\": ", 5000)) + "1" + new string('}', 5001)),
+    };
+
+    public static TheoryData<string> CorruptCases => new(CorruptFiles.Keys);
+
+    [Theory]
+    [MemberData(nameof(CorruptCases))]
+    public void ACorruptFileIsKeptAsideAndTheGameStartsFromDefaults(string name)
+    {
+        using var folder = new TempFolder();
+        var bytes = CorruptFiles[name]();
+        File.WriteAllBytes(folder.SettingsFile, bytes);
+        var log = new Log();
+
+        var store = new SettingsStore(folder.Path, log);
+
+        Assert.False(store.HasKey("Level"));
+        Assert.Equal(7, store.GetInt("Level", 7));
+        Assert.Equal(string.Empty, store.ToString());
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Warning);
+        var aside = Assert.Single(folder.SetAsideFiles());
+        Assert.Equal(aside, store.SetAsidePath);
+        Assert.False(File.Exists(folder.SettingsFile));
+
+        // Saving afterwards writes a fresh file and leaves the set-aside one as it was.
+        store.SetInt("Level", 2);
+        store.Flush();
+        Assert.Equal(bytes, File.ReadAllBytes(aside));
+        Assert.Equal(2, new SettingsStore(folder.Path, new Log()).GetInt("Level"));
+    }
+
+    [Fact]
+    public void EveryCorruptStartKeepsItsOwnSetAsideFile()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.SettingsFile, "first");
+        _ = new SettingsStore(folder.Path, new Log());
+        File.WriteAllText(folder.SettingsFile, "second");
+        _ = new SettingsStore(folder.Path, new Log());
+
+        var kept = folder.SetAsideFiles().Select(File.ReadAllText).Order(StringComparer.Ordinal);
+        Assert.Equal(["first", "second"], kept);
+    }
+
+    [Theory]
+    [InlineData("keys the game does not know", "{\"Level\": {\"int\": 3}, \"FromANewerVersion\": {\"string\": \"x\"}}")]
+    [InlineData("a byte order mark", "\uFEFF{\"Level\": {\"int\": 3}, \"FromANewerVersion\": {\"string\": \"x\"}}")]
+    public void AFileWithForeignKeysOrAByteOrderMarkIsReadAndKeptWhole(string what, string content)
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.SettingsFile, content, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false));
+
+        var store = new SettingsStore(folder.Path, new Log());
+        Assert.True(store.SetAsidePath is null, what);
+        Assert.Equal(3, store.GetInt("Level"));
+
+        store.SetInt("Level", 4);
+        store.Flush();
+        var again = new SettingsStore(folder.Path, new Log());
+        Assert.Equal(4, again.GetInt("Level"));
+        Assert.Equal("x", again.GetString("FromANewerVersion"));
+        Assert.Empty(folder.SetAsideFiles());
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void NonFiniteFloatsAreRefusedWhenSet(float value)
+    {
+        using var folder = new TempFolder();
+        var store = new SettingsStore(folder.Path, new Log());
+        store.SetFloat("MusicVolume", 0.5f);
+        store.Flush();
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => store.SetFloat("MusicVolume", value));
+
+        Assert.False(store.IsDirty);
+        Assert.Equal(0.5f, store.GetFloat("MusicVolume"));
+    }
+
+    [Fact]
+    public void TheSavedFileIsReadableByItsOwnerOnly()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.SettingsFile, Valid);
+        File.SetUnixFileMode(folder.SettingsFile, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        var store = new SettingsStore(folder.Path, new Log());
+
+        // A temporary file another program left open to all does not lend the save its mode.
+        File.WriteAllText(folder.TemporaryFile, "{}");
+        File.SetUnixFileMode(folder.TemporaryFile, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead | UnixFileMode.OtherWrite);
+        store.SetInt("Level", 5);
+        store.Flush();
+
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(folder.SettingsFile));
+        Assert.Equal(5, new SettingsStore(folder.Path, new Log()).GetInt("Level"));
+    }
+
+    [Fact]
+    public void AStaleTemporaryFileIsRemovedAtStart()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.SettingsFile, Valid);
+        File.WriteAllText(folder.TemporaryFile, "{\"Level\": {\"in");
+
+        var store = new SettingsStore(folder.Path, new Log());
+
+        Assert.False(File.Exists(folder.TemporaryFile));
+        Assert.Equal(3, store.GetInt("Level"));
+        Assert.Null(store.SetAsidePath);
+    }
+
+    [Fact]
+    public void AFailedSaveIsLoggedAndKeptForTheNextTry()
+    {
+        using var folder = new TempFolder();
+        Directory.CreateDirectory(folder.SettingsFile);
+        var log = new Log();
+        var store = new SettingsStore(folder.Path, log);
+
+        store.SetInt("Level", 1);
+        store.Flush();
+
+        Assert.True(store.IsDirty);
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Equal(1, store.GetInt("Level"));
+    }
+}
