@@ -602,6 +602,12 @@ public sealed class SceneObject
     {
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
+        if (!includeInactive && !ActiveInHierarchy && IsInScene)
+        {
+            // Asked on an object that is off in the scene: every part of it is inactive.
+            return;
+        }
+
         CollectInChildren(results, includeInactive);
     }
 
