@@ -56,6 +56,7 @@ public sealed class DesktopApp : IDisposable
         new InputLayer(),
         new AudioOutputLayer(),
         new UiLayer(),
+        new NavMeshOverlay(),
         new FrameTimeOverlay(),
     ];
 
