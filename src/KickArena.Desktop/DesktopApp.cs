@@ -56,6 +56,7 @@ public sealed class DesktopApp : IDisposable
         new InputLayer(),
         new AudioOutputLayer(),
         new UiLayer(),
+        new NavigationOverlay(),
         new FrameTimeOverlay(),
     ];
 
@@ -64,6 +65,11 @@ public sealed class DesktopApp : IDisposable
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(error);
+        if (!LevelPreviewScene.CheckContent(ContentDirectory, error))
+        {
+            return ExitCodes.BadContent;
+        }
+
         if (!options.Headless && DisplayProbe.WhyNoWindow() is { } reason)
         {
             error.WriteLine($"KickArena: cannot open a window: {reason}. Use --headless to run without one.");
@@ -92,6 +98,7 @@ public sealed class DesktopApp : IDisposable
         }
 
         DemoScene.Register(Engine);
+        LevelPreviewScene.Register(Engine, Options, ContentDirectory);
         Engine.Scenes.LoadSceneNow(0);
 
         Console.CancelKeyPress += OnCancel;
