@@ -1,6 +1,7 @@
 using System.Numerics;
 using KickArena.Platform.Rendering;
 using Raylib_cs;
+using Mesh = Raylib_cs.Mesh;
 
 namespace KickArena.Desktop;
 
