@@ -55,8 +55,11 @@ public sealed class DesktopApp : IDisposable
     [
         new InputLayer(),
         new AudioOutputLayer(),
+        new DynamicMeshLayer(),
+        new ParticleLayer(),
         new UiLayer(),
-        new NavigationOverlay(),
+        new NavMeshOverlay(),
+        new LevelPreviewCaption(),
         new FrameTimeOverlay(),
     ];
 

@@ -27,6 +27,9 @@ public sealed partial class Engine
     private readonly List<Component> _componentDestroyQueue = new();
     private readonly List<SceneObject> _rootBuffer = new();
 
+    /// <summary>Sweeps of a scene unload before objects that keep spawning objects are given up on.</summary>
+    private const int MaxUnloadPasses = 16;
+
     public Engine(EngineOptions? options = null)
     {
         Options = options ?? new EngineOptions();
@@ -385,17 +388,33 @@ public sealed partial class Engine
             module.OnSceneUnloading();
         }
 
-        _rootBuffer.Clear();
-        _rootBuffer.AddRange(SceneRoots);
-        foreach (var root in _rootBuffer)
+        // Teardown callbacks may create objects (a death effect, a pooled copy); they belong to
+        // the old scene too, so the sweep repeats until only the kept objects remain.
+        for (var pass = 0; pass < MaxUnloadPasses; pass++)
         {
-            if (!root.KeptAcrossScenes)
+            _rootBuffer.Clear();
+            foreach (var root in SceneRoots)
+            {
+                if (!root.KeptAcrossScenes)
+                {
+                    _rootBuffer.Add(root);
+                }
+            }
+
+            if (_rootBuffer.Count == 0)
+            {
+                return;
+            }
+
+            foreach (var root in _rootBuffer)
             {
                 DestroyImmediate(root);
             }
+
+            _rootBuffer.Clear();
         }
 
-        _rootBuffer.Clear();
+        Log.Error($"The scene kept creating objects while it was unloaded; {SceneRoots.Count} roots are left after {MaxUnloadPasses} sweeps.");
     }
 
     // ----- routines -----

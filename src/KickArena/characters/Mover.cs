@@ -23,19 +23,5 @@ public sealed class Mover : Component
         target = position;
     }
 
-    /// <summary>Copies the corners of the agent's current path into <paramref name="corners"/>; returns how many.</summary>
-    public int GetPathCorners(Span<Vector3> corners)
-    {
-        if (agent is null)
-        {
-            return 0;
-        }
-
-        var path = agent.PathCorners;
-        var count = Math.Min(path.Length, corners.Length);
-        path[..count].CopyTo(corners);
-        return count;
-    }
-
     protected override void Update() => agent?.SetDestination(target);
 }
