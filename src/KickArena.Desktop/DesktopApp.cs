@@ -55,7 +55,10 @@ public sealed class DesktopApp : IDisposable
     [
         new InputLayer(),
         new AudioOutputLayer(),
+        new DynamicMeshLayer(),
+        new ParticleLayer(),
         new UiLayer(),
+        new NavMeshOverlay(),
         new FrameTimeOverlay(),
     ];
 
