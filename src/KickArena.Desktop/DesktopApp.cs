@@ -58,6 +58,7 @@ public sealed class DesktopApp : IDisposable
         new DynamicMeshLayer(),
         new ParticleLayer(),
         new UiLayer(),
+        new NavMeshOverlay(),
         new FrameTimeOverlay(),
     ];
 
