@@ -48,6 +48,7 @@ public static class DemoScene
 
         var slider = Shape(engine, "Slider", PrimitiveKind.Box, new Vector3(SlideFrom, 0.5f, -1.5f), Vector3.One, new Color(1f, 0.85f, 0.1f), shadow: true);
         slider.AddComponent<DemoSlider>();
+        DemoAnimation.Build(engine);
         DemoUi.Build(engine);
     }
 

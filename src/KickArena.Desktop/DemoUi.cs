@@ -9,13 +9,16 @@ namespace KickArena.Desktop;
 
 /// <summary>
 /// The widgets of the demo scene: a button that counts its clicks, a slider with its value, a
-/// bar and a dial that fill and empty, and text at several sizes. Laid out for 1280 × 720 and
-/// scaled with the window.
+/// bar and a dial that fill and empty, and text at several sizes, in a band across the top.
+/// Laid out for 1280 × 720 and scaled with the window.
 /// </summary>
 public static class DemoUi
 {
     private static readonly Color s_panel = new(0.08f, 0.1f, 0.16f, 0.78f);
-    private static readonly Color s_accent = new(1f, 0.6f, 0.1f);
+    // Pink and cyan rather than orange and blue: the desktop's window tests find the scene's
+    // yellow, red and blue objects by colour, and the widgets must not look like them.
+    private static readonly Color s_accent = new(0.95f, 0.35f, 0.55f);
+    private static readonly Color s_dial = new(0.3f, 0.8f, 0.9f);
     private static readonly Color s_track = new(0.25f, 0.28f, 0.36f);
 
     /// <summary>Builds the demo's canvas under the scene being built.</summary>
@@ -28,20 +31,25 @@ public static class DemoUi
         scaler.referenceResolution = new Vector2(1280, 720);
         scaler.matchWidthOrHeight = 0.5f;
 
-        // A panel down the left side holds the controls.
-        var panel = Element(engine, "Panel", root, new Vector2(20, 20), new Vector2(360, 680), Vector2.Zero);
-        Paint(panel, s_panel, ImageShape.RoundedRectangle, 18f);
+        // A band across the top, over the sky, keeps the scene's objects in view.
+        var band = engine.CreateObject("Band", root);
+        var bandRect = band.AddComponent<RectTransform>();
+        bandRect.anchorMin = new Vector2(0f, 1f);
+        bandRect.anchorMax = Vector2.One;
+        bandRect.pivot = new Vector2(0.5f, 1f);
+        bandRect.sizeDelta = new Vector2(0f, 170f);
+        bandRect.anchoredPosition = Vector2.Zero;
+        Paint(band, s_panel, ImageShape.Rectangle, 0f);
 
-        Label(engine, panel, "Title", "KickArena widgets", 36, new Vector2(20, 610), new Vector2(320, 50), TextAnchor.MiddleLeft);
-        Label(engine, panel, "Small", "Small print at 14 units", 14, new Vector2(20, 580), new Vector2(320, 24), TextAnchor.MiddleLeft);
-        Label(engine, panel, "Medium", "Body text at 20 units", 20, new Vector2(20, 550), new Vector2(320, 28), TextAnchor.MiddleLeft);
+        Label(engine, band, "Title", "KickArena widgets", 32, new Vector2(20, 112), new Vector2(320, 44), TextAnchor.MiddleLeft);
+        Label(engine, band, "Small", "Small print at 14 units", 14, new Vector2(20, 80), new Vector2(320, 24), TextAnchor.MiddleLeft);
+        Label(engine, band, "Medium", "Body text at 20 units", 20, new Vector2(20, 46), new Vector2(320, 28), TextAnchor.MiddleLeft);
 
         // The button and its click counter.
-        var buttonObj = Element(engine, "Button", panel, new Vector2(20, 450), new Vector2(320, 70), Vector2.Zero);
+        var buttonObj = Element(engine, "Button", band, new Vector2(360, 94), new Vector2(240, 60), Vector2.Zero);
         Paint(buttonObj, s_accent, ImageShape.RoundedRectangle, 14f);
         var button = buttonObj.AddComponent<Button>();
-        var caption = Label(engine, buttonObj, "Caption", "Clicked 0 times", 26, Vector2.Zero, new Vector2(320, 70), TextAnchor.MiddleCenter);
-        caption.color = new Color(0.1f, 0.07f, 0.02f);
+        var caption = Label(engine, buttonObj, "Caption", "Clicked 0 times", 24, Vector2.Zero, new Vector2(240, 60), TextAnchor.MiddleCenter);
         var clicks = 0;
         button.onClick.AddListener(() =>
         {
@@ -50,24 +58,24 @@ public static class DemoUi
         });
 
         // The slider: a track, a fill area with its fill, a handle area with its round handle.
-        var sliderObj = Element(engine, "Slider", panel, new Vector2(30, 360), new Vector2(300, 30), Vector2.Zero);
+        var sliderObj = Element(engine, "Slider", band, new Vector2(372, 16), new Vector2(216, 24), Vector2.Zero);
         var track = Element(engine, "Track", sliderObj, Vector2.Zero, Vector2.Zero, Vector2.Zero, stretch: true);
-        Paint(track, s_track, ImageShape.RoundedRectangle, 15f);
+        Paint(track, s_track, ImageShape.RoundedRectangle, 12f);
         var fillArea = Element(engine, "Fill area", sliderObj, Vector2.Zero, Vector2.Zero, Vector2.Zero, stretch: true);
         var fill = Element(engine, "Fill", fillArea, Vector2.Zero, Vector2.Zero, Vector2.Zero, stretch: true);
-        Paint(fill, s_accent, ImageShape.RoundedRectangle, 15f);
+        Paint(fill, s_accent, ImageShape.RoundedRectangle, 12f);
         var handleArea = Element(engine, "Handle area", sliderObj, Vector2.Zero, Vector2.Zero, Vector2.Zero, stretch: true);
-        var handle = Element(engine, "Handle", handleArea, Vector2.Zero, new Vector2(40, 10), Vector2.Zero, stretch: true);
+        var handle = Element(engine, "Handle", handleArea, Vector2.Zero, Vector2.Zero, Vector2.Zero, stretch: true);
         var handleRect = handle.GetComponent<RectTransform>()!;
         handleRect.anchorMin = new Vector2(0f, 0f);
         handleRect.anchorMax = new Vector2(0f, 1f);
-        handleRect.sizeDelta = new Vector2(40, 10);
+        handleRect.sizeDelta = new Vector2(34, 10);
         Paint(handle, Color.White, ImageShape.Circle, 0f);
         var slider = sliderObj.AddComponent<Slider>();
         slider.fillRect = fill.GetComponent<RectTransform>();
         slider.handleRect = handleRect;
         slider.targetGraphic = handle.GetComponent<Image>();
-        var valueLabel = Label(engine, panel, "Slider value", "Value 0.50", 22, new Vector2(20, 395), new Vector2(320, 30), TextAnchor.MiddleLeft);
+        var valueLabel = Label(engine, band, "Slider value", "Value 0.50", 20, new Vector2(360, 48), new Vector2(240, 28), TextAnchor.MiddleCenter);
         var shown = -1;
         slider.onValueChanged.AddListener(v =>
         {
@@ -82,17 +90,18 @@ public static class DemoUi
         slider.value = 0.5f;
 
         // A bar filling from the left and a dial sweeping clockwise from the top.
-        var bar = Element(engine, "Bar", panel, new Vector2(30, 280), new Vector2(300, 24), Vector2.Zero);
-        Paint(bar, s_track, ImageShape.RoundedRectangle, 12f);
+        Label(engine, band, "Bar label", "Filling bar", 20, new Vector2(640, 100), new Vector2(240, 28), TextAnchor.MiddleLeft);
+        var bar = Element(engine, "Bar", band, new Vector2(640, 70), new Vector2(240, 22), Vector2.Zero);
+        Paint(bar, s_track, ImageShape.RoundedRectangle, 11f);
         var barFill = Element(engine, "Bar fill", bar, Vector2.Zero, Vector2.Zero, Vector2.Zero, stretch: true);
-        var barImage = Paint(barFill, new Color(0.3f, 0.85f, 0.4f), ImageShape.RoundedRectangle, 12f);
+        var barImage = Paint(barFill, new Color(0.3f, 0.85f, 0.4f), ImageShape.RoundedRectangle, 11f);
         barImage.type = ImageType.Filled;
         barImage.fillMethod = FillMethod.Horizontal;
 
-        var dialBack = Element(engine, "Dial", panel, new Vector2(110, 60), new Vector2(140, 140), Vector2.Zero);
+        var dialBack = Element(engine, "Dial", band, new Vector2(910, 15), new Vector2(140, 140), Vector2.Zero);
         Paint(dialBack, s_track, ImageShape.Circle, 0f);
         var dial = Element(engine, "Dial fill", dialBack, Vector2.Zero, Vector2.Zero, Vector2.Zero, stretch: true);
-        var dialImage = Paint(dial, new Color(0.35f, 0.6f, 1f), ImageShape.Circle, 0f);
+        var dialImage = Paint(dial, s_dial, ImageShape.Circle, 0f);
         dialImage.type = ImageType.Filled;
         dialImage.fillMethod = FillMethod.Radial360;
         dialImage.fillOrigin = 2;
@@ -102,7 +111,7 @@ public static class DemoUi
         var filler = root.AddComponent<DemoFiller>();
         filler.images = [barImage, dialImage];
 
-        Label(engine, root, "Big", "Large text 48", 48, new Vector2(-30, -30), new Vector2(600, 70), TextAnchor.UpperRight, anchor: Vector2.One, pivot: Vector2.One);
+        Label(engine, band, "Big", "Text 48", 48, new Vector2(-20, 0), new Vector2(200, 170), TextAnchor.MiddleRight, anchor: new Vector2(1f, 0f), pivot: new Vector2(1f, 0f));
     }
 
     private static SceneObject Element(Engine engine, string name, SceneObject parent, Vector2 position, Vector2 size, Vector2 pivot, bool stretch = false)

@@ -41,6 +41,9 @@ public sealed class DesktopApp : IDisposable
     /// <summary>The window, when there is one.</summary>
     public GameWindow? Window => _window;
 
+    /// <summary>The game's content folder, next to the executable (never the working directory).</summary>
+    public static string ContentDirectory => Path.Combine(AppContext.BaseDirectory, "content");
+
     /// <summary>Frames run so far.</summary>
     public int FramesRun { get; private set; }
 
@@ -52,7 +55,11 @@ public sealed class DesktopApp : IDisposable
     [
         new InputLayer(),
         new AudioOutputLayer(),
+        new DynamicMeshLayer(),
+        new ParticleLayer(),
         new UiLayer(),
+        new NavMeshOverlay(),
+        new LevelPreviewCaption(),
         new FrameTimeOverlay(),
     ];
 
@@ -61,7 +68,12 @@ public sealed class DesktopApp : IDisposable
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(error);
-        if (!options.Headless && GameWindow.WhyNoDisplay() is { } reason)
+        if (!LevelPreviewScene.CheckContent(ContentDirectory, error))
+        {
+            return ExitCodes.BadContent;
+        }
+
+        if (!options.Headless && DisplayProbe.WhyNoWindow() is { } reason)
         {
             error.WriteLine($"KickArena: cannot open a window: {reason}. Use --headless to run without one.");
             return ExitCodes.NoDisplay;
@@ -75,10 +87,10 @@ public sealed class DesktopApp : IDisposable
     {
         if (!Options.Headless)
         {
-            _window = GameWindow.Open(Options, Engine.Log);
+            _window = GameWindow.Open(Options, Engine.Log, out var failure);
             if (_window is null)
             {
-                _error.WriteLine("KickArena: cannot open a window: no OpenGL 3.3 context could be created on this display. Use --headless to run without one.");
+                _error.WriteLine($"KickArena: cannot open a window: {failure}. Use --headless to run without one.");
                 return ExitCodes.NoDisplay;
             }
         }
@@ -89,6 +101,7 @@ public sealed class DesktopApp : IDisposable
         }
 
         DemoScene.Register(Engine);
+        LevelPreviewScene.Register(Engine, Options, ContentDirectory);
         Engine.Scenes.LoadSceneNow(0);
 
         Console.CancelKeyPress += OnCancel;
@@ -130,6 +143,12 @@ public sealed class DesktopApp : IDisposable
         while (FramesRun < limit && !_stopRequested && !window.CloseRequested)
         {
             window.HandleWindowKeys();
+            if (window.IsMinimized)
+            {
+                // No swap interval holds a minimised window back: keep the game going at a gentle pace.
+                Thread.Sleep(10);
+            }
+
             var delta = Options.UsesFixedStep ? DesktopOptions.FixedFrameSeconds : window.FrameSeconds;
             _meter.AfterFrame(FramesRun, limit);
             TickOnce(delta);

@@ -33,31 +33,18 @@ public sealed class GameWindow : IDisposable
     /// <summary>The text font of the desktop (a TTF when one was found).</summary>
     public UiFont Font => _renderer.Font;
 
-    /// <summary>Why no window can be opened here, or none when a display seems to exist.</summary>
-    /// <remarks>On Linux and the BSDs GLFW needs an X or Wayland display; without one it fails deep inside, so say it plainly first.</remarks>
-    public static string? WhyNoDisplay()
-    {
-        if (!(OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()))
-        {
-            return null;
-        }
-
-        return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
-            ? "no display is set (DISPLAY and WAYLAND_DISPLAY are empty)"
-            : null;
-    }
-
-    /// <summary>Opens the window; none when the display gives no OpenGL context.</summary>
-    public static GameWindow? Open(DesktopOptions options, Log log)
+    /// <summary>Opens the window; none, with the reason, when the display gives no usable OpenGL context.</summary>
+    public static GameWindow? Open(DesktopOptions options, Log log, out string? failure)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(log);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, "KickArena");
+        failure = null;
         if (!Raylib.IsWindowReady())
         {
+            failure = "no OpenGL 3.3 context could be created on this display";
             return null;
         }
 
@@ -69,8 +56,21 @@ public sealed class GameWindow : IDisposable
             Raylib.ToggleBorderlessWindowed();
         }
 
-        return new GameWindow(new SceneRenderer(log));
+        try
+        {
+            return new GameWindow(new SceneRenderer(log));
+        }
+        catch (InvalidOperationException e)
+        {
+            // A context without the features we draw with (the shader does not build).
+            failure = e.Message;
+            Raylib.CloseWindow();
+            return null;
+        }
     }
+
+    /// <summary>True while the window is minimised (nothing is drawn then).</summary>
+    public bool IsMinimized => Raylib.IsWindowMinimized();
 
     /// <summary>Keys that belong to the window rather than the game.</summary>
     public void HandleWindowKeys()

@@ -10,24 +10,24 @@ namespace KickArena.Platform.Animation;
 /// </summary>
 public sealed class AnimationModule : EngineModule
 {
-    private readonly List<Animator> _animators = new();
-    private readonly List<HumanoidRig> _rigs = new();
+    private readonly RegistrationList<Animator> _animators = new();
+    private readonly RegistrationList<HumanoidRig> _rigs = new();
 
     public override int Order => 100;
 
     /// <summary>Animators that are enabled and active, in no set order.</summary>
-    public IReadOnlyList<Animator> Animators => _animators;
+    public IReadOnlyList<Animator> Animators => _animators.Items;
 
     /// <summary>Rigs that are enabled and active, in no set order.</summary>
-    public IReadOnlyList<HumanoidRig> Rigs => _rigs;
+    public IReadOnlyList<HumanoidRig> Rigs => _rigs.Items;
 
-    internal void Register(Animator animator) => Add(_animators, animator);
+    internal void Register(Animator animator) => _animators.Add(animator);
 
-    internal void Unregister(Animator animator) => Remove(_animators, animator);
+    internal void Unregister(Animator animator) => _animators.Remove(animator);
 
-    internal void Register(HumanoidRig rig) => Add(_rigs, rig);
+    internal void Register(HumanoidRig rig) => _rigs.Add(rig);
 
-    internal void Unregister(HumanoidRig rig) => Remove(_rigs, rig);
+    internal void Unregister(HumanoidRig rig) => _rigs.Remove(rig);
 
     protected internal override void OnAfterUpdate()
     {
@@ -42,42 +42,5 @@ public sealed class AnimationModule : EngineModule
         {
             _rigs[i].ApplyPose();
         }
-    }
-
-    private static void Add<T>(List<T> list, T item)
-        where T : IListed
-    {
-        if (item.ListIndex < 0)
-        {
-            item.ListIndex = list.Count;
-            list.Add(item);
-        }
-    }
-
-    // Swap with the last: enabling and disabling pooled models is frequent, order does not matter.
-    private static void Remove<T>(List<T> list, T item)
-        where T : IListed
-    {
-        var index = item.ListIndex;
-        if (index < 0)
-        {
-            return;
-        }
-
-        item.ListIndex = -1;
-        var last = list.Count - 1;
-        if (index != last)
-        {
-            list[index] = list[last];
-            list[index].ListIndex = index;
-        }
-
-        list.RemoveAt(last);
-    }
-
-    /// <summary>A member of one of the module's lists, knowing its place in it.</summary>
-    internal interface IListed
-    {
-        int ListIndex { get; set; }
     }
 }

@@ -11,7 +11,7 @@ namespace KickArena.Platform.Animation;
 /// again it starts over from the default states and parameter values, unless
 /// <see cref="KeepStateOnDisable"/> is set.
 /// </summary>
-public sealed class Animator : Component, AnimationModule.IListed
+public sealed class Animator : Component, RegistrationList<Animator>.IMember
 {
     /// <summary>The states and parameters played; shared by all copies of the model.</summary>
     [Authored]
@@ -31,7 +31,7 @@ public sealed class Animator : Component, AnimationModule.IListed
     private bool _rebindOnEnable;
     private HashSet<int>? _warned;
 
-    int AnimationModule.IListed.ListIndex { get; set; } = -1;
+    int RegistrationList<Animator>.IMember.RegistrationIndex { get; set; } = -1;
 
     /// <summary>
     /// The hash by which parameters and states are addressed: 32-bit FNV-1a over the name's UTF-8

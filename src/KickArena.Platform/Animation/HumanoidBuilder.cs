@@ -11,7 +11,7 @@ namespace KickArena.Platform.Animation;
 /// <code>
 /// root
 ///   Body (feet)
-///     Torso (hips) - torso, Head (neck) - head, hair, eyes; ArmLeft/ArmRight (shoulders) - arm, hand
+///     Torso (hips) - torso, Head (neck) - head, hair, two eyes; ArmLeft/ArmRight (shoulders) - arm, hand
 ///     LegLeft/LegRight (hips) - leg, foot
 /// </code>
 /// Works on scene objects and on templates alike.
@@ -40,7 +40,8 @@ public static class HumanoidBuilder
         var head = Part(torso, "Head", new Vector3(0f, 0.62f, 0f));
         Mesh(head, "HeadMesh", PrimitiveKind.Sphere, new Vector3(0f, 0.17f, 0f), new Vector3(0.3f), palette.Skin);
         Mesh(head, "Hair", PrimitiveKind.Sphere, new Vector3(0f, 0.235f, -0.02f), new Vector3(0.31f, 0.18f, 0.3f), palette.Hair);
-        Mesh(head, "Eyes", PrimitiveKind.Box, new Vector3(0f, 0.18f, 0.135f), new Vector3(0.18f, 0.05f, 0.04f), EyeColor);
+        Mesh(head, "EyeLeft", PrimitiveKind.Box, new Vector3(-0.06f, 0.19f, 0.135f), new Vector3(0.05f, 0.06f, 0.04f), EyeColor);
+        Mesh(head, "EyeRight", PrimitiveKind.Box, new Vector3(0.06f, 0.19f, 0.135f), new Vector3(0.05f, 0.06f, 0.04f), EyeColor);
 
         var arms = new SceneObject[2];
         var hands = new SceneObject[2];

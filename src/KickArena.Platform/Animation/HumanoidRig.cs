@@ -13,7 +13,7 @@ namespace KickArena.Platform.Animation;
 /// rotations of the joints (and the body's lift) are written, so the model's own placement is
 /// left to the game. Build the hierarchy with <see cref="HumanoidBuilder"/>.
 /// </summary>
-public sealed class HumanoidRig : Component, AnimationModule.IListed
+public sealed class HumanoidRig : Component, RegistrationList<HumanoidRig>.IMember
 {
     /// <summary>The animator whose state is shown.</summary>
     [Authored]
@@ -67,7 +67,7 @@ public sealed class HumanoidRig : Component, AnimationModule.IListed
 
     private bool _posed;
 
-    int AnimationModule.IListed.ListIndex { get; set; } = -1;
+    int RegistrationList<HumanoidRig>.IMember.RegistrationIndex { get; set; } = -1;
 
     /// <summary>The motion shown in the last pose.</summary>
     public HumanoidMotion CurrentMotion { get; private set; }

@@ -27,6 +27,9 @@ public sealed partial class Engine
     private readonly List<Component> _componentDestroyQueue = new();
     private readonly List<SceneObject> _rootBuffer = new();
 
+    /// <summary>Sweeps of a scene unload before objects that keep spawning objects are given up on.</summary>
+    private const int MaxUnloadPasses = 16;
+
     public Engine(EngineOptions? options = null)
     {
         Options = options ?? new EngineOptions();
@@ -126,6 +129,7 @@ public sealed partial class Engine
     /// <summary>Creates an active root object in the running scene.</summary>
     public SceneObject CreateObject(string name, SceneObject? parent = null)
     {
+        RefuseDestroyedParent(parent);
         var obj = new SceneObject(this, name, inScene: parent is null);
         if (parent is null)
         {
@@ -149,6 +153,7 @@ public sealed partial class Engine
         var obj = new SceneObject(this, name, inScene: false);
         if (parent is not null)
         {
+            RefuseDestroyedParent(parent);
             if (parent.IsInScene)
             {
                 throw new InvalidOperationException("A template part must be parented under another template.");
@@ -165,7 +170,24 @@ public sealed partial class Engine
     /// template's local pose, or at the root with its world pose). Components are made fresh,
     /// then their authored fields are copied; references into the tree are remapped.
     /// </summary>
-    public SceneObject Instantiate(SceneObject template, SceneObject? parent = null)
+    public SceneObject Instantiate(SceneObject template, SceneObject? parent = null) =>
+        Instantiate(template, parent, out _);
+
+    /// <summary>Copies the object that carries a component and returns the copy's matching component.</summary>
+    public T Instantiate<T>(T template, SceneObject? parent = null)
+        where T : Component
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (template.IsDestroyed)
+        {
+            throw new InvalidOperationException($"Cannot copy the destroyed component {template}.");
+        }
+
+        Instantiate(template.SceneObject, parent, out var map);
+        return (T)map[template];
+    }
+
+    private SceneObject Instantiate(SceneObject template, SceneObject? parent, out Dictionary<object, object> map)
     {
         ArgumentNullException.ThrowIfNull(template);
         if (template.IsDestroyed)
@@ -173,7 +195,8 @@ public sealed partial class Engine
             throw new InvalidOperationException($"Cannot copy the destroyed object '{template.Name}'.");
         }
 
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        RefuseDestroyedParent(parent);
+        map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var pairs = new List<(Component Source, Component Copy)>();
         var copy = CopyTree(template, map, pairs);
         if (template.Parent is not null)
@@ -201,15 +224,12 @@ public sealed partial class Engine
         return copy;
     }
 
-    /// <summary>Copies the object that carries a component and returns the copy's matching component.</summary>
-    public T Instantiate<T>(T template, SceneObject? parent = null)
-        where T : Component
+    private static void RefuseDestroyedParent(SceneObject? parent)
     {
-        ArgumentNullException.ThrowIfNull(template);
-        var root = template.SceneObject;
-        var copy = Instantiate(root, parent);
-        var index = root.ComponentList.IndexOf(template);
-        return (T)copy.ComponentList[index];
+        if (parent is { IsDestroyed: true })
+        {
+            throw new InvalidOperationException($"Nothing can be placed under the destroyed object '{parent.Name}'.");
+        }
     }
 
     private SceneObject CopyTree(SceneObject source, Dictionary<object, object> map, List<(Component, Component)> pairs)
@@ -295,7 +315,23 @@ public sealed partial class Engine
 
     private void DestroyTree(SceneObject obj)
     {
+        // The whole tree is marked first, so no OnDestroy handler can move objects out of it,
+        // add to it or put new objects under it while it is being walked.
+        MarkDestroyed(obj);
+        CallOnDestroy(obj);
+    }
+
+    private static void MarkDestroyed(SceneObject obj)
+    {
         obj.IsDestroyed = true;
+        foreach (var child in obj.ChildList)
+        {
+            MarkDestroyed(child);
+        }
+    }
+
+    private void CallOnDestroy(SceneObject obj)
+    {
         foreach (var component in obj.ComponentList)
         {
             DestroyComponentCore(component);
@@ -303,7 +339,7 @@ public sealed partial class Engine
 
         foreach (var child in obj.ChildList)
         {
-            DestroyTree(child);
+            CallOnDestroy(child);
         }
     }
 
@@ -352,17 +388,33 @@ public sealed partial class Engine
             module.OnSceneUnloading();
         }
 
-        _rootBuffer.Clear();
-        _rootBuffer.AddRange(SceneRoots);
-        foreach (var root in _rootBuffer)
+        // Teardown callbacks may create objects (a death effect, a pooled copy); they belong to
+        // the old scene too, so the sweep repeats until only the kept objects remain.
+        for (var pass = 0; pass < MaxUnloadPasses; pass++)
         {
-            if (!root.KeptAcrossScenes)
+            _rootBuffer.Clear();
+            foreach (var root in SceneRoots)
+            {
+                if (!root.KeptAcrossScenes)
+                {
+                    _rootBuffer.Add(root);
+                }
+            }
+
+            if (_rootBuffer.Count == 0)
+            {
+                return;
+            }
+
+            foreach (var root in _rootBuffer)
             {
                 DestroyImmediate(root);
             }
+
+            _rootBuffer.Clear();
         }
 
-        _rootBuffer.Clear();
+        Log.Error($"The scene kept creating objects while it was unloaded; {SceneRoots.Count} roots are left after {MaxUnloadPasses} sweeps.");
     }
 
     // ----- routines -----

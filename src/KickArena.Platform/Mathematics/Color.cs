@@ -29,7 +29,7 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     {
         ArgumentNullException.ThrowIfNull(hex);
         var s = hex.StartsWith('#') ? hex[1..] : hex;
-        if ((s.Length != 6 && s.Length != 8) || !uint.TryParse(s, System.Globalization.NumberStyles.HexNumber, null, out var v))
+        if ((s.Length != 6 && s.Length != 8) || !uint.TryParse(s, System.Globalization.NumberStyles.AllowHexSpecifier, System.Globalization.CultureInfo.InvariantCulture, out var v))
         {
             throw new FormatException($"'{hex}' is not a colour of the form #RRGGBB or #RRGGBBAA");
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace KickArena.Platform.Navigation;
 
@@ -20,12 +21,28 @@ internal sealed class Heightfield
     public int MaxHeight;
 
     public int[] ColumnHead = Array.Empty<int>();
-    public int[] SpanMin = Array.Empty<int>();
-    public int[] SpanMax = Array.Empty<int>();
-    public float[] SpanTop = Array.Empty<float>();
-    public byte[] SpanArea = Array.Empty<byte>();
-    public int[] SpanNext = Array.Empty<int>();
+
+    /// <summary>Span storage, one record a span so a column walk touches one cache line per span.</summary>
+    public HeightSpan[] Spans = Array.Empty<HeightSpan>();
     public int SpanCount;
+
+    public struct HeightSpan
+    {
+        /// <summary>Bottom of the solid, in voxel heights.</summary>
+        public int Min;
+
+        /// <summary>Top of the solid, in voxel heights.</summary>
+        public int Max;
+
+        /// <summary>The next span up the column, or -1.</summary>
+        public int Next;
+
+        /// <summary>The exact height of the top surface, build frame.</summary>
+        public float Top;
+
+        /// <summary>The top surface's area, or <see cref="NullArea"/>.</summary>
+        public byte Area;
+    }
 
     public void Reset(int width, int depth, float cellSize, float cellHeight, Vector3 origin, int maxHeight)
     {
@@ -43,26 +60,17 @@ internal sealed class Heightfield
 
         Array.Fill(ColumnHead, -1, 0, columns);
         SpanCount = 0;
-        if (SpanMin.Length < columns)
+        if (Spans.Length < columns)
         {
-            Grow(columns + (columns / 4));
+            Array.Resize(ref Spans, columns + (columns / 4));
         }
-    }
-
-    private void Grow(int capacity)
-    {
-        Array.Resize(ref SpanMin, capacity);
-        Array.Resize(ref SpanMax, capacity);
-        Array.Resize(ref SpanTop, capacity);
-        Array.Resize(ref SpanArea, capacity);
-        Array.Resize(ref SpanNext, capacity);
     }
 
     private int NewSpan()
     {
-        if (SpanCount == SpanMin.Length)
+        if (SpanCount == Spans.Length)
         {
-            Grow(Math.Max(1024, SpanMin.Length * 2));
+            Array.Resize(ref Spans, Math.Max(1024, Spans.Length * 2));
         }
 
         return SpanCount++;
@@ -77,81 +85,86 @@ internal sealed class Heightfield
     };
 
     /// <summary>Adds the solid [min, max] (voxel heights) with its exact top height and area to a column.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void AddSpan(int column, int min, int max, float top, byte area, int mergeThreshold)
     {
+        var spans = Spans;
         var prev = -1;
         var cur = ColumnHead[column];
         while (cur != -1)
         {
-            if (SpanMin[cur] > max)
+            ref var c = ref spans[cur];
+            if (c.Min > max)
             {
                 break;
             }
 
-            if (SpanMax[cur] < min)
+            if (c.Max < min)
             {
                 prev = cur;
-                cur = SpanNext[cur];
+                cur = c.Next;
                 continue;
             }
 
             // Overlap: fold the existing span into the new one and unlink it.
-            if (SpanMin[cur] < min)
+            if (c.Min < min)
             {
-                min = SpanMin[cur];
+                min = c.Min;
             }
 
-            if (Math.Abs(SpanMax[cur] - max) <= mergeThreshold)
+            if (Math.Abs(c.Max - max) <= mergeThreshold)
             {
-                if (Priority(SpanArea[cur]) > Priority(area))
+                if (Priority(c.Area) > Priority(area))
                 {
-                    area = SpanArea[cur];
+                    area = c.Area;
                 }
 
-                if (SpanMax[cur] > max)
+                if (c.Max > max)
                 {
-                    max = SpanMax[cur];
+                    max = c.Max;
                 }
 
-                if (SpanTop[cur] > top)
+                if (c.Top > top)
                 {
-                    top = SpanTop[cur];
+                    top = c.Top;
                 }
             }
-            else if (SpanMax[cur] > max)
+            else if (c.Max > max)
             {
-                max = SpanMax[cur];
-                top = SpanTop[cur];
-                area = SpanArea[cur];
+                max = c.Max;
+                top = c.Top;
+                area = c.Area;
             }
 
-            var next = SpanNext[cur];
+            var next = c.Next;
             if (prev == -1)
             {
                 ColumnHead[column] = next;
             }
             else
             {
-                SpanNext[prev] = next;
+                spans[prev].Next = next;
             }
 
             cur = next;
         }
 
         var s = NewSpan();
-        SpanMin[s] = min;
-        SpanMax[s] = max;
-        SpanTop[s] = top;
-        SpanArea[s] = area;
+        spans = Spans;
+        ref var n = ref spans[s];
+        n.Min = min;
+        n.Max = max;
+        n.Top = top;
+        n.Area = area;
         if (prev == -1)
         {
-            SpanNext[s] = ColumnHead[column];
+            n.Next = ColumnHead[column];
             ColumnHead[column] = s;
         }
         else
         {
-            SpanNext[s] = SpanNext[prev];
-            SpanNext[prev] = s;
+            n.Next = spans[prev].Next;
+            spans[prev].Next = s;
         }
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using KickArena.Platform.Mathematics;
 
 namespace KickArena.Platform.Navigation;
@@ -14,6 +15,8 @@ internal sealed class NavMeshBuilder
 {
     /// <summary>Largest grid accepted, in columns; beyond it the voxel size is too fine for the bounds.</summary>
     private const int MaxColumns = 16 * 1024 * 1024;
+
+
 
     private static readonly int[] s_dx = { -1, 0, 1, 0 };
     private static readonly int[] s_dz = { 0, 1, 0, -1 };
@@ -41,6 +44,7 @@ internal sealed class NavMeshBuilder
     private readonly List<Rect> _rects = new();
     private readonly List<int> _rowA = new();
     private readonly List<int> _rowB = new();
+    private readonly List<int> _rowC = new();
 
     private struct Rect
     {
@@ -152,10 +156,13 @@ internal sealed class NavMeshBuilder
         _stack = new int[cap];
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void BuildCompact(int walkableHeight, int walkableClimb)
     {
         var hf = _hf;
-        var columns = hf.Width * hf.Depth;
+        var width = hf.Width;
+        var depth = hf.Depth;
+        var columns = width * depth;
         if (_cellFirst.Length < columns)
         {
             _cellFirst = new int[columns];
@@ -163,68 +170,90 @@ internal sealed class NavMeshBuilder
         }
 
         EnsureSpanCapacity(Math.Max(1, hf.SpanCount));
+        var cellFirst = _cellFirst;
+        var cellCount = _cellCount;
+        var head = hf.ColumnHead;
+        var spans = hf.Spans;
+        var ys = _y;
+        var ceilings = _ceiling;
+        var tops = _top;
+        var areas = _area;
+        var xs = _x;
+        var zs = _z;
+        var removed = _removed;
         var n = 0;
-        for (var c = 0; c < columns; c++)
+        for (var z = 0; z < depth; z++)
         {
-            _cellFirst[c] = n;
-            for (var s = hf.ColumnHead[c]; s != -1; s = hf.SpanNext[s])
+            for (var x = 0; x < width; x++)
             {
-                var area = hf.SpanArea[s];
-                if (area == Heightfield.NullArea || area == NavMeshArea.NotWalkable)
+                var c = (z * width) + x;
+                cellFirst[c] = n;
+                for (var s = head[c]; s != -1; s = spans[s].Next)
                 {
-                    continue;
+                    ref readonly var span = ref spans[s];
+                    var area = span.Area;
+                    if (area == Heightfield.NullArea || area == NavMeshArea.NotWalkable)
+                    {
+                        continue;
+                    }
+
+                    var next = span.Next;
+                    var ceiling = next == -1 ? int.MaxValue : spans[next].Min;
+                    if ((long)ceiling - span.Max < walkableHeight)
+                    {
+                        continue;
+                    }
+
+                    ys[n] = span.Max;
+                    ceilings[n] = ceiling;
+                    tops[n] = span.Top;
+                    areas[n] = area;
+                    xs[n] = x;
+                    zs[n] = z;
+                    removed[n] = false;
+                    n++;
                 }
 
-                var next = hf.SpanNext[s];
-                var ceiling = next == -1 ? int.MaxValue : hf.SpanMin[next];
-                if ((long)ceiling - hf.SpanMax[s] < walkableHeight)
-                {
-                    continue;
-                }
-
-                _y[n] = hf.SpanMax[s];
-                _ceiling[n] = ceiling;
-                _top[n] = hf.SpanTop[s];
-                _area[n] = area;
-                _x[n] = c % hf.Width;
-                _z[n] = c / hf.Width;
-                _removed[n] = false;
-                _poly[n] = -1;
-                n++;
+                cellCount[c] = n - cellFirst[c];
             }
-
-            _cellCount[c] = n - _cellFirst[c];
         }
 
         _spanCount = n;
+        var con = _con;
         for (var i = 0; i < n; i++)
         {
-            var x = _x[i];
-            var z = _z[i];
-            for (var d = 0; d < 4; d++)
-            {
-                _con[(i * 4) + d] = -1;
-                var nx = x + s_dx[d];
-                var nz = z + s_dz[d];
-                if (nx < 0 || nz < 0 || nx >= hf.Width || nz >= hf.Depth)
-                {
-                    continue;
-                }
+            var x = xs[i];
+            var z = zs[i];
+            var c = (z * width) + x;
+            var k = i * 4;
+            con[k + 0] = x > 0 ? Link(i, c - 1, walkableHeight, walkableClimb) : -1;
+            con[k + 1] = z + 1 < depth ? Link(i, c + width, walkableHeight, walkableClimb) : -1;
+            con[k + 2] = x + 1 < width ? Link(i, c + 1, walkableHeight, walkableClimb) : -1;
+            con[k + 3] = z > 0 ? Link(i, c - width, walkableHeight, walkableClimb) : -1;
+        }
+    }
 
-                var nc = (nz * hf.Width) + nx;
-                var end = _cellFirst[nc] + _cellCount[nc];
-                for (var j = _cellFirst[nc]; j < end; j++)
-                {
-                    var bottom = Math.Max(_y[i], _y[j]);
-                    var top = Math.Min(_ceiling[i], _ceiling[j]);
-                    if ((long)top - bottom >= walkableHeight && Math.Abs(_y[j] - _y[i]) <= walkableClimb)
-                    {
-                        _con[(i * 4) + d] = j;
-                        break;
-                    }
-                }
+    /// <summary>The span of column <paramref name="column"/> that span <paramref name="i"/> can step to, or -1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int Link(int i, int column, int walkableHeight, int walkableClimb)
+    {
+        var ys = _y;
+        var ceilings = _ceiling;
+        var y = ys[i];
+        var ceiling = ceilings[i];
+        var j = _cellFirst[column];
+        var end = j + _cellCount[column];
+        for (; j < end; j++)
+        {
+            var yj = ys[j];
+            var top = Math.Min(ceiling, ceilings[j]);
+            if ((long)top - Math.Max(y, yj) >= walkableHeight && Math.Abs(yj - y) <= walkableClimb)
+            {
+                return j;
             }
         }
+
+        return -1;
     }
 
     private int Con(int span, int dir)
@@ -241,6 +270,7 @@ internal sealed class NavMeshBuilder
     /// The distance measured is the gap between the two cell squares, so the kept area's edge
     /// lies at least the radius from the blocked cell's edge.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Erode(float radiusCells)
     {
         if (!(radiusCells > 0f))
@@ -252,15 +282,19 @@ internal sealed class NavMeshBuilder
         var ox = _offX;
         var oz = _offZ;
         var gap = _dist;
-        const int Far = 1 << 14;
+        var con = _con;
+
+        // Only cells near an edge can be removed: distances past the cap are not spread, so the
+        // open interior costs one comparison per neighbour.
+        var reach = (int)MathF.Ceiling(radiusCells) + 2;
+        var cap = reach * reach;
         for (var i = 0; i < n; i++)
         {
-            ox[i] = Far;
-            oz[i] = Far;
             gap[i] = int.MaxValue;
+            var c = i * 4;
             for (var d = 0; d < 4; d++)
             {
-                if (_con[(i * 4) + d] < 0)
+                if (con[c + d] < 0)
                 {
                     ox[i] = s_dx[d];
                     oz[i] = s_dz[d];
@@ -274,67 +308,96 @@ internal sealed class NavMeshBuilder
         // first, the backward pass the +x and +z sides.
         for (var i = 0; i < n; i++)
         {
-            var west = _con[(i * 4) + 0];
-            var south = _con[(i * 4) + 3];
-            Spread(i, west, -1, 0);
-            Spread(i, south, 0, -1);
+            var best = gap[i];
+            if (best == 0)
+            {
+                continue;
+            }
+
+            var bx = ox[i];
+            var bz = oz[i];
+            var west = con[(i * 4) + 0];
+            var south = con[(i * 4) + 3];
             if (west >= 0)
             {
-                Spread(i, _con[(west * 4) + 3], -1, -1);
+                Offer(gap, ox, oz, west, -1, 0, cap, ref best, ref bx, ref bz);
+                Offer(gap, ox, oz, con[(west * 4) + 3], -1, -1, cap, ref best, ref bx, ref bz);
             }
 
             if (south >= 0)
             {
-                Spread(i, _con[(south * 4) + 2], 1, -1);
+                Offer(gap, ox, oz, south, 0, -1, cap, ref best, ref bx, ref bz);
+                Offer(gap, ox, oz, con[(south * 4) + 2], 1, -1, cap, ref best, ref bx, ref bz);
             }
+
+            gap[i] = best;
+            ox[i] = bx;
+            oz[i] = bz;
         }
 
         for (var i = n - 1; i >= 0; i--)
         {
-            var east = _con[(i * 4) + 2];
-            var north = _con[(i * 4) + 1];
-            Spread(i, east, 1, 0);
-            Spread(i, north, 0, 1);
+            var best = gap[i];
+            if (best == 0)
+            {
+                continue;
+            }
+
+            var bx = ox[i];
+            var bz = oz[i];
+            var east = con[(i * 4) + 2];
+            var north = con[(i * 4) + 1];
             if (east >= 0)
             {
-                Spread(i, _con[(east * 4) + 1], 1, 1);
+                Offer(gap, ox, oz, east, 1, 0, cap, ref best, ref bx, ref bz);
+                Offer(gap, ox, oz, con[(east * 4) + 1], 1, 1, cap, ref best, ref bx, ref bz);
             }
 
             if (north >= 0)
             {
-                Spread(i, _con[(north * 4) + 0], -1, 1);
+                Offer(gap, ox, oz, north, 0, 1, cap, ref best, ref bx, ref bz);
+                Offer(gap, ox, oz, con[(north * 4) + 0], -1, 1, cap, ref best, ref bx, ref bz);
             }
+
+            gap[i] = best;
+            ox[i] = bx;
+            oz[i] = bz;
         }
 
         // Gaps are in whole cells squared; keep a cell whose gap reaches the radius.
         var limit = (radiusCells * radiusCells) - 1e-3f;
+        var removed = _removed;
         for (var i = 0; i < n; i++)
         {
             if (gap[i] < limit)
             {
-                _removed[i] = true;
+                removed[i] = true;
             }
         }
     }
 
-    /// <summary>Offers span <paramref name="i"/> the nearest blocked cell of its neighbour <paramref name="from"/>, which lies at (dx, dz) from it.</summary>
-    private void Spread(int i, int from, int dx, int dz)
+    /// <summary>
+    /// Offers a span the nearest blocked cell of its neighbour <paramref name="from"/>, which lies
+    /// at (dx, dz) from it; keeps it when its gap (cells squared) beats <paramref name="best"/>.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Offer(int[] gap, int[] ox, int[] oz, int from, int dx, int dz, int cap, ref int best, ref int bx, ref int bz)
     {
-        if (from < 0 || _dist[from] == int.MaxValue)
+        if (from < 0 || gap[from] >= cap)
         {
             return;
         }
 
-        var cx = _offX[from] + dx;
-        var cz = _offZ[from] + dz;
+        var cx = ox[from] + dx;
+        var cz = oz[from] + dz;
         var gx = Math.Max(0, Math.Abs(cx) - 1);
         var gz = Math.Max(0, Math.Abs(cz) - 1);
         var g = (gx * gx) + (gz * gz);
-        if (g < _dist[i])
+        if (g < best)
         {
-            _dist[i] = g;
-            _offX[i] = cx;
-            _offZ[i] = cz;
+            best = g;
+            bx = cx;
+            bz = cz;
         }
     }
 
@@ -374,6 +437,7 @@ internal sealed class NavMeshBuilder
     }
 
     /// <summary>Drops connected pieces smaller than <paramref name="minCells"/> cells.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RemoveSmallIslands(float minCells)
     {
         if (!(minCells > 1f))
@@ -381,67 +445,64 @@ internal sealed class NavMeshBuilder
             return;
         }
 
-        // _poly doubles as the island mark here; BuildRects resets it.
+        // _poly doubles as the visited mark here; BuildRects resets it. The flood fill runs as
+        // a queue over _stack, so afterwards _stack[0..size) lists the island's spans.
+        var n = _spanCount;
         var mark = _poly;
-        for (var i = 0; i < _spanCount; i++)
+        var queue = _stack;
+        var con = _con;
+        var removed = _removed;
+        Array.Fill(mark, -1, 0, n);
+        for (var seed = 0; seed < n; seed++)
         {
-            mark[i] = -1;
-        }
-
-        var island = 0;
-        for (var seed = 0; seed < _spanCount; seed++)
-        {
-            if (_removed[seed] || mark[seed] != -1)
+            if (removed[seed] || mark[seed] != -1)
             {
                 continue;
             }
 
-            var sp = 0;
-            var size = 0;
-            _stack[sp++] = seed;
-            mark[seed] = island;
-            var first = seed;
-            while (sp > 0)
+            var head = 0;
+            var tail = 0;
+            queue[tail++] = seed;
+            mark[seed] = 0;
+            while (head < tail)
             {
-                var s = _stack[--sp];
-                size++;
+                var cur = queue[head++];
                 for (var d = 0; d < 4; d++)
                 {
-                    var nb = Con(s, d);
-                    if (nb >= 0 && mark[nb] == -1)
+                    var nb = con[(cur * 4) + d];
+                    if (nb >= 0 && !removed[nb] && mark[nb] == -1)
                     {
-                        mark[nb] = island;
-                        _stack[sp++] = nb;
+                        mark[nb] = 0;
+                        queue[tail++] = nb;
                     }
                 }
             }
 
-            if (size < minCells)
+            if (tail < minCells)
             {
-                for (var i = first; i < _spanCount; i++)
+                for (var i = 0; i < tail; i++)
                 {
-                    if (mark[i] == island)
-                    {
-                        _removed[i] = true;
-                    }
+                    removed[queue[i]] = true;
                 }
             }
-
-            island++;
         }
     }
 
     private bool Joinable(int span, int seed, int heightTolerance) =>
         span >= 0 && _poly[span] == -1 && _area[span] == _area[seed] && Math.Abs(_y[span] - _y[seed]) <= heightTolerance;
 
+    /// <summary>
+    /// Covers the walkable spans with rectangles. Seeds are taken in row order, so each seed is
+    /// its rectangle's lowest corner. From each seed the rectangle is grown three ways (along x
+    /// first, along z first, and squarely) while the new cells are free, of the seed's area and
+    /// level, and linked to the old ones; the largest wins. Fewer, larger polygons make the
+    /// path search visit fewer nodes.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void BuildRects(int tileSize)
     {
         _rects.Clear();
-        for (var i = 0; i < _spanCount; i++)
-        {
-            _poly[i] = -1;
-        }
-
+        Array.Fill(_poly, -1, 0, _spanCount);
         var hf = _hf;
         for (var seed = 0; seed < _spanCount; seed++)
         {
@@ -454,76 +515,130 @@ internal sealed class NavMeshBuilder
             var z0 = _z[seed];
             var tileX1 = Math.Min(hf.Width, ((x0 / tileSize) + 1) * tileSize);
             var tileZ1 = Math.Min(hf.Depth, ((z0 / tileSize) + 1) * tileSize);
-            _rowA.Clear();
-            _rowA.Add(seed);
-            var cur = seed;
-            while (_x[cur] + 1 < tileX1)
+            var bestX = x0;
+            var bestZ = z0;
+            for (var policy = 0; policy < 3; policy++)
             {
-                var nb = Con(cur, 2);
-                if (!Joinable(nb, seed, 1))
+                Grow(seed, policy, tileX1, tileZ1, out var x1, out var z1);
+                if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > (long)(bestX - x0 + 1) * (bestZ - z0 + 1))
                 {
-                    break;
+                    bestX = x1;
+                    bestZ = z1;
                 }
-
-                _rowA.Add(nb);
-                cur = nb;
             }
 
+            // Claim the cells row by row, following the links the growth checked.
+            var id = _rects.Count;
             var sum = 0f;
-            var count = 0;
-            for (var k = 0; k < _rowA.Count; k++)
+            var rowStart = seed;
+            for (var z = z0; z <= bestZ; z++)
             {
-                _poly[_rowA[k]] = _rects.Count;
-                sum += _top[_rowA[k]];
-                count++;
-            }
-
-            var z1 = z0;
-            while (z1 + 1 < tileZ1)
-            {
-                _rowB.Clear();
-                var ok = true;
-                for (var k = 0; k < _rowA.Count; k++)
+                var cell = rowStart;
+                for (var x = x0; x <= bestX; x++)
                 {
-                    var nb = Con(_rowA[k], 1);
-                    if (!Joinable(nb, seed, 1) || (k > 0 && Con(_rowB[k - 1], 2) != nb))
+                    _poly[cell] = id;
+                    sum += _top[cell];
+                    if (x < bestX)
                     {
-                        ok = false;
-                        break;
+                        cell = Con(cell, 2);
                     }
-
-                    _rowB.Add(nb);
                 }
 
-                if (!ok)
+                if (z < bestZ)
                 {
-                    break;
+                    rowStart = Con(rowStart, 1);
                 }
-
-                for (var k = 0; k < _rowB.Count; k++)
-                {
-                    _poly[_rowB[k]] = _rects.Count;
-                    sum += _top[_rowB[k]];
-                    count++;
-                }
-
-                _rowA.Clear();
-                _rowA.AddRange(_rowB);
-                z1++;
             }
 
             _rects.Add(new Rect
             {
                 X0 = x0,
-                X1 = x0 + _rowA.Count - 1,
+                X1 = bestX,
                 Z0 = z0,
-                Z1 = z1,
+                Z1 = bestZ,
                 Area = _area[seed],
-                Height = sum / count,
+                Height = sum / ((bestX - x0 + 1) * (bestZ - z0 + 1)),
             });
         }
     }
 
+    /// <summary>Grows a rectangle from its lowest corner: 0 along x first, 1 along z first, 2 the shorter side first.</summary>
+    private void Grow(int seed, int policy, int tileX1, int tileZ1, out int x1, out int z1)
+    {
+        var right = _rowA; // spans of the rightmost column, bottom to top
+        var top = _rowB; // spans of the top row, left to right
+        var fresh = _rowC;
+        var x0 = _x[seed];
+        var z0 = _z[seed];
+        x1 = x0;
+        z1 = z0;
+        right.Clear();
+        top.Clear();
+        right.Add(seed);
+        top.Add(seed);
+        var growX = true;
+        var growZ = true;
+        while (growX || growZ)
+        {
+            var alongX = policy switch
+            {
+                0 => growX,
+                1 => !growZ,
+                _ => growX && (!growZ || (x1 - x0) <= (z1 - z0)),
+            };
+            if (alongX)
+            {
+                growX = x1 + 1 < tileX1 && TryGrow(right, 2, 1, seed, fresh);
+                if (growX)
+                {
+                    for (var k = 0; k < fresh.Count; k++)
+                    {
+                        right[k] = fresh[k];
+                    }
+
+                    top.Add(fresh[^1]);
+                    x1++;
+                }
+            }
+            else
+            {
+                growZ = z1 + 1 < tileZ1 && TryGrow(top, 1, 2, seed, fresh);
+                if (growZ)
+                {
+                    for (var k = 0; k < fresh.Count; k++)
+                    {
+                        top[k] = fresh[k];
+                    }
+
+                    right.Add(fresh[^1]);
+                    z1++;
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Finds the line of spans beside <paramref name="edge"/> in direction <paramref name="outward"/>,
+    /// each linked to the next along <paramref name="along"/>; false when any is missing or taken.
+    /// </summary>
+    private bool TryGrow(List<int> edge, int outward, int along, int seed, List<int> fresh)
+    {
+        fresh.Clear();
+        for (var k = 0; k < edge.Count; k++)
+        {
+            var nb = Con(edge[k], outward);
+            if (!Joinable(nb, seed, 1) || (k > 0 && Con(fresh[k - 1], along) != nb))
+            {
+                return false;
+            }
+
+            fresh.Add(nb);
+        }
+
+        return true;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Emit(NavMeshData data)
     {
         var hf = _hf;
@@ -641,6 +756,7 @@ internal sealed class NavMeshBuilder
         rights.Add(aIsLeft ? b : a);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void BuildGrid(NavMeshData data)
     {
         var n = data.PolygonCount;

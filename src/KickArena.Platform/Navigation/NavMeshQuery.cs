@@ -30,6 +30,7 @@ internal sealed class NavMeshQuery
     /// <summary>The polygons the last search expanded (for statistics and tests).</summary>
     public int LastExpanded { get; private set; }
 
+
     /// <summary>
     /// Finds the path from <paramref name="start"/> on <paramref name="startPoly"/> toward
     /// <paramref name="target"/>. When <paramref name="goalPoly"/> is reached the path ends at
@@ -60,6 +61,20 @@ internal sealed class NavMeshQuery
         var bestDistance = Vector3.DistanceSquared(data.ClosestPoint(startPoly, target), target);
         var found = goalPoly == startPoly;
         var expanded = 0;
+        var firstLink = data.FirstLink;
+        var linkTarget = data.LinkTarget;
+        var linkLeft = data.LinkLeft;
+        var linkRight = data.LinkRight;
+        var areas = data.Area;
+        var minX = data.MinX;
+        var maxX = data.MaxX;
+        var minZ = data.MinZ;
+        var maxZ = data.MaxZ;
+        var heights = data.Height;
+        var stamp = _stamp;
+        var gs = _g;
+        var parents = _parent;
+        var entries = _entry;
         while (_heapCount > 0)
         {
             var cur = Pop();
@@ -70,26 +85,27 @@ internal sealed class NavMeshQuery
                 break;
             }
 
-            var curEntry = _entry[cur];
-            var curCost = areaCost[data.Area[cur]];
-            var curG = _g[cur];
-            var linkEnd = data.FirstLink[cur + 1];
-            for (var k = data.FirstLink[cur]; k < linkEnd; k++)
+            var curEntry = entries[cur];
+            var curCost = areaCost[areas[cur]];
+            var curG = gs[cur];
+            var curParent = parents[cur];
+            var linkEnd = firstLink[cur + 1];
+            for (var k = firstLink[cur]; k < linkEnd; k++)
             {
-                var nb = data.LinkTarget[k];
-                if ((areaMask & (1 << data.Area[nb])) == 0 || nb == _parent[cur])
+                var nb = linkTarget[k];
+                if (nb == curParent || (areaMask & (1 << areas[nb])) == 0)
                 {
                     continue;
                 }
 
                 var toward = nb == goalPoly ? end : target;
-                var x = Crossing(data.LinkLeft[k], data.LinkRight[k], curEntry, toward);
+                var x = Crossing(linkLeft[k], linkRight[k], curEntry, toward);
                 var g = curG + (Vector3.Distance(curEntry, x) * curCost);
                 float f;
                 if (nb == goalPoly)
                 {
                     // The last leg is known exactly: fold it into the cost and end on it.
-                    g += Vector3.Distance(x, end) * areaCost[data.Area[nb]];
+                    g += Vector3.Distance(x, end) * areaCost[areas[nb]];
                     f = g;
                 }
                 else
@@ -97,17 +113,17 @@ internal sealed class NavMeshQuery
                     f = g + (Vector3.Distance(x, target) * hScale);
                 }
 
-                if (_stamp[nb] == gen)
+                if (stamp[nb] == gen)
                 {
-                    if (g >= _g[nb])
+                    if (g >= gs[nb])
                     {
                         continue;
                     }
 
-                    _g[nb] = g;
+                    gs[nb] = g;
                     _f[nb] = f;
-                    _parent[nb] = cur;
-                    _entry[nb] = x;
+                    parents[nb] = cur;
+                    entries[nb] = x;
                     if (_heapIndex[nb] >= 0)
                     {
                         Up(_heapIndex[nb]);
@@ -120,7 +136,12 @@ internal sealed class NavMeshQuery
                 else
                 {
                     Open(nb, cur, g, x, f - g, gen);
-                    var d = Vector3.DistanceSquared(data.ClosestPoint(nb, target), target);
+
+                    // The nearest reachable point to the target, for a partial path.
+                    var dx = Math.Clamp(target.X, minX[nb], maxX[nb]) - target.X;
+                    var dy = heights[nb] - target.Y;
+                    var dz = Math.Clamp(target.Z, minZ[nb], maxZ[nb]) - target.Z;
+                    var d = (dx * dx) + (dy * dy) + (dz * dz);
                     if (d < bestDistance)
                     {
                         bestDistance = d;

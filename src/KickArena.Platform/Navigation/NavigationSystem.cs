@@ -28,6 +28,7 @@ public sealed class NavigationSystem : EngineModule
     private readonly NavMeshPath _scratch = new();
     private readonly List<NavMeshModifier> _modifiers = new();
     private readonly List<NavMeshModifierVolume> _volumes = new();
+    private readonly List<NavMeshAgent> _agents = new();
     private int _recentNext;
     private int _recentCount;
     private int _nextInstanceId = 1;
@@ -516,7 +517,24 @@ public sealed class NavigationSystem : EngineModule
 
     internal void Unregister(NavMeshModifierVolume volume) => _volumes.Remove(volume);
 
+    internal void Register(NavMeshAgent agent) => _agents.Add(agent);
+
+    internal void Unregister(NavMeshAgent agent) => _agents.Remove(agent);
+
+    /// <summary>The enabled agents, in the order they were enabled.</summary>
+    public IReadOnlyList<NavMeshAgent> ActiveAgents => _agents;
+
     // ----- engine hooks -----
+
+    /// <summary>Agents walk after the frame's Update, so destinations set there take effect in the same frame.</summary>
+    protected internal override void OnAfterUpdate()
+    {
+        var dt = Engine.Time.GameDeltaTime;
+        for (var i = 0; i < _agents.Count; i++)
+        {
+            _agents[i].Step(dt);
+        }
+    }
 
     /// <summary>Meshes belong to the scene that built them, unless their owner is kept across scenes.</summary>
     protected internal override void OnSceneUnloading()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using KickArena.Platform.Rendering;
 
 namespace KickArena.Platform.Navigation;
@@ -19,6 +20,7 @@ internal static class ShapeRasterizer
     }
 
     /// <summary>Rasterises one source given in the build frame; returns false for shapes that carry no solid.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool Rasterize(Heightfield hf, in NavMeshBuildSource source, Matrix4x4 toBuild, byte area, float minWalkableNormalY, int mergeThreshold)
     {
         Kind kind;
@@ -96,6 +98,12 @@ internal static class ShapeRasterizer
         var ch = hf.CellHeight;
         var oy = hf.Origin.Y;
         var maxTop = oy + (hf.MaxHeight * ch);
+        if (kind == Kind.Box && IsUpright(m))
+        {
+            RasterizeUprightBox(hf, m, inv, half, x0, x1, z0, z1, area, mergeThreshold);
+            return true;
+        }
+
         for (var z = z0; z <= z1; z++)
         {
             var wz = hf.Origin.Z + ((z + 0.5f) * cs);
@@ -142,6 +150,54 @@ internal static class ShapeRasterizer
         }
 
         return true;
+    }
+
+    /// <summary>True when the shape's local y stays vertical and its x and z stay level (turned about y only, or mirrored).</summary>
+    private static bool IsUpright(in Matrix4x4 m) =>
+        MathF.Abs(m.M12) < 1e-6f && MathF.Abs(m.M32) < 1e-6f && MathF.Abs(m.M21) < 1e-6f && MathF.Abs(m.M23) < 1e-6f;
+
+    /// <summary>
+    /// The common case of floors, walls and crates: every covered column gets the same solid,
+    /// whose top face looks straight up, so only the footprint test is left per column.
+    /// </summary>
+    private static void RasterizeUprightBox(Heightfield hf, in Matrix4x4 m, in Matrix4x4 inv, Vector3 half, int x0, int x1, int z0, int z1, byte area, int mergeThreshold)
+    {
+        var ch = hf.CellHeight;
+        var oy = hf.Origin.Y;
+        var cy = m.M42;
+        var hy = half.Y * MathF.Abs(m.M22);
+        var bottom = cy - hy;
+        var top = cy + hy;
+        if (top < oy || bottom > oy + (hf.MaxHeight * ch))
+        {
+            return;
+        }
+
+        var smin = Math.Clamp((int)MathF.Floor((bottom - oy) / ch), 0, hf.MaxHeight);
+        var smax = Math.Clamp((int)MathF.Ceiling((top - oy) / ch), 0, hf.MaxHeight);
+        if (smax <= smin)
+        {
+            smax = smin + 1;
+        }
+
+        var cs = hf.CellSize;
+        var width = hf.Width;
+        for (var z = z0; z <= z1; z++)
+        {
+            var wz = hf.Origin.Z + ((z + 0.5f) * cs);
+            var qx0 = inv.M41 + (inv.M31 * wz);
+            var qz0 = inv.M43 + (inv.M33 * wz);
+            for (var x = x0; x <= x1; x++)
+            {
+                var wx = hf.Origin.X + ((x + 0.5f) * cs);
+                var qx = qx0 + (inv.M11 * wx);
+                var qz = qz0 + (inv.M13 * wx);
+                if (qx >= -half.X && qx <= half.X && qz >= -half.Z && qz <= half.Z)
+                {
+                    hf.AddSpan((z * width) + x, smin, smax, top, area, mergeThreshold);
+                }
+            }
+        }
     }
 
     private static bool IntersectBox(Vector3 o, Vector3 d, Vector3 h, out float t0, out float t1, out Vector3 n)

@@ -319,6 +319,11 @@ public sealed class SceneObject
                 throw new InvalidOperationException("An object cannot be parented under an object of another engine.");
             }
 
+            if (parent.IsDestroyed)
+            {
+                throw new InvalidOperationException($"'{Name}' cannot be placed under the destroyed object '{parent.Name}'.");
+            }
+
             for (var p = parent; p is not null; p = p.Parent)
             {
                 if (ReferenceEquals(p, this))
@@ -601,6 +606,12 @@ public sealed class SceneObject
     {
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
+        if (!includeInactive && !ActiveInHierarchy && IsInScene)
+        {
+            // Asked on an object that is off in the scene: every part of it is inactive.
+            return;
+        }
+
         CollectInChildren(results, includeInactive);
     }
 

@@ -33,6 +33,10 @@ public sealed class SettingsStore
     private readonly Log _log;
     private bool _dirty;
 
+    // Set when the file on disk holds something that a save would destroy: one that could not be
+    // read, or a corrupt one that could not be moved aside. Changes then live in memory only.
+    private bool _savingBlocked;
+
     /// <summary>Opens the store in a folder (created if missing), or in memory only when none is given.</summary>
     public SettingsStore(string? directory, Log log)
     {
@@ -42,7 +46,17 @@ public sealed class SettingsStore
             return;
         }
 
-        Directory.CreateDirectory(directory);
+        try
+        {
+            Directory.CreateDirectory(directory);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            // The game still plays; it only cannot remember anything.
+            _log.Error($"The settings folder {directory} cannot be used ({e.Message}); settings will not be saved this session.");
+            return;
+        }
+
         FilePath = Path.Combine(directory, FileName);
         RemoveStaleTemporaryFiles(directory);
         Load();
@@ -120,7 +134,7 @@ public sealed class SettingsStore
     public void Flush()
     {
         _dirty = false;
-        if (FilePath is null)
+        if (FilePath is null || _savingBlocked)
         {
             return;
         }
@@ -179,7 +193,9 @@ public sealed class SettingsStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"Settings could not be read from {path}: {e.Message}; starting from defaults.");
+            _values.Clear();
+            _savingBlocked = true;
+            _log.Error($"Settings could not be read from {path}: {e.Message}; starting from defaults, and changes will not be saved so that the file is kept.");
             return;
         }
 
@@ -198,7 +214,8 @@ public sealed class SettingsStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Warning($"Settings file {path} is unreadable ({problem}) and could not be set aside ({e.Message}); started from defaults.");
+            _savingBlocked = true;
+            _log.Warning($"Settings file {path} is unreadable ({problem}) and could not be set aside ({e.Message}); started from defaults, and changes will not be saved so that the file is kept.");
         }
     }
 

@@ -24,6 +24,9 @@ public sealed class UiSystem : EngineModule
     /// <summary>The drag threshold of a new engine, in pixels.</summary>
     public const float DefaultDragThreshold = 10f;
 
+    /// <summary>Pointer records kept before those of lifted fingers are dropped.</summary>
+    private const int MaxIdleRecords = 16;
+
     private static readonly Action<IPointerDownHandler, PointerEventData> s_down = static (h, d) => h.OnPointerDown(d);
     private static readonly Action<IPointerUpHandler, PointerEventData> s_up = static (h, d) => h.OnPointerUp(d);
     private static readonly Action<IPointerClickHandler, PointerEventData> s_click = static (h, d) => h.OnPointerClick(d);
@@ -225,6 +228,31 @@ public sealed class UiSystem : EngineModule
                 }
 
                 EnterExit(p, null);
+            }
+        }
+
+        ForgetIdleFingers();
+    }
+
+    /// <summary>
+    /// Touch screens number fingers ever higher on some systems; records of lifted fingers are
+    /// dropped once there are more than a handful, so a long session does not grow the table.
+    /// A new finger then costs one record, which is made at its press, not every frame.
+    /// </summary>
+    private void ForgetIdleFingers()
+    {
+        if (_pointers.Count <= MaxIdleRecords)
+        {
+            return;
+        }
+
+        for (var i = _pointers.Count - 1; i >= 0; i--)
+        {
+            var p = _pointers[i];
+            if (p.pointerId != PointerEventData.MousePointerId && !p.pressed && p.pointerEnter is null && p.LastSeenFrame != _frame)
+            {
+                _pointers.RemoveAt(i);
+                _pointersById.Remove(p.pointerId);
             }
         }
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using KickArena.Core;
 using KickArena.Platform.Core;
 using KickArena.Platform.Mathematics;
+using KickArena.Platform.Navigation;
 using KickArena.Platform.Scene;
 
 namespace KickArena.Map;
@@ -42,18 +43,51 @@ public sealed class TileManager : Component
     /// <summary>The catalogue being built, whose own floor, wall and corner win over this builder's.</summary>
     private TileMapDatabase? _look;
 
+    /// <summary>The navigation mesh data built last, or none.</summary>
+    private NavMeshData? navigationData;
+
+    /// <summary>The handle of the active navigation mesh; the empty handle when none is active.</summary>
+    private NavMeshDataInstance navigationInstance;
+
     /// <summary>The current floor copy, or none.</summary>
     public SceneObject? Surface => surface;
+
+    /// <summary>The navigation mesh data built last, or none.</summary>
+    public NavMeshData? NavigationData => navigationData;
+
+    /// <summary>The handle of the active navigation mesh; the empty handle when none is active.</summary>
+    public NavMeshDataInstance NavigationInstance => navigationInstance;
 
     /// <summary>Builds an arena of <paramref name="tileSize"/> tiles; <paramref name="mapSize"/> receives its extent in world units.</summary>
     public void CreateMap(TileMapDatabase setting, Vector2Int tileSize, out Vector2 mapSize)
     {
         ArgumentNullException.ThrowIfNull(setting);
         Clear();
+        RemoveNavMesh();
         _look = setting;
         CreateSurface(tileSize, out mapSize);
         CreateObstacles(tileSize, setting);
         CreateBorders(tileSize);
+        CreateNavMesh();
+    }
+
+    /// <summary>Takes the active navigation mesh out of the navigation system (nothing happens when none is active).</summary>
+    public void RemoveNavMesh()
+    {
+        Engine.Navigation.RemoveNavMeshData(navigationInstance);
+        navigationInstance = default;
+    }
+
+    /// <summary>Builds the navigation mesh over the colliders under this object and makes it the active one.</summary>
+    public void CreateNavMesh()
+    {
+        var navigation = Engine.Navigation;
+        var sources = navMeshInfo.CollectSourcesFromChildren(SceneObject, NavMeshCollectGeometry.PhysicsColliders);
+        var bounds = navMeshInfo.CalculateWorldBounds(SceneObject, sources);
+        var settings = navMeshInfo.GetBuildSettings(Engine);
+        navigationData = navigation.BuildNavMeshData(settings, sources, bounds, Vector3.Zero, Quaternion.Identity);
+        navigationInstance = navigation.AddNavMeshData(navigationData, SceneObject.Position, SceneObject.Rotation);
+        navigationInstance.Owner = this;
     }
 
     /// <summary>Hands every arena piece back to the pool.</summary>

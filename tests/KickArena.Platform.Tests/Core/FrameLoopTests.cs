@@ -166,6 +166,25 @@ public sealed class FrameLoopTests
     }
 
     [Fact]
+    public void ObjectsThatTheOldSceneSpawnsWhileItUnloadsGoWithIt()
+    {
+        var host = new TestHost();
+        host.Engine.Scenes.Register(1, e => e.CreateObject("Second"));
+        host.Build(e =>
+        {
+            // A dying object leaves something behind, as death effects do.
+            var probe = e.CreateObject("Dying").AddComponent<Probe>();
+            probe.OnDestroyAction = p => p.Engine.CreateObject("Remains");
+            probe.OnDisableAction = p => p.Engine.CreateObject("Echo").AddComponent<Probe>().OnDestroyAction = q => q.Engine.CreateObject("Remains of the echo");
+        });
+
+        host.Engine.Scenes.LoadScene(1);
+        host.Step();
+
+        Assert.Equal(["Second"], host.Engine.Roots.Select(r => r.Name));
+    }
+
+    [Fact]
     public void TwoEnginesDoNotDisturbEachOther()
     {
         var (a, probeA) = OneProbe();

@@ -27,6 +27,12 @@ public class Probe : Component
 
     public Action<Probe>? OnAwakeAction;
 
+    public Action<Probe>? OnEnableAction;
+
+    public Action<Probe>? OnDisableAction;
+
+    public Action<Probe>? OnDestroyAction;
+
     public int UpdateCount;
 
     public int FixedCount;
@@ -39,7 +45,11 @@ public class Probe : Component
         OnAwakeAction?.Invoke(this);
     }
 
-    protected internal override void OnEnable() => Recorder?.Add($"{Tag}.OnEnable");
+    protected internal override void OnEnable()
+    {
+        Recorder?.Add($"{Tag}.OnEnable");
+        OnEnableAction?.Invoke(this);
+    }
 
     protected internal override void Start() => Recorder?.Add($"{Tag}.Start");
 
@@ -63,7 +73,15 @@ public class Probe : Component
         Recorder?.Add($"{Tag}.LateUpdate");
     }
 
-    protected internal override void OnDisable() => Recorder?.Add($"{Tag}.OnDisable");
+    protected internal override void OnDisable()
+    {
+        Recorder?.Add($"{Tag}.OnDisable");
+        OnDisableAction?.Invoke(this);
+    }
 
-    protected internal override void OnDestroy() => Recorder?.Add($"{Tag}.OnDestroy");
+    protected internal override void OnDestroy()
+    {
+        Recorder?.Add($"{Tag}.OnDestroy");
+        OnDestroyAction?.Invoke(this);
+    }
 }

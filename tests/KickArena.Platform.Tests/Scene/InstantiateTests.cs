@@ -120,4 +120,24 @@ public sealed class InstantiateTests
         Assert.Same(parent, copy.Parent);
         Assert.Equal(new Vector3(11, 0, 0), copy.Position);
     }
+
+    [Fact]
+    public void CopyingAComponentBesideOneBeingDestroyedReturnsTheCopyOfThatComponent()
+    {
+        using var host = new TestHost().Build(_ => { });
+        var obj = host.Engine.CreateObject("Spawner");
+        var dying = obj.AddComponent<Probe>();
+        var kept = obj.AddComponent<Wired>();
+        kept.Speed = 3f;
+        Wired? copy = null;
+        dying.OnDestroyAction = _ => copy = host.Engine.Instantiate(kept);
+
+        host.Engine.Destroy(dying);
+        host.Step();
+
+        Assert.NotNull(copy);
+        Assert.NotSame(kept, copy);
+        Assert.Equal(3f, copy.Speed);
+        Assert.Same(copy, Assert.Single(copy.SceneObject.Components));
+    }
 }

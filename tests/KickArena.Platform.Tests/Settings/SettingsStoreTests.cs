@@ -199,4 +199,47 @@ public class SettingsStoreTests
         Assert.Single(log.Entries, e => e.Level == LogLevel.Error);
         Assert.Equal(1, store.GetInt("Level"));
     }
+
+    [Fact]
+    public void ACorruptFileThatCannotBeSetAsideIsNeverOverwritten()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.SettingsFile, "not settings");
+        var written = new DateTime(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc);
+        File.SetLastWriteTimeUtc(folder.SettingsFile, written);
+
+        // A folder squatting on the set-aside name makes the rename fail.
+        Directory.CreateDirectory(Path.Combine(folder.Path, "settings.corrupt-20260102-030405.json"));
+        var log = new Log();
+        var store = new SettingsStore(folder.Path, log);
+
+        store.SetInt("Level", 2);
+        store.Flush();
+
+        // Nor by an engine that only opens the store and shuts down.
+        new Engine(new EngineOptions { DataDirectory = folder.Path }).Shutdown();
+
+        Assert.Equal("not settings", File.ReadAllText(folder.SettingsFile));
+        Assert.Equal(2, store.GetInt("Level"));
+        Assert.Null(store.SetAsidePath);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("will not be saved", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AFolderThatCannotBeMadeLeavesAStoreInMemoryWithOneError()
+    {
+        using var folder = new TempFolder();
+        var blocker = Path.Combine(folder.Path, "a-file");
+        File.WriteAllText(blocker, "x");
+        var log = new Log();
+
+        var store = new SettingsStore(Path.Combine(blocker, "KickArena"), log);
+        store.SetInt("Level", 3);
+        store.Flush();
+
+        Assert.Null(store.FilePath);
+        Assert.Equal(3, store.GetInt("Level"));
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Equal("x", File.ReadAllText(blocker));
+    }
 }

@@ -135,6 +135,35 @@ public sealed class ControlTests
     }
 
     [Theory]
+    [InlineData(SliderDirection.LeftToRight, 400f, 300f)]
+    [InlineData(SliderDirection.RightToLeft, 200f, 300f)]
+    [InlineData(SliderDirection.BottomToTop, 300f, 400f)]
+    [InlineData(SliderDirection.TopToBottom, 300f, 200f)]
+    public void SlidersGrowTheirWay(SliderDirection direction, float x, float y)
+    {
+        Slider? slider = null;
+        using var ui = new UiFixture(build: f =>
+        {
+            // A 400 × 400 slider from (100, 100) to (500, 500), its fill the whole slider.
+            var root = f.Image("Slider", new Vector2(300, 300), new Vector2(400, 400));
+            var fill = f.Engine.CreateObject("Fill", root.SceneObject).AddComponent<RectTransform>();
+            fill.sizeDelta = Vector2.Zero;
+            slider = root.SceneObject.AddComponent<Slider>();
+            slider.fillRect = fill;
+            slider.direction = direction;
+        });
+
+        ui.Mouse(new Vector2(x, y), held: true);
+        Assert.Equal(0.75f, slider!.value, 4);
+
+        // The fill covers the three quarters on the side the value grows from.
+        var r = slider.fillRect!.worldRect;
+        var covered = new Vector2(x, y) - ((new Vector2(x, y) - new Vector2(300, 300)) * 2.5f);
+        Assert.True(r.Contains(covered), $"{direction}: fill {r} misses {covered}");
+        Assert.Equal(300f * 400f, r.width * r.height, 1f);
+    }
+
+    [Theory]
     [InlineData(-3f, 0f)]
     [InlineData(12f, 10f)]
     [InlineData(float.NaN, 0f)]

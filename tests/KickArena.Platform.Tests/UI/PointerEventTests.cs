@@ -129,6 +129,28 @@ public sealed class PointerEventTests
     }
 
     [Fact]
+    public void RecordsOfLiftedFingersDoNotPileUpWhenFingerIdsKeepGrowing()
+    {
+        PointerRecorder? pad = null;
+        using var ui = new UiFixture(build: f => pad = f.Image("Pad", new Vector2(100, 100), new Vector2(100, 100)).SceneObject.AddComponent<PointerRecorder>());
+        ui.Backend.SetTouch(0, new Vector2(100, 100));
+        ui.Host.Step();
+        for (var id = 1; id <= 100; id++)
+        {
+            ui.Backend.SetTouch(id, new Vector2(110, 100));
+            ui.Host.Step();
+            ui.Backend.ReleaseTouch(id);
+            ui.Host.Step();
+        }
+
+        // The finger still down keeps its record; taps of the others were all delivered.
+        Assert.NotNull(ui.Engine.UI.FindPointer(0));
+        Assert.Null(ui.Engine.UI.FindPointer(1));
+        Assert.Equal(101, pad!.Events.Count(e => e == "down"));
+        Assert.Equal(100, pad.Events.Count(e => e == "click"));
+    }
+
+    [Fact]
     public void TopMostTargetWinsAmongSiblingsAndCanvases()
     {
         PointerRecorder? bottom = null;

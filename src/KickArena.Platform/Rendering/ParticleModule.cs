@@ -1,0 +1,32 @@
+using KickArena.Platform.Core;
+
+namespace KickArena.Platform.Rendering;
+
+/// <summary>
+/// Simulates every playing or still-alive particle system once per frame, after LateUpdate, on
+/// game time: what was placed in LateUpdate (an effect glued to a moving pivot) emits from where
+/// it is drawn.
+/// </summary>
+public sealed class ParticleModule : EngineModule
+{
+    private readonly RegistrationList<ParticleSystem> _systems = new();
+
+    public override int Order => 100;
+
+    /// <summary>Systems on active objects, enabled, in no set order: what the renderer draws.</summary>
+    public IReadOnlyList<ParticleSystem> Systems => _systems.Items;
+
+    internal void Register(ParticleSystem system) => _systems.Add(system);
+
+    internal void Unregister(ParticleSystem system) => _systems.Remove(system);
+
+    protected internal override void OnAfterLateUpdate()
+    {
+        // Simulation calls no game code, so the list cannot change during the walk.
+        var dt = Engine.Time.GameDeltaTime;
+        for (var i = 0; i < _systems.Count; i++)
+        {
+            _systems[i].Simulate(dt);
+        }
+    }
+}

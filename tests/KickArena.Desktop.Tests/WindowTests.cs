@@ -1,0 +1,94 @@
+using System.Text.RegularExpressions;
+
+namespace KickArena.Desktop.Tests;
+
+/// <summary>The real window on a (virtual) X display, checked through its screenshots.</summary>
+[Collection(DisplayCollection.Name)]
+public sealed partial class WindowTests(VirtualDisplay display)
+{
+    private const int Width = 640;
+    private const int Height = 360;
+
+    private static bool IsRed(byte r, byte g, byte b) => r > 120 && r > 2 * g && r > 2 * b;
+
+    // Narrow hues: the demo scene's own colours, not the overlays' blues and oranges.
+    private static bool IsBlue(byte r, byte g, byte b) => b > 100 && g * 2 < b && r * 2 < b;
+
+    private static bool IsYellow(byte r, byte g, byte b) => r > 150 && g * 4 > r * 3 && b * 3 < g;
+
+    /// <summary>
+    /// The demo scene's camera looks along +z with a red box at +x, a blue sphere at -x and a
+    /// yellow box sliding along +x at 2 units per second.
+    /// </summary>
+    [DisplayFact]
+    public void PlusXIsOnTheRightAndMovingAlongPlusXMovesRight()
+    {
+        var dir = DesktopProcess.TempFolder();
+        var early = Path.Combine(dir, "early.png");
+        var late = Path.Combine(dir, "late.png");
+        var first = Shoot(dir, early, frames: 50);
+        var second = Shoot(dir, late, frames: 110);
+
+        var a = PngImage.Load(early);
+        Assert.Equal((Width, Height), (a.Width, a.Height));
+        var red = a.Centroid(IsRed);
+        var blue = a.Centroid(IsBlue);
+        Assert.True(red.Count > 200, $"red box not seen ({red.Count} pixels)");
+        Assert.True(blue.Count > 200, $"blue sphere not seen ({blue.Count} pixels)");
+        Assert.True(red.X > Width / 2, $"the object at +x is drawn at x = {red.X:0}, left of the centre");
+        Assert.True(blue.X < Width / 2, $"the object at -x is drawn at x = {blue.X:0}, right of the centre");
+
+        var before = a.Centroid(IsYellow);
+        var after = PngImage.Load(late).Centroid(IsYellow);
+        Assert.True(before.Count > 100 && after.Count > 100, $"sliding box not seen ({before.Count}, {after.Count} pixels)");
+        Assert.True(after.X > before.X + 40, $"the box moved along +x from x = {before.X:0} to {after.X:0} on screen");
+
+        // The frame path, drawing included, allocates nothing once running.
+        foreach (var log in (string[])[first, second])
+        {
+            Assert.Matches(ZeroSteadyBytes(), log);
+        }
+    }
+
+    [DisplayFact]
+    public void AScreenshotIntoAMissingFolderFailsWithOneLine()
+    {
+        var target = Path.Combine(DesktopProcess.TempFolder(), "missing", "shot.png");
+        var outcome = DesktopProcess.Run(display.Name, "--frames", "3", "--size", $"{Width}x{Height}", "--screenshot", target, "--data-dir", DesktopProcess.TempFolder());
+        Assert.Equal(ExitCodes.ScreenshotFailed, outcome.ExitCode);
+        Assert.Contains("cannot write the screenshot", outcome.Stderr, StringComparison.Ordinal);
+        Assert.False(File.Exists(target));
+    }
+
+    [DisplayFact]
+    public void AWindowThatCannotBeOpenedOnTheDisplayGivesOneLine()
+    {
+        // A display name that exists in the environment but has no server behind it.
+        var outcome = DesktopProcess.Run(":987", "--frames", "3", "--size", $"{Width}x{Height}", "--data-dir", DesktopProcess.TempFolder());
+        Assert.Equal(ExitCodes.NoDisplay, outcome.ExitCode);
+        var line = Assert.Single(outcome.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("KickArena: cannot open a window: cannot connect to the X display ':987'", line, StringComparison.Ordinal);
+    }
+
+    [XvfbFact]
+    public void ADisplayWithoutOpenGlGivesOneLineInsteadOfACrash()
+    {
+        using var noGl = VirtualDisplay.StartXvfb("-extension", "GLX");
+        var outcome = DesktopProcess.Run(noGl.Name, "--frames", "3", "--size", $"{Width}x{Height}", "--data-dir", DesktopProcess.TempFolder());
+        Assert.Equal(ExitCodes.NoDisplay, outcome.ExitCode);
+        var line = Assert.Single(outcome.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("offers no OpenGL", line, StringComparison.Ordinal);
+    }
+
+    private string Shoot(string dataDir, string path, int frames)
+    {
+        var outcome = DesktopProcess.Run(
+            display.Name, "--frames", frames.ToString(), "--fixed-step", "--seed", "1", "--size", $"{Width}x{Height}", "--screenshot", path, "--data-dir", dataDir);
+        Assert.True(outcome.ExitCode == 0, $"exit {outcome.ExitCode}: {outcome.Stderr}");
+        Assert.True(File.Exists(path), "no screenshot was written");
+        return outcome.Stderr;
+    }
+
+    [GeneratedRegex(@"; 0 bytes allocated over steady frames")]
+    private static partial Regex ZeroSteadyBytes();
+}
