@@ -65,19 +65,26 @@ public sealed class LightingShader : IDisposable
 
     public Shader Shader { get; }
 
-    /// <summary>Sets the main light and the ambient colour (no light: ambient only).</summary>
-    public void SetLight(RenderRegistry rendering)
+    /// <summary>The main light's direction and colour and the ambient colour (no light: ambient only).</summary>
+    public static void LightOf(RenderRegistry rendering, out Vector3 direction, out Vector3 color, out Vector3 ambient)
     {
         ArgumentNullException.ThrowIfNull(rendering);
         var light = rendering.MainLight;
-        var direction = light is null ? -Vector3.UnitY : Vector3.Normalize(light.SceneObject.Forward);
-        var color = light is null
+        var forward = light?.SceneObject.Forward ?? -Vector3.UnitY;
+        direction = forward.LengthSquared() > 0f ? Vector3.Normalize(forward) : -Vector3.UnitY;
+        color = light is null
             ? Vector3.Zero
             : new Vector3(light.Color.R, light.Color.G, light.Color.B) * MathF.Max(light.Intensity, 0f);
-        var ambient = rendering.AmbientColor;
+        var a = rendering.AmbientColor;
+        ambient = new Vector3(a.R, a.G, a.B);
+    }
+
+    /// <summary>Sets the light values for the next draws.</summary>
+    public void SetLight(Vector3 direction, Vector3 color, Vector3 ambient)
+    {
         Raylib.SetShaderValue(Shader, _lightDirection, direction, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _lightColor, color, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _ambientColor, new Vector3(ambient.R, ambient.G, ambient.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _ambientColor, ambient, ShaderUniformDataType.Vec3);
     }
 
     /// <summary>Full colour without light for the next draws.</summary>

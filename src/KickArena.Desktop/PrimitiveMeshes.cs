@@ -7,13 +7,14 @@ namespace KickArena.Desktop;
 
 /// <summary>
 /// One GPU mesh per primitive kind in unit size (see <see cref="PrimitiveKind"/>), shared by every
-/// renderer of that kind, plus the soft disc of blob shadows. Triangles face outward: the cross
+/// renderer of that kind, plus the quad of blob shadows. Triangles face outward: the cross
 /// product of their edges points along the outward normal in world coordinates.
 /// </summary>
 public sealed class PrimitiveMeshes : IDisposable
 {
-    private const int Segments = 24;
-    private const int Rings = 16;
+    // Modest tessellation: software GL shades vertices on one thread, and characters are many spheres.
+    private const int Segments = 20;
+    private const int Rings = 12;
 
     private readonly Mesh[] _meshes = new Mesh[(int)PrimitiveKind.Mesh];
     private Mesh _shadowDisc;
@@ -26,13 +27,13 @@ public sealed class PrimitiveMeshes : IDisposable
         _meshes[(int)PrimitiveKind.Cylinder] = Upload(BuildCylinder());
         _meshes[(int)PrimitiveKind.Capsule] = Upload(BuildRound(capsule: true));
         _meshes[(int)PrimitiveKind.Plane] = Upload(BuildPlane());
-        _shadowDisc = Upload(BuildShadowDisc());
+        _shadowDisc = Upload(BuildShadowQuad());
     }
 
     /// <summary>The mesh of a primitive kind (not <see cref="PrimitiveKind.Mesh"/>).</summary>
     public Mesh Get(PrimitiveKind kind) => _meshes[(int)kind];
 
-    /// <summary>A disc of diameter 1 in x-z facing +y, dark at the centre and clear at the rim (vertex colours).</summary>
+    /// <summary>The quad of blob shadows (see <see cref="BuildShadowQuad"/>).</summary>
     public Mesh ShadowDisc => _shadowDisc;
 
     /// <summary>True for the kinds this class has a mesh for.</summary>
@@ -147,33 +148,8 @@ public sealed class PrimitiveMeshes : IDisposable
         return data;
     }
 
-    internal static MeshData BuildShadowDisc()
-    {
-        var data = new MeshData();
-        var n = Vector3.UnitY;
-        var centre = data.Add(Vector3.Zero, n, 1f);
-        var inner = data.Count;
-        for (var i = 0; i <= Segments; i++)
-        {
-            var a = Angle(i);
-            data.Add(new Vector3(a.X * 0.3f, 0f, a.Y * 0.3f), n, 0.75f);
-        }
-
-        var outer = data.Count;
-        for (var i = 0; i <= Segments; i++)
-        {
-            var a = Angle(i);
-            data.Add(new Vector3(a.X * 0.5f, 0f, a.Y * 0.5f), n, 0f);
-        }
-
-        for (var i = 0; i < Segments; i++)
-        {
-            data.Triangle(centre, inner + i, inner + i + 1, n);
-            data.Quad(inner + i, outer + i, outer + i + 1, inner + i + 1, n);
-        }
-
-        return data;
-    }
+    /// <summary>The quad blob shadows are drawn on: 1 × 1 in x-z facing +y; the shader rounds and fades it.</summary>
+    internal static MeshData BuildShadowQuad() => BuildPlane();
 
     private static Vector2 Angle(float step)
     {
@@ -188,11 +164,6 @@ public sealed class PrimitiveMeshes : IDisposable
         mesh.Vertices = (float*)Raylib.MemAlloc((uint)(data.Count * 3 * sizeof(float)));
         mesh.Normals = (float*)Raylib.MemAlloc((uint)(data.Count * 3 * sizeof(float)));
         mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(data.Indices.Count * sizeof(ushort)));
-        if (data.HasShade)
-        {
-            mesh.Colors = (byte*)Raylib.MemAlloc((uint)(data.Count * 4));
-        }
-
         for (var i = 0; i < data.Count; i++)
         {
             var p = data.Position(i);
@@ -203,13 +174,6 @@ public sealed class PrimitiveMeshes : IDisposable
             mesh.Normals[(i * 3) + 0] = n.X;
             mesh.Normals[(i * 3) + 1] = n.Y;
             mesh.Normals[(i * 3) + 2] = n.Z;
-            if (data.HasShade)
-            {
-                mesh.Colors[(i * 4) + 0] = 0;
-                mesh.Colors[(i * 4) + 1] = 0;
-                mesh.Colors[(i * 4) + 2] = 0;
-                mesh.Colors[(i * 4) + 3] = (byte)(data.Shade(i) * 255f);
-            }
         }
 
         for (var i = 0; i < data.Indices.Count; i++)
@@ -243,30 +207,19 @@ public sealed class PrimitiveMeshes : IDisposable
     {
         private readonly List<Vector3> _positions = new();
         private readonly List<Vector3> _normals = new();
-        private readonly List<float> _shade = new();
 
         public List<int> Indices { get; } = new();
 
         public int Count => _positions.Count;
 
-        public bool HasShade { get; private set; }
-
         public Vector3 Position(int i) => _positions[i];
 
         public Vector3 Normal(int i) => _normals[i];
 
-        public float Shade(int i) => _shade[i];
-
-        public int Add(Vector3 position, Vector3 normal, float shade = 1f)
+        public int Add(Vector3 position, Vector3 normal)
         {
-            if (shade != 1f)
-            {
-                HasShade = true;
-            }
-
             _positions.Add(position);
             _normals.Add(Vector3.Normalize(normal));
-            _shade.Add(shade);
             return _positions.Count - 1;
         }
 

@@ -35,7 +35,13 @@ public sealed class SceneRenderer : IDisposable
     private Material _shadowMaterial;
     private float[] _sortKeys = new float[64];
     private int[] _sortItems = new int[64];
-    private int[] _shadowItems = new int[64];
+    private readonly Matrix4x4[][] _batches = new Matrix4x4[(int)PrimitiveKind.Mesh][];
+    private readonly int[] _batchCounts = new int[(int)PrimitiveKind.Mesh];
+    private readonly InstancedShader _instancedLit;
+    private readonly InstancedShader _instancedShadow;
+    private Material _instancedLitMaterial;
+    private Matrix4x4[] _shadows = new Matrix4x4[64];
+    private int _shadowCount;
     private bool _disposed;
 
     public SceneRenderer(Log log)
@@ -46,7 +52,16 @@ public sealed class SceneRenderer : IDisposable
         _lit = new LightingShader();
         _litMaterial = Raylib.LoadMaterialDefault();
         _litMaterial.Shader = _lit.Shader;
+        _instancedLit = InstancedShader.CreateLit();
+        _instancedShadow = InstancedShader.CreateShadow();
+        _instancedLitMaterial = Raylib.LoadMaterialDefault();
+        _instancedLitMaterial.Shader = _instancedLit.Shader;
         _shadowMaterial = Raylib.LoadMaterialDefault();
+        _shadowMaterial.Shader = _instancedShadow.Shader;
+        for (var k = 0; k < _batches.Length; k++)
+        {
+            _batches[k] = new Matrix4x4[64];
+        }
     }
 
     /// <summary>The desktop's text font.</summary>
@@ -54,6 +69,9 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>Renderers drawn in the last frame (opaque and transparent, not shadows).</summary>
     public int LastDrawCount { get; private set; }
+
+    /// <summary>Renderers left out of the last frame because they lay outside the view.</summary>
+    public int LastCulledCount { get; private set; }
 
     /// <summary>
     /// The matrices of a camera for a target of <paramref name="width"/> × <paramref name="height"/>
@@ -133,18 +151,24 @@ public sealed class SceneRenderer : IDisposable
         return true;
     }
 
-    /// <summary>Draws every enabled renderer of a primitive kind (meshes are drawn by their own layer).</summary>
+    /// <summary>
+    /// Draws every enabled renderer of a primitive kind (meshes are drawn by their own layer):
+    /// opaque ones in one instanced call per kind, then their blob shadows in one call, then the
+    /// transparent ones one by one from back to front.
+    /// </summary>
     public void DrawRenderers(Engine engine, in RenderView view)
     {
         ArgumentNullException.ThrowIfNull(engine);
         var renderers = engine.Rendering.Renderers;
-        _lit.SetLight(engine.Rendering);
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetCullFace(CullFront);
+        LightingShader.LightOf(engine.Rendering, out var lightDirection, out var lightColor, out var ambient);
+        _lit.SetLight(lightDirection, lightColor, ambient);
+        _instancedLit.SetLight(lightDirection, lightColor, ambient);
 
+        var frustum = new Frustum(view.View * view.Projection);
         var transparent = 0;
-        var shadows = 0;
         var drawn = 0;
+        var culled = 0;
+        Array.Clear(_batchCounts);
         EnsureCapacity(renderers.Count);
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -154,27 +178,56 @@ public sealed class SceneRenderer : IDisposable
                 continue;
             }
 
-            if (r.CastsBlobShadow)
+            var obj = r.SceneObject;
+            var position = obj.Position;
+            var scale = obj.LossyScale;
+            var radius = BoundingRadius(r.Primitive) * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+            var visible = frustum.Intersects(position, radius);
+            if (r.CastsBlobShadow && (visible || frustum.Intersects(new Vector3(position.X, GroundY, position.Z), radius)))
             {
-                _shadowItems[shadows++] = i;
+                // A shadow can be in view while its object is just past the top edge.
+                AddShadow(r, position, scale);
+            }
+
+            if (!visible)
+            {
+                culled++;
+                continue;
             }
 
             if (r.Transparent)
             {
-                var d = Vector3.DistanceSquared(r.SceneObject.Position, view.CameraPosition);
-                _sortKeys[transparent] = -d;
+                _sortKeys[transparent] = -Vector3.DistanceSquared(position, view.CameraPosition);
                 _sortItems[transparent] = i;
                 transparent++;
                 continue;
             }
 
-            Draw(r);
+            var kind = (int)r.Primitive;
+            var c = r.Color;
+            _batches[kind][_batchCounts[kind]++] = InstancedShader.Pack(obj.LocalToWorldMatrix, Channel(c.R), Channel(c.G), Channel(c.B), r.Unlit ? 1f : 0f);
             drawn++;
         }
 
-        if (shadows > 0)
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+        for (var kind = 0; kind < _batches.Length; kind++)
         {
-            DrawShadows(renderers, shadows);
+            if (_batchCounts[kind] > 0)
+            {
+                Raylib.DrawMeshInstanced(_meshes.Get((PrimitiveKind)kind), _instancedLitMaterial, _batches[kind], _batchCounts[kind]);
+            }
+        }
+
+        if (_shadowCount > 0)
+        {
+            // Soft discs on the ground: blended, depth-tested but not written so they never hide each other.
+            Rlgl.DisableDepthMask();
+            Rlgl.DisableBackfaceCulling();
+            Raylib.DrawMeshInstanced(_meshes.ShadowDisc, _shadowMaterial, _shadows, _shadowCount);
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.EnableDepthMask();
+            _shadowCount = 0;
         }
 
         if (transparent > 0)
@@ -193,7 +246,18 @@ public sealed class SceneRenderer : IDisposable
 
         Rlgl.SetCullFace(CullBack);
         LastDrawCount = drawn;
+        LastCulledCount = culled;
     }
+
+    /// <summary>Radius of the sphere around a unit primitive, centred on its origin.</summary>
+    private static float BoundingRadius(PrimitiveKind kind) => kind switch
+    {
+        PrimitiveKind.Box => 0.8661f,
+        PrimitiveKind.Cylinder => 0.7072f,
+        PrimitiveKind.Capsule => 1f,
+        PrimitiveKind.Plane => 0.7072f,
+        _ => 0.5f,
+    };
 
     /// <summary>Readies the 3D state for the layers: no culling, default blending.</summary>
     public void BeginLayerPass()
@@ -218,39 +282,27 @@ public sealed class SceneRenderer : IDisposable
         Raylib.DrawMesh(_meshes.Get(r.Primitive), _litMaterial, Matrix4x4.Transpose(r.SceneObject.LocalToWorldMatrix));
     }
 
-    private void DrawShadows(IReadOnlyList<MeshRenderer> renderers, int count)
+    private void AddShadow(MeshRenderer r, Vector3 position, Vector3 scale)
     {
-        // Soft discs on the ground: blended, depth-tested but not written so they never hide each other.
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
-        for (var k = 0; k < count; k++)
+        var height = position.Y - GroundY;
+        if (height < -0.01f)
         {
-            var r = renderers[_shadowItems[k]];
-            var obj = r.SceneObject;
-            var position = obj.Position;
-            var height = position.Y - GroundY;
-            if (height < -0.01f)
-            {
-                continue;
-            }
-
-            var scale = obj.LossyScale;
-            var size = r.BlobShadowSize > 0f ? r.BlobShadowSize : MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
-            var strength = 1f / (1f + (0.35f * MathF.Max(height - (0.5f * MathF.Abs(scale.Y)), 0f)));
-            unsafe
-            {
-                _shadowMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = new RColor((byte)255, (byte)255, (byte)255, (byte)(150f * strength));
-            }
-
-            var transform = Matrix4x4.CreateScale(size * 1.1f, 1f, size * 1.1f)
-                * Matrix4x4.CreateTranslation(position.X, GroundY + 0.015f, position.Z);
-            Raylib.DrawMesh(_meshes.ShadowDisc, _shadowMaterial, Matrix4x4.Transpose(transform));
+            return;
         }
 
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetCullFace(CullFront);
-        Rlgl.EnableDepthMask();
+        var size = r.BlobShadowSize > 0f ? r.BlobShadowSize : MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)) * 1.5f;
+        // Fainter as the object rises above the ground.
+        var strength = 0.55f / (1f + (0.35f * MathF.Max(height - (0.5f * MathF.Abs(scale.Y)), 0f)));
+        var world = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateTranslation(position.X, GroundY + 0.015f, position.Z);
+        if (_shadowCount == _shadows.Length)
+        {
+            Array.Resize(ref _shadows, _shadows.Length * 2);
+        }
+
+        _shadows[_shadowCount++] = InstancedShader.Pack(world, strength, 0f, 0f, 1f);
     }
+
+    private static float Channel(float v) => Math.Clamp(float.IsNaN(v) ? 0f : v, 0f, 1f);
 
     private void EnsureCapacity(int count)
     {
@@ -262,7 +314,10 @@ public sealed class SceneRenderer : IDisposable
         var size = Math.Max(count, _sortKeys.Length * 2);
         _sortKeys = new float[size];
         _sortItems = new int[size];
-        _shadowItems = new int[size];
+        for (var k = 0; k < _batches.Length; k++)
+        {
+            _batches[k] = new Matrix4x4[size];
+        }
     }
 
     internal static RColor ToRaylib(PColor c, bool opaque) => new(
@@ -278,18 +333,19 @@ public sealed class SceneRenderer : IDisposable
         }
 
         _disposed = true;
-        // The lit material's shader belongs to the lighting shader; detach it before the material goes.
-        _litMaterial.Shader = default;
         UnloadMaterialKeepingTexture(_litMaterial);
+        UnloadMaterialKeepingTexture(_instancedLitMaterial);
         UnloadMaterialKeepingTexture(_shadowMaterial);
         _lit.Dispose();
+        _instancedLit.Dispose();
+        _instancedShadow.Dispose();
         _meshes.Dispose();
         Font.Dispose();
     }
 
     private static unsafe void UnloadMaterialKeepingTexture(Material material)
     {
-        // UnloadMaterial would also unload the default texture, which raylib itself still owns.
+        // UnloadMaterial would also unload the shader, which ours own, and the default texture, which raylib owns.
         Raylib.MemFree(material.Maps);
     }
 }

@@ -62,26 +62,6 @@ public sealed class PrimitiveMeshTests
         }
     }
 
-    [Fact]
-    public void TheShadowDiscIsDarkestAtItsCentreAndClearAtItsRim()
-    {
-        var disc = PrimitiveMeshes.BuildShadowDisc();
-        Assert.True(disc.HasShade);
-        for (var i = 0; i < disc.Count; i++)
-        {
-            var r = new Vector2(disc.Position(i).X, disc.Position(i).Z).Length();
-            Assert.Equal(0f, disc.Position(i).Y);
-            if (r > 0.49f)
-            {
-                Assert.Equal(0f, disc.Shade(i));
-            }
-            else if (r < 0.01f)
-            {
-                Assert.Equal(1f, disc.Shade(i));
-            }
-        }
-    }
-
     private sealed class Approx : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 x, Vector3 y) => Vector3.Distance(x, y) < 1e-4f;

@@ -86,4 +86,26 @@ public sealed class RenderViewTests
             }
         }
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheViewVolumeKeepsWhatIsSeenAndDropsWhatIsNot(bool orthographic)
+    {
+        using var host = new TestHost();
+        var view = SceneRenderer.ViewOf(MakeCamera(host, orthographic, Vector3.Zero, Vector3.Zero), 640, 360);
+        var frustum = new Frustum(view.View * view.Projection);
+        Assert.True(frustum.Intersects(new Vector3(0f, 0f, 10f), 0.5f), "straight ahead");
+        Assert.True(frustum.Intersects(new Vector3(0f, 0f, 0.1f), 0.5f), "a sphere reaching past the near plane");
+        Assert.False(frustum.Intersects(new Vector3(0f, 0f, -5f), 0.5f), "behind the camera");
+        Assert.False(frustum.Intersects(new Vector3(0f, 0f, 900f), 0.5f), "beyond the far plane");
+        Assert.False(frustum.Intersects(new Vector3(60f, 0f, 10f), 0.5f), "far to the right");
+        Assert.False(frustum.Intersects(new Vector3(-60f, 0f, 10f), 0.5f), "far to the left");
+        Assert.False(frustum.Intersects(new Vector3(0f, 40f, 10f), 0.5f), "far above");
+
+        // A sphere just outside the right edge is kept only when its radius reaches in.
+        var edge = orthographic ? 5f * 640f / 360f : 10f * MathF.Tan(30f * MathF.PI / 180f) * 640f / 360f;
+        Assert.False(frustum.Intersects(new Vector3(edge + 1f, 0f, 10f), 0.5f));
+        Assert.True(frustum.Intersects(new Vector3(edge + 1f, 0f, 10f), 1.2f));
+    }
 }
