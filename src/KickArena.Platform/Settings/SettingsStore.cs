@@ -46,7 +46,17 @@ public sealed class SettingsStore
             return;
         }
 
-        Directory.CreateDirectory(directory);
+        try
+        {
+            Directory.CreateDirectory(directory);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            // The game still plays; it only cannot remember anything.
+            _log.Error($"The settings folder {directory} cannot be used ({e.Message}); settings will not be saved this session.");
+            return;
+        }
+
         FilePath = Path.Combine(directory, FileName);
         RemoveStaleTemporaryFiles(directory);
         Load();

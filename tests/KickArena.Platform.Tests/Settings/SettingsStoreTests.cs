@@ -224,4 +224,22 @@ public class SettingsStoreTests
         Assert.Null(store.SetAsidePath);
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("will not be saved", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void AFolderThatCannotBeMadeLeavesAStoreInMemoryWithOneError()
+    {
+        using var folder = new TempFolder();
+        var blocker = Path.Combine(folder.Path, "a-file");
+        File.WriteAllText(blocker, "x");
+        var log = new Log();
+
+        var store = new SettingsStore(Path.Combine(blocker, "KickArena"), log);
+        store.SetInt("Level", 3);
+        store.Flush();
+
+        Assert.Null(store.FilePath);
+        Assert.Equal(3, store.GetInt("Level"));
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Equal("x", File.ReadAllText(blocker));
+    }
 }
