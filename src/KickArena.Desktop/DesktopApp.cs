@@ -59,6 +59,7 @@ public sealed class DesktopApp : IDisposable
         new ParticleLayer(),
         new UiLayer(),
         new NavMeshOverlay(),
+        new LevelPreviewCaption(),
         new FrameTimeOverlay(),
     ];
 
@@ -67,6 +68,11 @@ public sealed class DesktopApp : IDisposable
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(error);
+        if (!LevelPreviewScene.CheckContent(ContentDirectory, error))
+        {
+            return ExitCodes.BadContent;
+        }
+
         if (!options.Headless && DisplayProbe.WhyNoWindow() is { } reason)
         {
             error.WriteLine($"KickArena: cannot open a window: {reason}. Use --headless to run without one.");
@@ -95,6 +101,7 @@ public sealed class DesktopApp : IDisposable
         }
 
         DemoScene.Register(Engine);
+        LevelPreviewScene.Register(Engine, Options, ContentDirectory);
         Engine.Scenes.LoadSceneNow(0);
 
         Console.CancelKeyPress += OnCancel;

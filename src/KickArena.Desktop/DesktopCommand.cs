@@ -60,6 +60,11 @@ public sealed class DesktopCommand
         CustomParser = r => ParseInt(r, "--level", 0, "a level number, 0 or more"),
     };
 
+    private readonly Option<bool> _navOverlay = new("--nav-overlay")
+    {
+        Description = "Draw the navigation meshes over the scene from the start (F4 toggles them).",
+    };
+
     private readonly Option<bool> _fixedStep = new("--fixed-step")
     {
         Description = "Windowed too, advance the clocks by 1/60 s per frame (reproducible captures).",
@@ -69,7 +74,7 @@ public sealed class DesktopCommand
     {
         Root = new RootCommand("KickArena: kick your way through a walled arena.")
         {
-            _headless, _frames, _size, _dataDir, _seed, _screenshot, _fullscreen, _mute, _noAds, _autoplay, _level, _fixedStep,
+            _headless, _frames, _size, _dataDir, _seed, _screenshot, _fullscreen, _mute, _noAds, _autoplay, _level, _navOverlay, _fixedStep,
         };
 
         _screenshot.Validators.Add(r =>
@@ -154,6 +159,7 @@ public sealed class DesktopCommand
             NoAds = result.GetValue(_noAds),
             Autoplay = result.GetValue(_autoplay),
             Level = result.GetValue(_level),
+            NavOverlay = result.GetValue(_navOverlay),
             FixedStep = result.GetValue(_fixedStep),
         };
     }

@@ -51,6 +51,9 @@ public sealed record DesktopOptions
     /// <summary>Level whose arena is built for a preview; none plays normally.</summary>
     public int? Level { get; init; }
 
+    /// <summary>The navigation overlay is on from the start.</summary>
+    public bool NavOverlay { get; init; }
+
     /// <summary>
     /// Windowed runs advance the clocks by <see cref="FixedFrameSeconds"/> per frame instead of the
     /// real frame time, so captures are the same on every machine. Headless runs always do.

@@ -14,4 +14,7 @@ public static class ExitCodes
 
     /// <summary>The screenshot could not be written.</summary>
     public const int ScreenshotFailed = 4;
+
+    /// <summary>A content file is missing or breaks a rule.</summary>
+    public const int BadContent = 5;
 }

@@ -24,6 +24,8 @@ public sealed class NavMeshOverlay : DesktopLayer
     /// <summary>True while the overlay is shown.</summary>
     public bool Visible { get; set; }
 
+    protected override void Attach() => Visible = App.Options.NavOverlay;
+
     public override void BeforeTick(float realDelta)
     {
         if (App.HasWindow && Raylib.IsKeyPressed(KeyboardKey.F4))

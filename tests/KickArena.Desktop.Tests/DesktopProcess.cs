@@ -13,7 +13,10 @@ internal static class DesktopProcess
     /// Runs the desktop with <paramref name="args"/>. <paramref name="display"/> sets DISPLAY
     /// (an empty text clears it, WAYLAND_DISPLAY is always cleared).
     /// </summary>
-    public static Outcome Run(string? display, params string[] args)
+    public static Outcome Run(string? display, params string[] args) => RunDll(s_dll, display, args);
+
+    /// <summary>As <see cref="Run"/>, for the executable at <paramref name="dll"/> (a copy with its own content, for instance).</summary>
+    public static Outcome RunDll(string dll, string? display, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -21,7 +24,7 @@ internal static class DesktopProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(s_dll);
+        start.ArgumentList.Add(dll);
         foreach (var a in args)
         {
             start.ArgumentList.Add(a);

@@ -161,43 +161,43 @@ public sealed class ArenaTemplates
         {
             case ObstacleKind.Crate:
                 Part(engine, root, PrimitiveKind.Box, p.Primary, new Vector3(0f, 0.8f, 0f), size);
-                Part(engine, root, PrimitiveKind.Box, p.Trim, new Vector3(0f, 0.3f, 0f), new Vector3(1.64f, 0.14f, 1.64f));
-                Part(engine, root, PrimitiveKind.Box, p.Trim, new Vector3(0f, 1.3f, 0f), new Vector3(1.64f, 0.14f, 1.64f));
+                Part(engine, root, PrimitiveKind.Box, p.Trim, new Vector3(0f, 0.3f, 0f), new Vector3(1.64f, 0.14f, 1.64f), shadow: false);
+                Part(engine, root, PrimitiveKind.Box, p.Trim, new Vector3(0f, 1.3f, 0f), new Vector3(1.64f, 0.14f, 1.64f), shadow: false);
                 break;
             case ObstacleKind.Barrel:
                 Part(engine, root, PrimitiveKind.Cylinder, p.Secondary, new Vector3(0f, 0.6f, 0f), new Vector3(1f, 1.2f, 1f));
-                Part(engine, root, PrimitiveKind.Cylinder, p.Accent, new Vector3(0f, 0.85f, 0f), new Vector3(1.04f, 0.1f, 1.04f));
-                Part(engine, root, PrimitiveKind.Cylinder, p.Accent, new Vector3(0f, 0.35f, 0f), new Vector3(1.04f, 0.1f, 1.04f));
+                Part(engine, root, PrimitiveKind.Cylinder, p.Accent, new Vector3(0f, 0.85f, 0f), new Vector3(1.04f, 0.1f, 1.04f), shadow: false);
+                Part(engine, root, PrimitiveKind.Cylinder, p.Accent, new Vector3(0f, 0.35f, 0f), new Vector3(1.04f, 0.1f, 1.04f), shadow: false);
                 break;
             case ObstacleKind.Bench:
-                Part(engine, root, PrimitiveKind.Box, p.Primary, new Vector3(0f, 0.5f, 0.05f), new Vector3(3f, 0.14f, 0.7f));
-                Part(engine, root, PrimitiveKind.Box, p.Primary, new Vector3(0f, 0.78f, -0.33f), new Vector3(3f, 0.35f, 0.12f));
-                Part(engine, root, PrimitiveKind.Box, p.Secondary, new Vector3(-1.3f, 0.22f, 0f), new Vector3(0.15f, 0.44f, 0.7f));
-                Part(engine, root, PrimitiveKind.Box, p.Secondary, new Vector3(1.3f, 0.22f, 0f), new Vector3(0.15f, 0.44f, 0.7f));
+                Part(engine, root, PrimitiveKind.Box, p.Primary, new Vector3(0f, 0.5f, 0.05f), new Vector3(3f, 0.14f, 0.7f), shadow: false);
+                Part(engine, root, PrimitiveKind.Box, p.Primary, new Vector3(0f, 0.78f, -0.33f), new Vector3(3f, 0.35f, 0.12f), shadow: false);
+                Part(engine, root, PrimitiveKind.Box, p.Secondary, new Vector3(-1.3f, 0.22f, 0f), new Vector3(0.15f, 0.44f, 0.7f), shadow: false);
+                Part(engine, root, PrimitiveKind.Box, p.Secondary, new Vector3(1.3f, 0.22f, 0f), new Vector3(0.15f, 0.44f, 0.7f), shadow: false);
                 break;
             case ObstacleKind.LowWall:
-                Part(engine, root, PrimitiveKind.Box, p.Wall, new Vector3(0f, 0.45f, 0f), new Vector3(4f, 0.9f, 0.6f));
-                Part(engine, root, PrimitiveKind.Box, p.Trim, new Vector3(0f, 0.95f, 0f), new Vector3(4.1f, 0.1f, 0.7f));
+                Part(engine, root, PrimitiveKind.Box, p.Wall, new Vector3(0f, 0.45f, 0f), new Vector3(4f, 0.9f, 0.6f), shadow: false);
+                Part(engine, root, PrimitiveKind.Box, p.Trim, new Vector3(0f, 0.95f, 0f), new Vector3(4.1f, 0.1f, 0.7f), shadow: false);
                 break;
             case ObstacleKind.Planter:
                 Part(engine, root, PrimitiveKind.Box, p.Secondary, new Vector3(0f, 0.4f, 0f), new Vector3(2f, 0.8f, 2f));
-                Part(engine, root, PrimitiveKind.Sphere, p.Foliage, new Vector3(0f, 1.05f, 0f), new Vector3(1.7f, 1.1f, 1.7f));
+                Part(engine, root, PrimitiveKind.Sphere, p.Foliage, new Vector3(0f, 1.05f, 0f), new Vector3(1.7f, 1.1f, 1.7f), shadow: false);
                 break;
             case ObstacleKind.Car:
-                Part(engine, root, PrimitiveKind.Box, p.Accent, new Vector3(0f, 0.6f, 0f), new Vector3(2f, 0.7f, 4.2f));
-                Part(engine, root, PrimitiveKind.Box, p.Trim, new Vector3(0f, 1.2f, -0.2f), new Vector3(1.76f, 0.6f, 2.2f));
+                Part(engine, root, PrimitiveKind.Box, p.Accent, new Vector3(0f, 0.6f, 0f), new Vector3(2f, 0.7f, 4.2f), shadow: false);
+                Part(engine, root, PrimitiveKind.Box, p.Trim, new Vector3(0f, 1.2f, -0.2f), new Vector3(1.76f, 0.6f, 2.2f), shadow: false);
                 for (var i = 0; i < 4; i++)
                 {
                     var x = i % 2 == 0 ? -0.92f : 0.92f;
                     var z = i < 2 ? -1.35f : 1.35f;
-                    var wheel = Part(engine, root, PrimitiveKind.Cylinder, Tyre, new Vector3(x, 0.35f, z), new Vector3(0.7f, 0.3f, 0.7f));
+                    var wheel = Part(engine, root, PrimitiveKind.Cylinder, Tyre, new Vector3(x, 0.35f, z), new Vector3(0.7f, 0.3f, 0.7f), shadow: false);
                     wheel.LocalRotation = MathUtil.Euler(0f, 0f, 90f);
                 }
 
                 break;
             case ObstacleKind.Bollard:
                 Part(engine, root, PrimitiveKind.Cylinder, p.Accent, new Vector3(0f, 0.45f, 0f), new Vector3(0.5f, 0.9f, 0.5f));
-                Part(engine, root, PrimitiveKind.Sphere, p.Trim, new Vector3(0f, 0.9f, 0f), new Vector3(0.5f, 0.3f, 0.5f));
+                Part(engine, root, PrimitiveKind.Sphere, p.Trim, new Vector3(0f, 0.9f, 0f), new Vector3(0.5f, 0.3f, 0.5f), shadow: false);
                 break;
             case ObstacleKind.Paving:
                 Part(engine, root, PrimitiveKind.Plane, p.Paving, new Vector3(0f, 0.02f, 0f), new Vector3(size.X, 1f, size.Z), shadow: false);

@@ -217,7 +217,7 @@ public sealed class NavMeshInfo
         ArgumentNullException.ThrowIfNull(sources);
         if (ignoreAgentSources)
         {
-            sources.RemoveAll(s => s.Component is { } c && CarriesAgent(c.SceneObject));
+            sources.RemoveAll(s => s.Component is { } c && c.SceneObject.GetComponent<NavMeshAgent>() is not null);
         }
 
         if (ignoreObstacleSources)
@@ -265,8 +265,6 @@ public sealed class NavMeshInfo
         var size = (ax * bounds.Size.X) + (ay * bounds.Size.Y) + (az * bounds.Size.Z);
         return new Bounds(center, size);
     }
-
-    private static bool CarriesAgent(SceneObject obj) => false; // AGENT-PENDING
 
     private bool InLayerMask(int layer) => (layerMask & (1 << (layer & 31))) != 0;
 }
