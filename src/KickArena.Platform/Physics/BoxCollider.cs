@@ -11,17 +11,45 @@ public sealed class BoxCollider : Collider
 {
     /// <summary>Centre of the box in the object's local space.</summary>
     [Authored]
-    public Vector3 Center;
+    private Vector3 _center;
 
     /// <summary>Size of the box in the object's local space, before the object's scale.</summary>
     [Authored]
-    public Vector3 Size = Vector3.One;
+    private Vector3 _size = Vector3.One;
+
+    /// <summary>Centre of the box in the object's local space.</summary>
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            if (_center != value)
+            {
+                _center = value;
+                World?.ShapeChanged(this);
+            }
+        }
+    }
+
+    /// <summary>Size of the box in the object's local space, before the object's scale.</summary>
+    public Vector3 Size
+    {
+        get => _size;
+        set
+        {
+            if (_size != value)
+            {
+                _size = value;
+                World?.ShapeChanged(this);
+            }
+        }
+    }
 
     internal override ShapeKind Kind => ShapeKind.Box;
 
     internal override void ReadShape(out Vector3 a, out Vector3 b)
     {
-        a = Center;
-        b = Size;
+        a = _center;
+        b = _size;
     }
 }

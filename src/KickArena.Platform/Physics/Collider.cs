@@ -58,12 +58,6 @@ public abstract class Collider : Component
 
     internal FixtureKey FixtureKey { get; set; }
 
-    internal int SeenVersion { get; set; } = int.MinValue;
-
-    internal Vector3 SeenA { get; set; }
-
-    internal Vector3 SeenB { get; set; }
-
     /// <summary>Place in the world's collider list, for removal in constant time.</summary>
     internal int Index { get; set; } = -1;
 

@@ -1,5 +1,4 @@
 using KickArena.Platform.Scene;
-using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using Vector3 = System.Numerics.Vector3;
@@ -15,10 +14,10 @@ namespace KickArena.Platform.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly List<ContactPair> _gathered = new();
-    private readonly List<ContactPair> _currentPairs = new();
-    private readonly List<ContactPair> _previousPairs = new();
+    private readonly List<PairKey> _gatheredKeys = new();
     private readonly List<ContactEvent> _events = new();
-    private int _gatherSequence;
+    private List<ContactPair> _currentPairs = new();
+    private List<ContactPair> _previousPairs = new();
 
     private enum ContactPhase
     {
@@ -30,7 +29,7 @@ public sealed partial class PhysicsWorld
     private void BeginContactGathering()
     {
         _gathered.Clear();
-        _gatherSequence = 0;
+        _gatheredKeys.Clear();
     }
 
     private void GatherTouchingPairs()
@@ -43,34 +42,77 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            contact.GetWorldManifold(out var normal, out var points);
-            var point = contact.Manifold.PointCount > 1 ? (points[0] + points[1]) * 0.5f : points[0];
-            if (a.Id > b.Id)
+            var flip = a.Id > b.Id;
+            if (flip)
             {
                 (a, b) = (b, a);
-                normal = -normal;
             }
 
-            // Aether's normal points from fixture A to fixture B; ours from B toward A.
-            var height = (MathF.Max(a.FilterMinY, b.FilterMinY) + MathF.Min(a.FilterMaxY, b.FilterMaxY)) * 0.5f;
-            _gathered.Add(new ContactPair(a, b, a.Owner, b.Owner, new Vector3(point.X, height, point.Y), new Vector3(-normal.X, 0f, -normal.Y), _gatherSequence++));
+            var point = default(Vector3);
+            var normal = default(Vector3);
+            var listened = Listens(a) || Listens(b);
+            if (listened)
+            {
+                // Aether's normal points from its fixture A to B; ours from B toward A.
+                contact.GetWorldManifold(out var n, out var points);
+                var p = contact.Manifold.PointCount > 1 ? (points[0] + points[1]) * 0.5f : points[0];
+                if (flip)
+                {
+                    n = -n;
+                }
+
+                var height = (MathF.Max(a.FilterMinY, b.FilterMinY) + MathF.Min(a.FilterMaxY, b.FilterMaxY)) * 0.5f;
+                point = new Vector3(p.X, height, p.Y);
+                normal = new Vector3(-n.X, 0f, -n.Y);
+            }
+
+            _gatheredKeys.Add(new PairKey(KeyOf(a, b), _gathered.Count));
+            _gathered.Add(new ContactPair(KeyOf(a, b), a, b, a.Owner, b.Owner, point, normal, listened));
         }
+    }
+
+    private static ulong KeyOf(Collider a, Collider b) => ((ulong)(uint)a.Id << 32) | (uint)b.Id;
+
+    /// <summary>True when the object a collider's contacts go to has a component that takes contact callbacks.</summary>
+    private static bool Listens(Collider c)
+    {
+        var target = c.Owner?.SceneObject ?? c.SceneObject;
+        var link = target.PhysicsLink;
+        if (link is null)
+        {
+            return false;
+        }
+
+        if (link.ListenerVersion != target.StructureVersion)
+        {
+            var list = target.ComponentList;
+            var any = false;
+            for (var i = 0; i < list.Count && !any; i++)
+            {
+                any = list[i].TypeInfo.HasCollisionCallbacks;
+            }
+
+            link.HasListeners = any;
+            link.ListenerVersion = target.StructureVersion;
+        }
+
+        return link.HasListeners;
     }
 
     private void UpdateContacts()
     {
         // Sort by pair, then by the sub-step it was seen in, and keep the first sighting of each pair.
-        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_gathered);
-        HeapSort.Sort(span, default(PairOrder));
+        var keys = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_gatheredKeys);
+        HeapSort.Sort(keys, default(PairKeyOrder));
         _currentPairs.Clear();
-        for (var i = 0; i < span.Length; i++)
+        for (var i = 0; i < keys.Length; i++)
         {
-            if (_currentPairs.Count > 0 && SamePair(_currentPairs[^1], span[i]))
+            if (_currentPairs.Count > 0 && _currentPairs[^1].Key == keys[i].Key)
             {
                 continue;
             }
 
-            _currentPairs.Add(span[i]);
+            _currentPairs.Add(_gathered[keys[i].Index]);
         }
 
         _events.Clear();
@@ -80,27 +122,35 @@ public sealed partial class PhysicsWorld
         {
             var order = p == _previousPairs.Count ? 1
                 : c == _currentPairs.Count ? -1
-                : ComparePairs(_previousPairs[p], _currentPairs[c]);
+                : _previousPairs[p].Key.CompareTo(_currentPairs[c].Key);
             if (order < 0)
             {
-                _events.Add(new ContactEvent(_previousPairs[p], ContactPhase.Exit));
+                AddEvent(_previousPairs[p], ContactPhase.Exit);
                 p++;
             }
             else if (order > 0)
             {
-                _events.Add(new ContactEvent(_currentPairs[c], ContactPhase.Enter));
+                AddEvent(_currentPairs[c], ContactPhase.Enter);
                 c++;
             }
             else
             {
-                _events.Add(new ContactEvent(_currentPairs[c], ContactPhase.Stay));
+                AddEvent(_currentPairs[c], ContactPhase.Stay);
                 p++;
                 c++;
             }
         }
 
-        _previousPairs.Clear();
-        _previousPairs.AddRange(_currentPairs);
+        (_previousPairs, _currentPairs) = (_currentPairs, _previousPairs);
+    }
+
+    private void AddEvent(in ContactPair pair, ContactPhase phase)
+    {
+        // Pairs nobody listens to need no event; an ending pair is told if either side listens now.
+        if (pair.Listened || (phase == ContactPhase.Exit && (Listens(pair.A) || Listens(pair.B))))
+        {
+            _events.Add(new ContactEvent(pair, phase));
+        }
     }
 
     private void DeliverContacts()
@@ -154,24 +204,19 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static bool SamePair(in ContactPair x, in ContactPair y) => x.A.Id == y.A.Id && x.B.Id == y.B.Id;
-
-    private static int ComparePairs(in ContactPair x, in ContactPair y)
-    {
-        var c = x.A.Id.CompareTo(y.A.Id);
-        return c != 0 ? c : x.B.Id.CompareTo(y.B.Id);
-    }
-
-    private readonly record struct ContactPair(Collider A, Collider B, Rigidbody? OwnerA, Rigidbody? OwnerB, Vector3 Point, Vector3 Normal, int Sequence);
+    private readonly record struct ContactPair(ulong Key, Collider A, Collider B, Rigidbody? OwnerA, Rigidbody? OwnerB, Vector3 Point, Vector3 Normal, bool Listened);
 
     private readonly record struct ContactEvent(ContactPair Pair, ContactPhase Phase);
 
-    private readonly struct PairOrder : IComparer<ContactPair>
+    /// <summary>A pair's ids packed low id first, and where the pair was gathered (earlier sub-steps first).</summary>
+    private readonly record struct PairKey(ulong Key, int Index);
+
+    private readonly struct PairKeyOrder : IComparer<PairKey>
     {
-        public int Compare(ContactPair x, ContactPair y)
+        public int Compare(PairKey x, PairKey y)
         {
-            var c = ComparePairs(x, y);
-            return c != 0 ? c : x.Sequence.CompareTo(y.Sequence);
+            var c = x.Key.CompareTo(y.Key);
+            return c != 0 ? c : x.Index.CompareTo(y.Index);
         }
     }
 }

@@ -31,8 +31,9 @@ public sealed partial class PhysicsWorld : EngineModule
     private readonly World _world;
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _colliders = new();
+    private readonly List<SceneObject> _queue = new();
     private int _nextColliderId;
-    private bool _ownersDirty;
+    private bool _writingBack;
 
     public PhysicsWorld()
     {
@@ -142,12 +143,15 @@ public sealed partial class PhysicsWorld : EngineModule
 
         var obj = body.SceneObject;
         var p = obj.Position;
-        var yaw = YawOf(obj.Rotation);
+        var rotation = obj.Rotation;
+        var yaw = YawOf(rotation);
         body.World = this;
         body.Body = _world.CreateBody(new AVector2(p.X, p.Z), -yaw, BodyType.Dynamic);
         body.Body.Tag = body;
         body.SyncedPose = new Vector3(p.X, p.Z, yaw);
-        body.SeenVersion = obj.TransformVersion;
+        body.SyncedAngle = -yaw;
+        body.SyncedY = p.Y;
+        body.Upright = IsUpright(rotation);
         ApplyBodySettings(body);
         if (body.Body.BodyType == BodyType.Dynamic)
         {
@@ -160,7 +164,10 @@ public sealed partial class PhysicsWorld : EngineModule
         }
 
         _bodies.Add(body);
-        _ownersDirty = true;
+        Watch(obj);
+
+        // Colliders below may belong to this body from now on.
+        EnqueueSubtree(obj);
     }
 
     internal void Unregister(Rigidbody body)
@@ -176,7 +183,10 @@ public sealed partial class PhysicsWorld : EngineModule
             // The body takes its fixtures along; the colliders find their new owner at the next sync.
             c.Fixture = null;
             c.Owner = null;
-            c.SeenVersion = int.MinValue;
+            if (c.SceneObject.PhysicsLink is { } link)
+            {
+                Enqueue(c.SceneObject, link);
+            }
         }
 
         body.Attached.Clear();
@@ -186,7 +196,7 @@ public sealed partial class PhysicsWorld : EngineModule
         body.HasPendingMove = false;
         body.HasPendingRotation = false;
         _bodies.Remove(body);
-        _ownersDirty = true;
+        Unwatch(body.SceneObject);
     }
 
     internal void Register(Collider collider)
@@ -203,9 +213,9 @@ public sealed partial class PhysicsWorld : EngineModule
 
         collider.World = this;
         collider.Registered = true;
-        collider.SeenVersion = int.MinValue;
         collider.Index = _colliders.Count;
         _colliders.Add(collider);
+        Watch(collider.SceneObject);
     }
 
     internal void Unregister(Collider collider)
@@ -223,6 +233,16 @@ public sealed partial class PhysicsWorld : EngineModule
         last.Index = collider.Index;
         _colliders.RemoveAt(_colliders.Count - 1);
         collider.Index = -1;
+        Unwatch(collider.SceneObject);
+    }
+
+    /// <summary>A collider's shape numbers changed: rebuild its fixture at the next sync.</summary>
+    internal void ShapeChanged(Collider collider)
+    {
+        if (collider.SceneObject.PhysicsLink is { } link)
+        {
+            Enqueue(collider.SceneObject, link);
+        }
     }
 
     internal void RefreshBodySettings(Rigidbody body)
@@ -232,6 +252,58 @@ public sealed partial class PhysicsWorld : EngineModule
             ApplyBodySettings(body);
         }
     }
+
+    internal void Enqueue(SceneObject obj, PhysicsLink link)
+    {
+        if (!link.Queued && !_writingBack)
+        {
+            link.Queued = true;
+            _queue.Add(obj);
+        }
+    }
+
+    private void Watch(SceneObject obj)
+    {
+        var link = obj.PhysicsLink ??= new PhysicsLink();
+        link.World = this;
+        Enqueue(obj, link);
+    }
+
+    /// <summary>Stops watching an object once nothing physical of this world is left on it.</summary>
+    private void Unwatch(SceneObject obj)
+    {
+        if (obj.PhysicsLink is not { } link || link.World != this)
+        {
+            return;
+        }
+
+        var list = obj.ComponentList;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] is Collider { Registered: true } or Rigidbody { Body: not null })
+            {
+                return;
+            }
+        }
+
+        link.World = null;
+    }
+
+    private void EnqueueSubtree(SceneObject obj)
+    {
+        if (obj.PhysicsLink is { } link && link.World == this)
+        {
+            Enqueue(obj, link);
+        }
+
+        var children = obj.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            EnqueueSubtree(children[i]);
+        }
+    }
+
+    private static bool IsUpright(Quaternion q) => MathF.Abs(q.X) < 1e-6f && MathF.Abs(q.Z) < 1e-6f;
 
     private static void ApplyBodySettings(Rigidbody body)
     {
@@ -285,51 +357,62 @@ public sealed partial class PhysicsWorld : EngineModule
 
     // ----- sync -----
 
-    /// <summary>Brings Aether up to date with the scene: body poses, fixture owners, shapes and filters.</summary>
+    /// <summary>
+    /// Brings Aether up to date with the objects whose transforms, parents or shapes changed since
+    /// the last sync: body poses first (the colliders' footprints are measured in their frames),
+    /// then the colliders' owners, footprints, static poses and vertical filters.
+    /// </summary>
     internal void Sync()
     {
-        for (var i = 0; i < _bodies.Count; i++)
+        if (_queue.Count == 0)
         {
-            SyncBodyPose(_bodies[i]);
+            return;
         }
 
-        var ownersDirty = _ownersDirty;
-        _ownersDirty = false;
-        for (var i = 0; i < _colliders.Count; i++)
+        for (var i = 0; i < _queue.Count; i++)
         {
-            var c = _colliders[i];
-            var version = c.SceneObject.TransformVersion;
-            if (!ownersDirty && c.Fixture is not null && version == c.SeenVersion && !ShapeNumbersChanged(c))
+            var list = _queue[i].ComponentList;
+            for (var k = 0; k < list.Count; k++)
             {
-                continue;
+                if (list[k] is Rigidbody { Body: not null } body && body.World == this)
+                {
+                    SyncBodyPose(body);
+                }
             }
-
-            SyncCollider(c);
-            c.SeenVersion = version;
         }
-    }
 
-    private static bool ShapeNumbersChanged(Collider c)
-    {
-        c.ReadShape(out var a, out var b);
-        return a != c.SeenA || b != c.SeenB;
+        for (var i = 0; i < _queue.Count; i++)
+        {
+            var list = _queue[i].ComponentList;
+            for (var k = 0; k < list.Count; k++)
+            {
+                if (list[k] is Collider { Registered: true } c && c.World == this)
+                {
+                    SyncCollider(c);
+                }
+            }
+        }
+
+        for (var i = 0; i < _queue.Count; i++)
+        {
+            _queue[i].PhysicsLink!.Queued = false;
+        }
+
+        _queue.Clear();
     }
 
     private static void SyncBodyPose(Rigidbody body)
     {
         var obj = body.SceneObject;
-        var version = obj.TransformVersion;
-        if (version == body.SeenVersion)
-        {
-            return;
-        }
-
-        body.SeenVersion = version;
         var p = obj.Position;
-        var pose = new Vector3(p.X, p.Z, YawOf(obj.Rotation));
+        var rotation = obj.Rotation;
+        body.SyncedY = p.Y;
+        body.Upright = IsUpright(rotation);
+        var pose = new Vector3(p.X, p.Z, YawOf(rotation));
         if (pose != body.SyncedPose)
         {
             body.SyncedPose = pose;
+            body.SyncedAngle = -pose.Z;
             body.Body!.SetTransform(new AVector2(pose.X, pose.Y), -pose.Z);
             body.Body.Awake = true;
         }
@@ -338,16 +421,12 @@ public sealed partial class PhysicsWorld : EngineModule
     private void SyncCollider(Collider c)
     {
         var owner = FindRigidbody(c.SceneObject);
-        if (owner is not null && owner.Body is null)
+        if (owner is not null && (owner.Body is null || owner.World != this))
         {
-            // The nearest rigid body has not joined yet (it is being enabled right now); it will.
+            // The nearest rigid body has not joined yet; when it does it queues this collider again.
             owner = null;
-            _ownersDirty = true;
         }
 
-        c.ReadShape(out var a, out var b);
-        c.SeenA = a;
-        c.SeenB = b;
         ref readonly var shape = ref c.GetWorldShape();
         if (!ReferenceEquals(owner, c.Owner) || c.Fixture is null)
         {
@@ -637,50 +716,74 @@ public sealed partial class PhysicsWorld : EngineModule
     /// <summary>Writes the bodies' poses back to their objects, keeping each object's height.</summary>
     private void WriteBack()
     {
-        for (var i = 0; i < _bodies.Count; i++)
+        // The world moved these objects itself: nothing needs syncing back, so nothing is queued.
+        _writingBack = true;
+        try
         {
-            var r = _bodies[i];
-            var b = r.Body!;
-            var p = b.Position;
-            var yaw = -b.Rotation;
-            var old = r.SyncedPose;
-            var obj = r.SceneObject;
-            var moved = p.X != old.X || p.Y != old.Y;
-            var turned = MathF.Abs(WrapAngle(yaw - old.Z)) > 1e-7f;
-            if (r.HasPendingMove)
+            for (var i = 0; i < _bodies.Count; i++)
             {
-                // Keep the height the caller asked for.
-                var target = r.PendingPosition;
-                obj.Position = new Vector3(p.X, target.Y, p.Y);
+                WriteBack(_bodies[i]);
             }
-            else if (moved)
-            {
-                obj.Position = new Vector3(p.X, obj.Position.Y, p.Y);
-            }
+        }
+        finally
+        {
+            _writingBack = false;
+        }
+    }
 
-            if (r.HasPendingRotation)
-            {
-                obj.Rotation = r.PendingRotation;
-            }
-            else if (turned)
-            {
-                // Turn about the world's up axis by the step's change of yaw, so any tilt the object has stays.
-                var delta = Quaternion.CreateFromAxisAngle(Vector3.UnitY, WrapAngle(yaw - old.Z));
-                obj.Rotation = Quaternion.Normalize(delta * obj.Rotation);
-            }
+    private static void WriteBack(Rigidbody r)
+    {
+        var b = r.Body!;
+        var p = b.Position;
+        var angle = b.Rotation;
+        var old = r.SyncedPose;
+        var moved = p.X != old.X || p.Y != old.Y;
+        var turned = angle != r.SyncedAngle;
+        if (!moved && !turned && !r.HasPendingMove && !r.HasPendingRotation)
+        {
+            return;
+        }
 
-            r.HasPendingMove = false;
-            r.HasPendingRotation = false;
-            if (moved || turned || obj.TransformVersion != r.SeenVersion)
-            {
-                r.SyncedPose = new Vector3(p.X, p.Y, WrapAngle(yaw));
-                r.SeenVersion = obj.TransformVersion;
+        var obj = r.SceneObject;
+        var yaw = WrapAngle(-angle);
+        if (r.HasPendingMove)
+        {
+            // Keep the height the caller asked for.
+            r.SyncedY = r.PendingPosition.Y;
+        }
 
-                // The colliders moved rigidly with the body: their footprints in its frame still hold.
-                foreach (var c in r.Attached)
-                {
-                    c.SeenVersion = c.SceneObject.TransformVersion;
-                }
+        if (moved || r.HasPendingMove)
+        {
+            obj.Position = new Vector3(p.X, r.SyncedY, p.Y);
+        }
+
+        if (r.HasPendingRotation)
+        {
+            obj.Rotation = r.PendingRotation;
+            r.Upright = IsUpright(obj.Rotation);
+        }
+        else if (turned)
+        {
+            obj.Rotation = r.Upright
+                ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw)
+
+                // Turn about the world's up axis by the step's change of yaw, so the object's tilt stays.
+                : Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.UnitY, WrapAngle(yaw - old.Z)) * obj.Rotation);
+        }
+
+        r.HasPendingMove = false;
+        r.HasPendingRotation = false;
+        r.SyncedPose = new Vector3(p.X, p.Y, yaw);
+        r.SyncedAngle = angle;
+
+        // Colliders below the body's object moved rigidly with it, so their footprints still hold.
+        // Their world transforms are brought up to date now: a later change of an object between
+        // them and the body then reaches them and queues them (a stale one would stop it early).
+        foreach (var c in r.Attached)
+        {
+            if (!ReferenceEquals(c.SceneObject, obj))
+            {
+                _ = c.SceneObject.LocalToWorldMatrix;
             }
         }
     }

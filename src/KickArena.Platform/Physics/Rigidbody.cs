@@ -165,10 +165,17 @@ public sealed class Rigidbody : Component
 
     internal Body? Body { get; set; }
 
-    internal int SeenVersion { get; set; } = int.MinValue;
-
     /// <summary>The pose last taken from or written to the transform: x, z and yaw in radians.</summary>
     internal Vector3 SyncedPose { get; set; }
+
+    /// <summary>Aether's angle of the body as of that pose, to tell a turn from a wrapped angle.</summary>
+    internal float SyncedAngle { get; set; }
+
+    /// <summary>The object's height as of the last sync: steps keep it.</summary>
+    internal float SyncedY { get; set; }
+
+    /// <summary>True when the object's rotation was a pure yaw at the last sync (then a step writes a pure yaw).</summary>
+    internal bool Upright { get; set; } = true;
 
     internal bool HasPendingMove { get; set; }
 

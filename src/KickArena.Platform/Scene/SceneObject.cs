@@ -64,6 +64,9 @@ public sealed class SceneObject
     /// <summary>True for a root object that belongs to the running scene.</summary>
     internal bool IsSceneRoot { get; set; }
 
+    /// <summary>The physics world's watch on this object's transform (set while it carries a body or collider).</summary>
+    internal Physics.PhysicsLink? PhysicsLink { get; set; }
+
     /// <summary>True for an object kept alive across scene loads.</summary>
     public bool KeptAcrossScenes { get; internal set; }
 
@@ -427,6 +430,7 @@ public sealed class SceneObject
 
     private void MarkDirty()
     {
+        PhysicsLink?.TransformChanged(this);
         if (_worldDirty)
         {
             // Children are dirty already whenever this object is: invalidation always goes down.

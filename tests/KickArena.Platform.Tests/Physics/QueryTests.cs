@@ -180,4 +180,48 @@ public sealed class QueryTests
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void ModelTurnedUnderAMovingBodyMovesItsColliderInTheQueries()
+    {
+        using var f = new PhysicsFixture();
+        var presenter = f.Engine.CreateObject("Presenter");
+        var body = presenter.AddComponent<Rigidbody>();
+        var model = f.Engine.CreateObject("Model", presenter);
+        var arm = f.Engine.CreateObject("Arm", model);
+        arm.LocalPosition = new Vector3(2f, 1f, 0f);
+        arm.AddComponent<SphereCollider>().Radius = 0.3f;
+        body.Velocity = new Vector3(0f, 0f, 1f);
+
+        // Steps move the presenter; the model in between is then turned by the game.
+        f.Run(5);
+        model.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+
+        var z = presenter.Position.Z;
+        Assert.True(f.World.CheckSphere(new Vector3(0f, 1f, z - 2f), 0.1f));
+        Assert.False(f.World.CheckSphere(new Vector3(2f, 1f, z), 0.1f));
+
+        // And the body's own footprint follows: its fixture hits a wall there.
+        f.Box(new Vector3(0f, 1f, z - 3f), new Vector3(4f, 2f, 0.5f));
+        body.Velocity = new Vector3(0f, 0f, -2f);
+        f.Run(60);
+        Assert.InRange(presenter.Position.Z, z - 3f + 0.25f + 0.3f + 2f - 0.01f, z - 3f + 0.25f + 0.3f + 2f + 0.03f);
+    }
+
+    [Fact]
+    public void ChangedShapeNumbersTakeEffectAtTheNextQueryAndStep()
+    {
+        using var f = new PhysicsFixture();
+        var body = f.Character(0f, 0f);
+        var capsule = body.SceneObject.GetComponent<CapsuleCollider>()!;
+        Assert.False(f.World.CheckSphere(new Vector3(1.5f, 1f, 0f), 0.1f));
+
+        capsule.Radius = 1.5f;
+        Assert.True(f.World.CheckSphere(new Vector3(1.4f, 1f, 0f), 0.1f));
+
+        f.Box(new Vector3(3f, 1f, 0f), new Vector3(0.5f, 2f, 4f));
+        body.SceneObject.AddComponent<Mover>().Velocity = new Vector3(3f, 0f, 0f);
+        f.Run(60);
+        Assert.InRange(body.Position.X, 2.75f - 1.5f - 0.03f, 2.75f - 1.5f + 0.01f);
+    }
 }

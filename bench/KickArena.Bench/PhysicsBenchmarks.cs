@@ -1,0 +1,216 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using KickArena.Platform.Core;
+using KickArena.Platform.Physics;
+using KickArena.Platform.Scene;
+using nkast.Aether.Physics2D.Dynamics;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace KickArena.Bench;
+
+/// <summary>
+/// A physics step with 500 driven characters (capsules) and 300 static boxes on a 60 x 120 arena,
+/// through our world and through a raw Aether world holding the same bodies (the baseline), and
+/// the queries the game makes, on the same scene.
+/// </summary>
+[MemoryDiagnoser]
+public class PhysicsBenchmarks
+{
+    private const int DynamicCount = 500;
+    private const int StaticCount = 300;
+    private const float Width = 60f;
+    private const float Depth = 120f;
+    private const float Speed = 4f;
+    private const float Step = Time.DefaultFixedDeltaTime;
+    private const int QueryCount = 100;
+
+    private readonly RaycastHit[] _hits = new RaycastHit[5];
+    private readonly Collider[] _colliders = new Collider[5];
+    private Engine _engine = null!;
+    private PhysicsWorld _physics = null!;
+    private Rigidbody[] _bodies = null!;
+    private World _raw = null!;
+    private Body[] _rawBodies = null!;
+    private float[] _headings = null!;
+    private Vector3[] _queryPoints = null!;
+    private int _stepIndex;
+    private int _rawStepIndex;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var random = new Random(1234);
+        var statics = new (Vector2 Center, Vector2 Size, float Yaw)[StaticCount];
+        for (var i = 0; i < StaticCount; i++)
+        {
+            statics[i] = (
+                new Vector2(Next(random, 1f, Width - 1f), Next(random, 1f, Depth - 1f)),
+                new Vector2(Next(random, 0.5f, 3f), Next(random, 0.5f, 3f)),
+                Next(random, 0f, MathF.PI));
+        }
+
+        var starts = new Vector2[DynamicCount];
+        _headings = new float[DynamicCount];
+        for (var i = 0; i < DynamicCount; i++)
+        {
+            starts[i] = new Vector2(Next(random, 1f, Width - 1f), Next(random, 1f, Depth - 1f));
+            _headings[i] = Next(random, 0f, MathF.Tau);
+        }
+
+        _queryPoints = new Vector3[QueryCount];
+        for (var i = 0; i < QueryCount; i++)
+        {
+            _queryPoints[i] = new Vector3(Next(random, 0f, Width), 1f, Next(random, 0f, Depth));
+        }
+
+        _engine = new Engine();
+        _physics = _engine.Physics;
+        _bodies = new Rigidbody[DynamicCount];
+        _engine.Scenes.Register(0, engine =>
+        {
+            foreach (var (center, size, yaw) in statics)
+            {
+                var obj = engine.CreateObject("Obstacle");
+                obj.Position = new Vector3(center.X, 1f, center.Y);
+                obj.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+                obj.AddComponent<BoxCollider>().Size = new Vector3(size.X, 2f, size.Y);
+            }
+
+            for (var i = 0; i < DynamicCount; i++)
+            {
+                var obj = engine.CreateObject("Character");
+                obj.Position = new Vector3(starts[i].X, 0f, starts[i].Y);
+                var capsule = obj.AddComponent<CapsuleCollider>();
+                capsule.Radius = 0.4f;
+                capsule.Height = 1.8f;
+                capsule.Center = new Vector3(0f, 0.9f, 0f);
+                var body = obj.AddComponent<Rigidbody>();
+                body.Constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
+                _bodies[i] = body;
+            }
+        });
+        _engine.Scenes.LoadSceneNow(0);
+
+        _raw = new World(AVector2.Zero);
+        foreach (var (center, size, yaw) in statics)
+        {
+            var body = _raw.CreateBody(new AVector2(center.X, center.Y), -yaw, BodyType.Static);
+            body.CreateRectangle(size.X, size.Y, 1f, AVector2.Zero).Friction = 0f;
+        }
+
+        _rawBodies = new Body[DynamicCount];
+        for (var i = 0; i < DynamicCount; i++)
+        {
+            var body = _raw.CreateBody(new AVector2(starts[i].X, starts[i].Y), 0f, BodyType.Dynamic);
+            body.CreateCircle(0.4f, 1f / (MathF.PI * 0.16f)).Friction = 0f;
+            _rawBodies[i] = body;
+        }
+
+        // Let the scene settle into its steady state of pushing and sliding.
+        for (var i = 0; i < 100; i++)
+        {
+            PhysicsStep();
+            RawAetherStep();
+        }
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _engine.Shutdown();
+
+    /// <summary>Our step: every character is driven, as the movement controllers do, then the world steps.</summary>
+    [Benchmark]
+    [QuickUnit("step")]
+    public void PhysicsStep()
+    {
+        var t = ++_stepIndex * Step;
+        for (var i = 0; i < _bodies.Length; i++)
+        {
+            var heading = _headings[i] + (0.3f * t);
+            _bodies[i].Velocity = new Vector3(MathF.Sin(heading) * Speed, 0f, MathF.Cos(heading) * Speed);
+        }
+
+        _physics.Step(Step);
+    }
+
+    /// <summary>The same bodies driven the same way in a bare Aether world: the baseline.</summary>
+    [Benchmark(Baseline = true)]
+    [QuickUnit("step")]
+    public void RawAetherStep()
+    {
+        var t = ++_rawStepIndex * Step;
+        for (var i = 0; i < _rawBodies.Length; i++)
+        {
+            var heading = _headings[i] + (0.3f * t);
+            _rawBodies[i].LinearVelocity = new AVector2(MathF.Sin(heading) * Speed, MathF.Cos(heading) * Speed);
+        }
+
+        _raw.Step(Step);
+    }
+
+    /// <summary>Nearest ray casts of 10 units in varied directions.</summary>
+    [Benchmark(OperationsPerInvoke = QueryCount)]
+    [QuickUnit("query")]
+    public int Raycast()
+    {
+        var found = 0;
+        for (var i = 0; i < QueryCount; i++)
+        {
+            var angle = i * 0.7f;
+            if (_physics.Raycast(_queryPoints[i], new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle)), out _, 10f))
+            {
+                found++;
+            }
+        }
+
+        return found;
+    }
+
+    /// <summary>Ray casts of all hits into a 5-slot buffer, 10 units long.</summary>
+    [Benchmark(OperationsPerInvoke = QueryCount)]
+    [QuickUnit("query")]
+    public int RaycastAll()
+    {
+        var found = 0;
+        for (var i = 0; i < QueryCount; i++)
+        {
+            var angle = i * 0.7f;
+            found += _physics.RaycastNonAlloc(_queryPoints[i], new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle)), _hits, 10f);
+        }
+
+        return found;
+    }
+
+    /// <summary>The reach test's query: a turned box 3 long, 1.3 tall, 0.7 wide into a 5-slot buffer.</summary>
+    [Benchmark(OperationsPerInvoke = QueryCount)]
+    [QuickUnit("query")]
+    public int OverlapBox()
+    {
+        var found = 0;
+        for (var i = 0; i < QueryCount; i++)
+        {
+            var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 0.7f);
+            found += _physics.OverlapBoxNonAlloc(_queryPoints[i], new Vector3(1.5f, 0.63f, 0.36f), _colliders, rotation);
+        }
+
+        return found;
+    }
+
+    /// <summary>The placement check: a sphere of a character's radius.</summary>
+    [Benchmark(OperationsPerInvoke = QueryCount)]
+    [QuickUnit("query")]
+    public int CheckSphere()
+    {
+        var found = 0;
+        for (var i = 0; i < QueryCount; i++)
+        {
+            if (_physics.CheckSphere(_queryPoints[i], 0.5f))
+            {
+                found++;
+            }
+        }
+
+        return found;
+    }
+
+    private static float Next(Random random, float min, float max) => min + ((float)random.NextDouble() * (max - min));
+}
