@@ -33,7 +33,7 @@ public sealed class CommandLineTests
         var command = new DesktopCommand();
         var result = command.Parse(
             ["--frames", "12", "--size", "640X360", "--data-dir", "data", "--seed", "-7", "--screenshot", "out/shot.png",
-             "--fullscreen", "--mute", "--no-ads", "--autoplay", "--level", "3", "--fixed-step"]);
+             "--fullscreen", "--mute", "--no-ads", "--autoplay", "--level", "3", "--nav-overlay", "--fixed-step"]);
         Assert.Empty(result.Errors);
         var o = command.ToOptions(result, clockSeed: 99, defaultDataDirectory: "/default");
         Assert.False(o.Headless);
@@ -43,7 +43,7 @@ public sealed class CommandLineTests
         Assert.Equal(-7, o.Seed);
         Assert.False(o.SeedFromClock);
         Assert.Equal(Path.GetFullPath("out/shot.png"), o.ScreenshotPath);
-        Assert.True(o.Fullscreen && o.Mute && o.NoAds && o.Autoplay && o.FixedStep && o.UsesFixedStep);
+        Assert.True(o.Fullscreen && o.Mute && o.NoAds && o.Autoplay && o.FixedStep && o.UsesFixedStep && o.NavOverlay);
         Assert.Equal(3, o.Level);
     }
 
@@ -58,6 +58,6 @@ public sealed class CommandLineTests
         Assert.Null(o.Frames);
         Assert.Null(o.ScreenshotPath);
         Assert.Null(o.Level);
-        Assert.False(o.Headless || o.Fullscreen || o.Mute || o.NoAds || o.Autoplay || o.UsesFixedStep);
+        Assert.False(o.Headless || o.Fullscreen || o.Mute || o.NoAds || o.Autoplay || o.UsesFixedStep || o.NavOverlay);
     }
 }

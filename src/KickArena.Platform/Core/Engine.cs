@@ -23,6 +23,10 @@ public sealed partial class Engine
 
     private readonly List<EngineModule> _modules = new();
     private readonly Dictionary<Type, EngineModule> _modulesByType = new();
+
+    // The hooks walk this copy, made anew only when a module joins: a module made on first use
+    // inside a hook joins at the next hook and cannot shift the walk in progress.
+    private EngineModule[] _moduleOrder = [];
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
     private readonly List<SceneObject> _rootBuffer = new();
@@ -121,6 +125,7 @@ public sealed partial class Engine
         }
 
         _modules.Insert(index, module);
+        _moduleOrder = [.. _modules];
         module.Attach(this);
     }
 
@@ -383,9 +388,10 @@ public sealed partial class Engine
 
     internal void UnloadScene()
     {
-        foreach (var module in _modules)
+        var modules = _moduleOrder;
+        for (var i = 0; i < modules.Length; i++)
         {
-            module.OnSceneUnloading();
+            modules[i].OnSceneUnloading();
         }
 
         // Teardown callbacks may create objects (a death effect, a pooled copy); they belong to
@@ -441,9 +447,10 @@ public sealed partial class Engine
         t_current = this;
         Time.BeginFrame(realDelta);
 
-        for (var i = 0; i < _modules.Count; i++)
+        var modules = _moduleOrder;
+        for (var i = 0; i < modules.Length; i++)
         {
-            _modules[i].OnInput();
+            modules[i].OnInput();
         }
 
         RunFixedSteps();
@@ -451,20 +458,23 @@ public sealed partial class Engine
         Callbacks.RunStarts();
         Callbacks.RunUpdate();
         Routines.Run();
-        for (var i = 0; i < _modules.Count; i++)
+        modules = _moduleOrder;
+        for (var i = 0; i < modules.Length; i++)
         {
-            _modules[i].OnAfterUpdate();
+            modules[i].OnAfterUpdate();
         }
 
         Callbacks.RunLateUpdate();
-        for (var i = 0; i < _modules.Count; i++)
+        modules = _moduleOrder;
+        for (var i = 0; i < modules.Length; i++)
         {
-            _modules[i].OnAfterLateUpdate();
+            modules[i].OnAfterLateUpdate();
         }
 
-        for (var i = 0; i < _modules.Count; i++)
+        modules = _moduleOrder;
+        for (var i = 0; i < modules.Length; i++)
         {
-            _modules[i].OnEndOfFrame();
+            modules[i].OnEndOfFrame();
         }
 
         Settings.FlushIfDirty();
@@ -491,9 +501,10 @@ public sealed partial class Engine
             {
                 Callbacks.RunStarts();
                 Callbacks.RunFixedUpdate();
-                for (var i = 0; i < _modules.Count; i++)
+                var modules = _moduleOrder;
+                for (var i = 0; i < modules.Length; i++)
                 {
-                    _modules[i].OnFixedStep();
+                    modules[i].OnFixedStep();
                 }
             }
             finally
@@ -520,9 +531,10 @@ public sealed partial class Engine
         }
 
         IsShutDown = true;
-        for (var i = _modules.Count - 1; i >= 0; i--)
+        var modules = _moduleOrder;
+        for (var i = modules.Length - 1; i >= 0; i--)
         {
-            _modules[i].OnShutdown();
+            modules[i].OnShutdown();
         }
 
         Settings.Flush();
