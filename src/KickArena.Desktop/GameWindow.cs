@@ -125,17 +125,38 @@ public sealed class GameWindow : IDisposable
         // Drawn into the back buffer but not yet swapped: flush the batch so the image holds it all.
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
-        try
+        byte[] png;
+        unsafe
         {
-            if (!Raylib.ExportImage(image, path))
+            try
             {
-                error.WriteLine($"KickArena: cannot write the screenshot to '{path}'.");
-                return false;
+                // Encoded in memory and written by us: PNG whatever the file's extension, any path.
+                var size = 0;
+                var kind = stackalloc sbyte[] { (sbyte)'.', (sbyte)'p', (sbyte)'n', (sbyte)'g', 0 };
+                var data = Raylib.ExportImageToMemory(image, kind, &size);
+                if (data is null || size <= 0)
+                {
+                    error.WriteLine("KickArena: cannot write the screenshot: the picture could not be encoded as PNG.");
+                    return false;
+                }
+
+                png = new ReadOnlySpan<byte>(data, size).ToArray();
+                Raylib.MemFree(data);
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
             }
         }
-        finally
+
+        try
         {
-            Raylib.UnloadImage(image);
+            File.WriteAllBytes(path, png);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"KickArena: cannot write the screenshot to '{path}': {e.Message}");
+            return false;
         }
 
         return true;

@@ -24,7 +24,7 @@ public sealed partial class WindowTests(VirtualDisplay display)
     public void PlusXIsOnTheRightAndMovingAlongPlusXMovesRight()
     {
         var dir = DesktopProcess.TempFolder();
-        var early = Path.Combine(dir, "early.png");
+        var early = Path.Combine(dir, "früh shot.png"); // non-ASCII and a space: the path is ours, not the C library's
         var late = Path.Combine(dir, "late.png");
         var first = Shoot(dir, early, frames: 50);
         var second = Shoot(dir, late, frames: 110);

@@ -358,7 +358,7 @@ public sealed class NavigationSystem : EngineModule
                 hit.Position = inst.ToWorldPoint(nearest);
                 hit.Normal = inst.IsIdentity ? Vector3.UnitY : Vector3.TransformNormal(Vector3.UnitY, inst.ToWorld);
                 hit.Distance = distance;
-                hit.Mask = NavMeshArea.Mask(inst.Data.Area[p]);
+                hit.Mask = NavMeshArea.Mask(inst.Data.Polys[p].Area);
                 hit.Hit = true;
             }
         }
