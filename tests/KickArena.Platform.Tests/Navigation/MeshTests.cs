@@ -117,6 +117,30 @@ public sealed class MeshTests
     }
 
     [Fact]
+    public void AMeshGoesWithItsDestroyedOwnerButOutlivesAKeptOne()
+    {
+        using var w = new NavWorld();
+        w.Floor(10, 10);
+        var data = w.Bake();
+        var builder = w.Engine.CreateObject("Builder");
+        var owned = w.Instance;
+        owned.Owner = builder.AddComponent<NavMeshModifier>();
+        var kept = w.Engine.CreateObject("Kept");
+        w.Engine.Scenes.KeepAcrossScenes(kept);
+        var survivor = w.Nav.AddNavMeshData(data);
+        survivor.Owner = kept;
+
+        w.Engine.Destroy(builder);
+        w.Host.Step(2);
+        Assert.False(owned.Valid);
+        Assert.True(survivor.Valid);
+
+        w.Host.Build(_ => { }, index: 1);
+        Assert.True(survivor.Valid);
+        Assert.Equal(1, w.Nav.InstanceCount);
+    }
+
+    [Fact]
     public void ASceneLoadTakesTheScenesMeshesAway()
     {
         using var w = new NavWorld();
