@@ -132,6 +132,22 @@ public class PhysicsBenchmarks
         _physics.Step(Step);
     }
 
+    /// <summary>Our step when every character is also turned by its rotation each step, as the movement controllers do.</summary>
+    [Benchmark]
+    [QuickUnit("step")]
+    public void PhysicsStepTurning()
+    {
+        var t = ++_stepIndex * Step;
+        for (var i = 0; i < _bodies.Length; i++)
+        {
+            var heading = _headings[i] + (0.3f * t);
+            _bodies[i].Velocity = new Vector3(MathF.Sin(heading) * Speed, 0f, MathF.Cos(heading) * Speed);
+            _bodies[i].Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading);
+        }
+
+        _physics.Step(Step);
+    }
+
     /// <summary>The same bodies driven the same way in a bare Aether world: the baseline.</summary>
     [Benchmark(Baseline = true)]
     [QuickUnit("step")]
