@@ -80,6 +80,93 @@ public sealed partial class WindowTests(VirtualDisplay display)
         Assert.Contains("offers no OpenGL", line, StringComparison.Ordinal);
     }
 
+    [XTestFact]
+    public void EscapeDoesNotQuitF11TogglesFullScreenAndClosingTheWindowQuits()
+    {
+        using var process = System.Diagnostics.Process.Start(DesktopProcess.StartInfo(
+            display.Name, "--size", $"{Width}x{Height}", "--data-dir", DesktopProcess.TempFolder()))!;
+        var log = new System.Text.StringBuilder();
+        var opened = new TaskCompletionSource();
+        process.ErrorDataReceived += (_, e) =>
+        {
+            lock (log)
+            {
+                log.AppendLine(e.Data);
+            }
+
+            if (e.Data?.Contains("window open", StringComparison.Ordinal) == true)
+            {
+                opened.TrySetResult();
+            }
+        };
+        process.OutputDataReceived += (_, _) => { };
+        process.BeginErrorReadLine();
+        process.BeginOutputReadLine();
+        try
+        {
+            Assert.True(opened.Task.Wait(TimeSpan.FromSeconds(30)), "the window did not open");
+            using var x = XTestClient.Connect(display.Name);
+            var window = x.FindWindow("KickArena");
+            for (var tries = 0; window == 0 && tries < 50; tries++)
+            {
+                Thread.Sleep(20);
+                window = x.FindWindow("KickArena");
+            }
+
+            Assert.True(window != 0, "the game's window is not on the display");
+            x.FocusScreenCentre();
+            for (var i = 0; i < 5; i++)
+            {
+                x.Tap(0xFF1B); // Escape
+                Thread.Sleep(60);
+            }
+
+            Assert.False(process.WaitForExit(500), $"Esc ended the game:\n{Text(log)}");
+
+            // Borderless full screen covers the whole (virtual) screen; F11 again gives the window back.
+            x.Tap(0xFFC8); // F11
+            Assert.True(WaitFor(() => x.Size(window).Width >= 1280), $"F11 left the window at {x.Size(window)}");
+            x.Tap(0xFFC8);
+            Assert.True(WaitFor(() => x.Size(window) == (Width, Height)), $"F11 again left the window at {x.Size(window)}");
+
+            x.RequestClose(window);
+            Assert.True(process.WaitForExit(TimeSpan.FromSeconds(15)), "closing the window did not end the game");
+            process.WaitForExit();
+            Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}:\n{Text(log)}");
+            Assert.Contains("info: ran ", Text(log), StringComparison.Ordinal);
+        }
+        finally
+        {
+            if (!process.HasExited)
+            {
+                process.Kill(entireProcessTree: true);
+            }
+        }
+    }
+
+    private static bool WaitFor(Func<bool> condition)
+    {
+        for (var i = 0; i < 150; i++)
+        {
+            if (condition())
+            {
+                return true;
+            }
+
+            Thread.Sleep(20);
+        }
+
+        return false;
+    }
+
+    private static string Text(System.Text.StringBuilder log)
+    {
+        lock (log)
+        {
+            return log.ToString();
+        }
+    }
+
     private string Shoot(string dataDir, string path, int frames)
     {
         var outcome = DesktopProcess.Run(
