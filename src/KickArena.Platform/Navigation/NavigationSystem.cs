@@ -536,6 +536,22 @@ public sealed class NavigationSystem : EngineModule
         }
     }
 
+    /// <summary>
+    /// A mesh whose owning component or object has been destroyed goes with it (checked once a
+    /// frame, so the owner's own OnDestroy may still remove it first).
+    /// </summary>
+    protected internal override void OnEndOfFrame()
+    {
+        for (var i = _instances.Count - 1; i >= 0; i--)
+        {
+            if (_instances[i].Owner is Component { IsDestroyed: true } or SceneObject { IsDestroyed: true })
+            {
+                _instances.RemoveAt(i);
+                Version++;
+            }
+        }
+    }
+
     /// <summary>Meshes belong to the scene that built them, unless their owner is kept across scenes.</summary>
     protected internal override void OnSceneUnloading()
     {
