@@ -53,7 +53,10 @@ public class NavigationBenchmarks
         }
     }
 
-    [GlobalCleanup]
+    [GlobalCleanup(Target = nameof(Build))]
+    public void CleanupBuild() => _engine.Shutdown();
+
+    [GlobalCleanup(Target = nameof(SampleAndPath))]
     public void Cleanup()
     {
         // Single queries, timed one by one, for the spread the mean hides.

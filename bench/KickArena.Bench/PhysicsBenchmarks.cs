@@ -106,8 +106,9 @@ public class PhysicsBenchmarks
             _rawBodies[i] = body;
         }
 
-        // Let the scene settle into its steady state of pushing and sliding.
-        for (var i = 0; i < 100; i++)
+        // Let the scene settle into its steady state of pushing and sliding; long enough, too, for
+        // the once-per-step code to reach its optimised tier before a quick run measures it.
+        for (var i = 0; i < 400; i++)
         {
             PhysicsStep();
             RawAetherStep();
@@ -127,6 +128,22 @@ public class PhysicsBenchmarks
         {
             var heading = _headings[i] + (0.3f * t);
             _bodies[i].Velocity = new Vector3(MathF.Sin(heading) * Speed, 0f, MathF.Cos(heading) * Speed);
+        }
+
+        _physics.Step(Step);
+    }
+
+    /// <summary>Our step when every character is also turned by its rotation each step, as the movement controllers do.</summary>
+    [Benchmark]
+    [QuickUnit("step")]
+    public void PhysicsStepTurning()
+    {
+        var t = ++_stepIndex * Step;
+        for (var i = 0; i < _bodies.Length; i++)
+        {
+            var heading = _headings[i] + (0.3f * t);
+            _bodies[i].Velocity = new Vector3(MathF.Sin(heading) * Speed, 0f, MathF.Cos(heading) * Speed);
+            _bodies[i].Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading);
         }
 
         _physics.Step(Step);

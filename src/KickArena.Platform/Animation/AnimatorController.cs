@@ -31,7 +31,7 @@ public sealed class AnimatorController
     public AnimatorLayer BaseLayer => _layers[0];
 
     /// <summary>True once an animator uses the controller.</summary>
-    public bool IsFrozen => _parameterIndex is not null;
+    public bool IsFrozen => Volatile.Read(ref _parameterIndex) is not null;
 
     /// <summary>Parameter index by name hash; built when frozen.</summary>
     internal FrozenDictionary<int, int> ParameterIndex => _parameterIndex ?? throw new InvalidOperationException("The controller is not frozen yet.");
@@ -104,23 +104,33 @@ public sealed class AnimatorController
             return;
         }
 
-        foreach (var layer in _layers)
+        // Content built once may be shared by engines on several threads (tests run in parallel).
+        lock (_layers)
         {
-            if (layer.DefaultState is null)
+            if (IsFrozen)
             {
-                throw new InvalidOperationException($"Animator controller '{Name}': layer '{layer.Name}' has no state.");
+                return;
             }
 
-            layer.Freeze();
-        }
+            foreach (var layer in _layers)
+            {
+                if (layer.DefaultState is null)
+                {
+                    throw new InvalidOperationException($"Animator controller '{Name}': layer '{layer.Name}' has no state.");
+                }
 
-        var index = new Dictionary<int, int>();
-        foreach (var p in _parameters)
-        {
-            index.Add(p.NameHash, p.Index);
-        }
+                layer.Freeze();
+            }
 
-        _parameterIndex = index.ToFrozenDictionary();
+            var index = new Dictionary<int, int>();
+            foreach (var p in _parameters)
+            {
+                index.Add(p.NameHash, p.Index);
+            }
+
+            // Published last: a reader that sees it frozen sees the layers' tables too.
+            Volatile.Write(ref _parameterIndex, index.ToFrozenDictionary());
+        }
     }
 
     internal void ThrowIfFrozen()

@@ -57,7 +57,10 @@ public sealed class HumanoidRig : Component, RegistrationList<HumanoidRig>.IMemb
     [Authored]
     public SceneObject? LegRight;
 
-    /// <summary>The right hand, where a held item (a gun) is attached.</summary>
+    /// <summary>
+    /// The right hand, where a held item (a gun) is attached. Its local -y runs along the arm away
+    /// from the shoulder, so an item laid along it points where the arm points (ahead when shooting).
+    /// </summary>
     [Authored]
     public SceneObject? HandRight;
 

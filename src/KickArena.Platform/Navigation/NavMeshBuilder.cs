@@ -46,6 +46,7 @@ internal sealed class NavMeshBuilder
     private readonly List<int> _rowB = new();
     private readonly List<int> _rowC = new();
 
+
     private struct Rect
     {
         public int X0;
@@ -645,30 +646,23 @@ internal sealed class NavMeshBuilder
         var cs = hf.CellSize;
         var n = _rects.Count;
         data.PolygonCount = n;
-        data.MinX = new float[n];
-        data.MaxX = new float[n];
-        data.MinZ = new float[n];
-        data.MaxZ = new float[n];
-        data.Height = new float[n];
-        data.Area = new byte[n];
-        data.FirstLink = new int[n + 1];
+        var polys = new NavMeshData.Poly[n];
+        data.Polys = polys;
         for (var p = 0; p < n; p++)
         {
             var r = _rects[p];
-            data.MinX[p] = hf.Origin.X + (r.X0 * cs);
-            data.MaxX[p] = hf.Origin.X + ((r.X1 + 1) * cs);
-            data.MinZ[p] = hf.Origin.Z + (r.Z0 * cs);
-            data.MaxZ[p] = hf.Origin.Z + ((r.Z1 + 1) * cs);
-            data.Height[p] = r.Height;
-            data.Area[p] = r.Area;
+            polys[p].MinX = hf.Origin.X + (r.X0 * cs);
+            polys[p].MaxX = hf.Origin.X + ((r.X1 + 1) * cs);
+            polys[p].MinZ = hf.Origin.Z + (r.Z0 * cs);
+            polys[p].MaxZ = hf.Origin.Z + ((r.Z1 + 1) * cs);
+            polys[p].Height = r.Height;
+            polys[p].Area = r.Area;
         }
 
-        var targets = new List<int>(n * 4);
-        var lefts = new List<Vector3>(n * 4);
-        var rights = new List<Vector3>(n * 4);
+        var links = new List<NavMeshData.Link>(n * 4);
         for (var p = 0; p < n; p++)
         {
-            data.FirstLink[p] = targets.Count;
+            polys[p].FirstLink = links.Count;
             var r = _rects[p];
 
             // Walk each side; a run of cells facing the same neighbour polygon is one portal.
@@ -695,7 +689,7 @@ internal sealed class NavMeshBuilder
                     {
                         if (runPoly >= 0)
                         {
-                            AddPortal(data, p, runPoly, d, r, runStart, a - 1, targets, lefts, rights);
+                            AddPortal(data, p, runPoly, d, r, runStart, a - 1, links);
                         }
 
                         runPoly = nbPoly;
@@ -703,13 +697,12 @@ internal sealed class NavMeshBuilder
                     }
                 }
             }
+
+            polys[p].LinkEnd = links.Count;
         }
 
-        data.FirstLink[n] = targets.Count;
-        data.LinkCount = targets.Count;
-        data.LinkTarget = targets.ToArray();
-        data.LinkLeft = lefts.ToArray();
-        data.LinkRight = rights.ToArray();
+        data.LinkCount = links.Count;
+        data.Links = links.ToArray();
         BuildGrid(data);
     }
 
@@ -728,11 +721,11 @@ internal sealed class NavMeshBuilder
         return -1;
     }
 
-    private void AddPortal(NavMeshData data, int p, int q, int dir, Rect r, int from, int to, List<int> targets, List<Vector3> lefts, List<Vector3> rights)
+    private void AddPortal(NavMeshData data, int p, int q, int dir, Rect r, int from, int to, List<NavMeshData.Link> links)
     {
         var hf = _hf;
         var cs = hf.CellSize;
-        var y = (data.Height[p] + data.Height[q]) * 0.5f;
+        var y = (data.Polys[p].Height + data.Polys[q].Height) * 0.5f;
         Vector3 a;
         Vector3 b;
         if (dir == 0 || dir == 2)
@@ -751,9 +744,7 @@ internal sealed class NavMeshBuilder
         // a has the smaller coordinate along the edge. Seen along the direction of travel (x-z
         // counter-clockwise), left is +z when moving +x, -x when moving +z, and so on.
         var aIsLeft = dir == 0 || dir == 1;
-        targets.Add(q);
-        lefts.Add(aIsLeft ? a : b);
-        rights.Add(aIsLeft ? b : a);
+        links.Add(new NavMeshData.Link { Target = q, Left = aIsLeft ? a : b, Right = aIsLeft ? b : a });
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -766,10 +757,10 @@ internal sealed class NavMeshBuilder
         var maxZ = float.NegativeInfinity;
         for (var p = 0; p < n; p++)
         {
-            minX = MathF.Min(minX, data.MinX[p]);
-            minZ = MathF.Min(minZ, data.MinZ[p]);
-            maxX = MathF.Max(maxX, data.MaxX[p]);
-            maxZ = MathF.Max(maxZ, data.MaxZ[p]);
+            minX = MathF.Min(minX, data.Polys[p].MinX);
+            minZ = MathF.Min(minZ, data.Polys[p].MinZ);
+            maxX = MathF.Max(maxX, data.Polys[p].MaxX);
+            maxZ = MathF.Max(maxZ, data.Polys[p].MaxZ);
         }
 
         if (n == 0)
@@ -795,10 +786,10 @@ internal sealed class NavMeshBuilder
             var fill = pass == 1 ? (int[])start.Clone() : null;
             for (var p = 0; p < n; p++)
             {
-                var bx0 = Math.Clamp((int)MathF.Floor((data.MinX[p] - minX) / bucket), 0, gw - 1);
-                var bx1 = Math.Clamp((int)MathF.Floor((data.MaxX[p] - minX) / bucket), 0, gw - 1);
-                var bz0 = Math.Clamp((int)MathF.Floor((data.MinZ[p] - minZ) / bucket), 0, gd - 1);
-                var bz1 = Math.Clamp((int)MathF.Floor((data.MaxZ[p] - minZ) / bucket), 0, gd - 1);
+                var bx0 = Math.Clamp((int)MathF.Floor((data.Polys[p].MinX - minX) / bucket), 0, gw - 1);
+                var bx1 = Math.Clamp((int)MathF.Floor((data.Polys[p].MaxX - minX) / bucket), 0, gw - 1);
+                var bz0 = Math.Clamp((int)MathF.Floor((data.Polys[p].MinZ - minZ) / bucket), 0, gd - 1);
+                var bz1 = Math.Clamp((int)MathF.Floor((data.Polys[p].MaxZ - minZ) / bucket), 0, gd - 1);
                 for (var bz = bz0; bz <= bz1; bz++)
                 {
                     for (var bx = bx0; bx <= bx1; bx++)

@@ -42,19 +42,31 @@ public sealed class NavMeshData
     /// <summary>The voxel width the mesh was built at.</summary>
     public float VoxelSize { get; internal set; }
 
-    // Polygons.
-    internal float[] MinX = Array.Empty<float>();
-    internal float[] MaxX = Array.Empty<float>();
-    internal float[] MinZ = Array.Empty<float>();
-    internal float[] MaxZ = Array.Empty<float>();
-    internal float[] Height = Array.Empty<float>();
-    internal byte[] Area = Array.Empty<byte>();
-    internal int[] FirstLink = Array.Empty<int>();
+    /// <summary>One record a polygon and one a portal, so the search touches one cache line per node and per edge.</summary>
+    internal Poly[] Polys = Array.Empty<Poly>();
+    internal Link[] Links = Array.Empty<Link>();
 
-    // Links: FirstLink[p] .. FirstLink[p + 1] - 1 belong to polygon p.
-    internal int[] LinkTarget = Array.Empty<int>();
-    internal Vector3[] LinkLeft = Array.Empty<Vector3>();
-    internal Vector3[] LinkRight = Array.Empty<Vector3>();
+    internal struct Poly
+    {
+        public float MinX;
+        public float MaxX;
+        public float MinZ;
+        public float MaxZ;
+        public float Height;
+
+        /// <summary>Links FirstLink .. LinkEnd - 1 leave this polygon.</summary>
+        public int FirstLink;
+        public int LinkEnd;
+        public byte Area;
+    }
+
+    internal struct Link
+    {
+        /// <summary>The end on the left as seen when crossing the shared edge.</summary>
+        public Vector3 Left;
+        public Vector3 Right;
+        public int Target;
+    }
 
     // Bucket grid over x-z: BucketStart[b] .. BucketStart[b + 1] - 1 index BucketItems.
     internal float GridMinX;
@@ -66,7 +78,7 @@ public sealed class NavMeshData
     internal int[] BucketItems = Array.Empty<int>();
 
     /// <summary>The area index of a polygon.</summary>
-    public int GetArea(int polygon) => Area[polygon];
+    public int GetArea(int polygon) => Polys[polygon].Area;
 
     /// <summary>The four corners of a polygon in the build frame, counter-clockwise seen from above.</summary>
     public void GetPolygonCorners(int polygon, Span<Vector3> corners)
@@ -76,16 +88,19 @@ public sealed class NavMeshData
             throw new ArgumentException("Room for four corners is needed.", nameof(corners));
         }
 
-        var y = Height[polygon];
-        corners[0] = new Vector3(MinX[polygon], y, MinZ[polygon]);
-        corners[1] = new Vector3(MinX[polygon], y, MaxZ[polygon]);
-        corners[2] = new Vector3(MaxX[polygon], y, MaxZ[polygon]);
-        corners[3] = new Vector3(MaxX[polygon], y, MinZ[polygon]);
+        ref readonly var p = ref Polys[polygon];
+        corners[0] = new Vector3(p.MinX, p.Height, p.MinZ);
+        corners[1] = new Vector3(p.MinX, p.Height, p.MaxZ);
+        corners[2] = new Vector3(p.MaxX, p.Height, p.MaxZ);
+        corners[3] = new Vector3(p.MaxX, p.Height, p.MinZ);
     }
 
     /// <summary>The point of polygon <paramref name="p"/> nearest to <paramref name="point"/> (build frame).</summary>
-    internal Vector3 ClosestPoint(int p, Vector3 point) =>
-        new(Math.Clamp(point.X, MinX[p], MaxX[p]), Height[p], Math.Clamp(point.Z, MinZ[p], MaxZ[p]));
+    internal Vector3 ClosestPoint(int p, Vector3 point)
+    {
+        ref readonly var poly = ref Polys[p];
+        return new Vector3(Math.Clamp(point.X, poly.MinX, poly.MaxX), poly.Height, Math.Clamp(point.Z, poly.MinZ, poly.MaxZ));
+    }
 
     /// <summary>The polygon nearest to a point within a distance, or -1.</summary>
     internal int FindNearest(Vector3 point, float maxDistance, int areaMask, float maxVertical, out Vector3 nearest, out float distance)
@@ -116,7 +131,7 @@ public sealed class NavMeshData
                 for (var i = BucketStart[b]; i < BucketStart[b + 1]; i++)
                 {
                     var p = BucketItems[i];
-                    if ((areaMask & (1 << Area[p])) == 0)
+                    if ((areaMask & (1 << Polys[p].Area)) == 0)
                     {
                         continue;
                     }

@@ -22,7 +22,8 @@ public readonly struct NavMeshDataInstance : IEquatable<NavMeshDataInstance>
     /// <summary>
     /// The object that answers for the instance (the builder that added it), or none. An
     /// instance whose owner is kept across scene loads survives them; all others are removed
-    /// with the scene. Setting it on an invalid handle does nothing.
+    /// with the scene. An instance owned by a component or object is removed when that is
+    /// destroyed. Setting it on an invalid handle does nothing.
     /// </summary>
     public object? Owner
     {

@@ -13,12 +13,7 @@ internal sealed class NavMeshQuery
     // Slightly under one keeps the search from expanding every tie on open floor.
     private const float HeuristicScale = 0.999f;
 
-    private float[] _g = Array.Empty<float>();
-    private float[] _f = Array.Empty<float>();
-    private int[] _parent = Array.Empty<int>();
-    private Vector3[] _entry = Array.Empty<Vector3>();
-    private int[] _stamp = Array.Empty<int>();
-    private int[] _heapIndex = Array.Empty<int>();
+    private Node[] _nodes = Array.Empty<Node>();
     private int[] _heap = Array.Empty<int>();
     private int _heapCount;
     private int _generation;
@@ -42,39 +37,31 @@ internal sealed class NavMeshQuery
         Ensure(data.PolygonCount);
         if (++_generation == int.MaxValue)
         {
-            Array.Clear(_stamp);
+            for (var i = 0; i < _nodes.Length; i++)
+            {
+                _nodes[i].Stamp = 0;
+            }
+
             _generation = 1;
         }
 
         var gen = _generation;
         _heapCount = 0;
         var hScale = minCost * HeuristicScale;
-
-        Open(startPoly, -1, 0f, start, goalPoly == startPoly ? Vector3.Distance(start, end) * areaCost[data.Area[startPoly]] : Vector3.Distance(start, target) * hScale, gen);
-        if (goalPoly == startPoly)
-        {
-            // Same polygon: the straight line is the path; the search is not needed.
-            _heapCount = 0;
-        }
-
+        var polys = data.Polys;
+        var links = data.Links;
+        var nodes = _nodes;
         var best = startPoly;
         var bestDistance = Vector3.DistanceSquared(data.ClosestPoint(startPoly, target), target);
         var found = goalPoly == startPoly;
         var expanded = 0;
-        var firstLink = data.FirstLink;
-        var linkTarget = data.LinkTarget;
-        var linkLeft = data.LinkLeft;
-        var linkRight = data.LinkRight;
-        var areas = data.Area;
-        var minX = data.MinX;
-        var maxX = data.MaxX;
-        var minZ = data.MinZ;
-        var maxZ = data.MaxZ;
-        var heights = data.Height;
-        var stamp = _stamp;
-        var gs = _g;
-        var parents = _parent;
-        var entries = _entry;
+        Open(startPoly, -1, 0f, start, Vector3.Distance(start, target) * hScale, gen);
+        if (found)
+        {
+            // Same polygon: the straight line is the path; no search is needed.
+            _heapCount = 0;
+        }
+
         while (_heapCount > 0)
         {
             var cur = Pop();
@@ -85,48 +72,57 @@ internal sealed class NavMeshQuery
                 break;
             }
 
-            var curEntry = entries[cur];
-            var curCost = areaCost[areas[cur]];
-            var curG = gs[cur];
-            var curParent = parents[cur];
-            var linkEnd = firstLink[cur + 1];
-            for (var k = firstLink[cur]; k < linkEnd; k++)
+            ref readonly var curNode = ref nodes[cur];
+            var curEntry = curNode.Entry;
+            var curG = curNode.G;
+            var curParent = curNode.Parent;
+            ref readonly var curPoly = ref polys[cur];
+            var curCost = areaCost[curPoly.Area];
+            for (var k = curPoly.FirstLink; k < curPoly.LinkEnd; k++)
             {
-                var nb = linkTarget[k];
-                if (nb == curParent || (areaMask & (1 << areas[nb])) == 0)
+                ref readonly var link = ref links[k];
+                var nb = link.Target;
+                if (nb == curParent)
                 {
                     continue;
                 }
 
-                var toward = nb == goalPoly ? end : target;
-                var x = Crossing(linkLeft[k], linkRight[k], curEntry, toward);
+                ref readonly var nbPoly = ref polys[nb];
+                if ((areaMask & (1 << nbPoly.Area)) == 0)
+                {
+                    continue;
+                }
+
+                var isGoal = nb == goalPoly;
+                var x = Crossing(link.Left, link.Right, curEntry, isGoal ? end : target);
                 var g = curG + (Vector3.Distance(curEntry, x) * curCost);
-                float f;
-                if (nb == goalPoly)
+                float h;
+                if (isGoal)
                 {
                     // The last leg is known exactly: fold it into the cost and end on it.
-                    g += Vector3.Distance(x, end) * areaCost[areas[nb]];
-                    f = g;
+                    g += Vector3.Distance(x, end) * areaCost[nbPoly.Area];
+                    h = 0f;
                 }
                 else
                 {
-                    f = g + (Vector3.Distance(x, target) * hScale);
+                    h = Vector3.Distance(x, target) * hScale;
                 }
 
-                if (stamp[nb] == gen)
+                ref var node = ref nodes[nb];
+                if (node.Stamp == gen)
                 {
-                    if (g >= gs[nb])
+                    if (g >= node.G)
                     {
                         continue;
                     }
 
-                    gs[nb] = g;
-                    _f[nb] = f;
-                    parents[nb] = cur;
-                    entries[nb] = x;
-                    if (_heapIndex[nb] >= 0)
+                    node.G = g;
+                    node.F = g + h;
+                    node.Parent = cur;
+                    node.Entry = x;
+                    if (node.HeapIndex >= 0)
                     {
-                        Up(_heapIndex[nb]);
+                        Up(node.HeapIndex);
                     }
                     else
                     {
@@ -135,12 +131,12 @@ internal sealed class NavMeshQuery
                 }
                 else
                 {
-                    Open(nb, cur, g, x, f - g, gen);
+                    Open(nb, cur, g, x, h, gen);
 
                     // The nearest reachable point to the target, for a partial path.
-                    var dx = Math.Clamp(target.X, minX[nb], maxX[nb]) - target.X;
-                    var dy = heights[nb] - target.Y;
-                    var dz = Math.Clamp(target.Z, minZ[nb], maxZ[nb]) - target.Z;
+                    var dx = Math.Clamp(target.X, nbPoly.MinX, nbPoly.MaxX) - target.X;
+                    var dy = nbPoly.Height - target.Y;
+                    var dz = Math.Clamp(target.Z, nbPoly.MinZ, nbPoly.MaxZ) - target.Z;
                     var d = (dx * dx) + (dy * dy) + (dz * dz);
                     if (d < bestDistance)
                     {
@@ -157,7 +153,7 @@ internal sealed class NavMeshQuery
 
         // The corridor, start first.
         var count = 0;
-        for (var p = last; p != -1; p = _parent[p])
+        for (var p = last; p != -1; p = nodes[p].Parent)
         {
             _corridor[count++] = p;
         }
@@ -169,11 +165,12 @@ internal sealed class NavMeshQuery
 
     private void Open(int poly, int parent, float g, Vector3 entry, float h, int gen)
     {
-        _stamp[poly] = gen;
-        _g[poly] = g;
-        _f[poly] = g + h;
-        _parent[poly] = parent;
-        _entry[poly] = entry;
+        ref var node = ref _nodes[poly];
+        node.Stamp = gen;
+        node.G = g;
+        node.F = g + h;
+        node.Parent = parent;
+        node.Entry = entry;
         Push(poly);
     }
 
@@ -295,13 +292,14 @@ internal sealed class NavMeshQuery
 
     private static void FindLink(NavMeshData data, int from, int to, out Vector3 left, out Vector3 right)
     {
-        var linkEnd = data.FirstLink[from + 1];
-        for (var k = data.FirstLink[from]; k < linkEnd; k++)
+        ref readonly var poly = ref data.Polys[from];
+        for (var k = poly.FirstLink; k < poly.LinkEnd; k++)
         {
-            if (data.LinkTarget[k] == to)
+            ref readonly var link = ref data.Links[k];
+            if (link.Target == to)
             {
-                left = data.LinkLeft[k];
-                right = data.LinkRight[k];
+                left = link.Left;
+                right = link.Right;
                 return;
             }
         }
@@ -322,18 +320,13 @@ internal sealed class NavMeshQuery
 
     private void Ensure(int polygons)
     {
-        if (_g.Length >= polygons)
+        if (_nodes.Length >= polygons)
         {
             return;
         }
 
         var n = Math.Max(polygons, 64);
-        _g = new float[n];
-        _f = new float[n];
-        _parent = new int[n];
-        _entry = new Vector3[n];
-        _stamp = new int[n];
-        _heapIndex = new int[n];
+        _nodes = new Node[n];
         _heap = new int[n];
         _corridor = new int[n];
         _left = new Vector3[n + 2];
@@ -341,25 +334,36 @@ internal sealed class NavMeshQuery
         _generation = 0;
     }
 
-    // ----- binary heap on _f -----
+    /// <summary>Search state of one polygon, valid while <see cref="Stamp"/> is the current generation.</summary>
+    private struct Node
+    {
+        public Vector3 Entry;
+        public float G;
+        public float F;
+        public int Parent;
+        public int Stamp;
+        public int HeapIndex;
+    }
+
+    // ----- binary heap on the nodes' F -----
     private void Push(int poly)
     {
         var i = _heapCount++;
         _heap[i] = poly;
-        _heapIndex[poly] = i;
+        _nodes[poly].HeapIndex = i;
         Up(i);
     }
 
     private int Pop()
     {
         var top = _heap[0];
-        _heapIndex[top] = -1;
+        _nodes[top].HeapIndex = -1;
         _heapCount--;
         if (_heapCount > 0)
         {
             var last = _heap[_heapCount];
             _heap[0] = last;
-            _heapIndex[last] = 0;
+            _nodes[last].HeapIndex = 0;
             Down(0);
         }
 
@@ -368,55 +372,60 @@ internal sealed class NavMeshQuery
 
     private void Up(int i)
     {
-        var poly = _heap[i];
-        var f = _f[poly];
+        var nodes = _nodes;
+        var heap = _heap;
+        var poly = heap[i];
+        var f = nodes[poly].F;
         while (i > 0)
         {
             var parent = (i - 1) >> 1;
-            var p = _heap[parent];
-            if (_f[p] <= f)
+            var p = heap[parent];
+            if (nodes[p].F <= f)
             {
                 break;
             }
 
-            _heap[i] = p;
-            _heapIndex[p] = i;
+            heap[i] = p;
+            nodes[p].HeapIndex = i;
             i = parent;
         }
 
-        _heap[i] = poly;
-        _heapIndex[poly] = i;
+        heap[i] = poly;
+        nodes[poly].HeapIndex = i;
     }
 
     private void Down(int i)
     {
-        var poly = _heap[i];
-        var f = _f[poly];
+        var nodes = _nodes;
+        var heap = _heap;
+        var count = _heapCount;
+        var poly = heap[i];
+        var f = nodes[poly].F;
         while (true)
         {
             var child = (i * 2) + 1;
-            if (child >= _heapCount)
+            if (child >= count)
             {
                 break;
             }
 
-            if (child + 1 < _heapCount && _f[_heap[child + 1]] < _f[_heap[child]])
+            if (child + 1 < count && nodes[heap[child + 1]].F < nodes[heap[child]].F)
             {
                 child++;
             }
 
-            var c = _heap[child];
-            if (_f[c] >= f)
+            var c = heap[child];
+            if (nodes[c].F >= f)
             {
                 break;
             }
 
-            _heap[i] = c;
-            _heapIndex[c] = i;
+            heap[i] = c;
+            nodes[c].HeapIndex = i;
             i = child;
         }
 
-        _heap[i] = poly;
-        _heapIndex[poly] = i;
+        heap[i] = poly;
+        nodes[poly].HeapIndex = i;
     }
 }

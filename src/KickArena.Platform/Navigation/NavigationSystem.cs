@@ -358,7 +358,7 @@ public sealed class NavigationSystem : EngineModule
                 hit.Position = inst.ToWorldPoint(nearest);
                 hit.Normal = inst.IsIdentity ? Vector3.UnitY : Vector3.TransformNormal(Vector3.UnitY, inst.ToWorld);
                 hit.Distance = distance;
-                hit.Mask = NavMeshArea.Mask(inst.Data.Area[p]);
+                hit.Mask = NavMeshArea.Mask(inst.Data.Polys[p].Area);
                 hit.Hit = true;
             }
         }
@@ -533,6 +533,22 @@ public sealed class NavigationSystem : EngineModule
         for (var i = 0; i < _agents.Count; i++)
         {
             _agents[i].Step(dt);
+        }
+    }
+
+    /// <summary>
+    /// A mesh whose owning component or object has been destroyed goes with it (checked once a
+    /// frame, so the owner's own OnDestroy may still remove it first).
+    /// </summary>
+    protected internal override void OnEndOfFrame()
+    {
+        for (var i = _instances.Count - 1; i >= 0; i--)
+        {
+            if (_instances[i].Owner is Component { IsDestroyed: true } or SceneObject { IsDestroyed: true })
+            {
+                _instances.RemoveAt(i);
+                Version++;
+            }
         }
     }
 

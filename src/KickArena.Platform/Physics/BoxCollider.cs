@@ -9,47 +9,22 @@ namespace KickArena.Platform.Physics;
 /// </summary>
 public sealed class BoxCollider : Collider
 {
-    /// <summary>Centre of the box in the object's local space.</summary>
-    [Authored]
-    private Vector3 _center;
-
     /// <summary>Size of the box in the object's local space, before the object's scale.</summary>
     [Authored]
     private Vector3 _size = Vector3.One;
-
-    /// <summary>Centre of the box in the object's local space.</summary>
-    public Vector3 Center
-    {
-        get => _center;
-        set
-        {
-            if (_center != value)
-            {
-                _center = value;
-                World?.ShapeChanged(this);
-            }
-        }
-    }
 
     /// <summary>Size of the box in the object's local space, before the object's scale.</summary>
     public Vector3 Size
     {
         get => _size;
-        set
-        {
-            if (_size != value)
-            {
-                _size = value;
-                World?.ShapeChanged(this);
-            }
-        }
+        set => SetShape(ref _size, value);
     }
 
     internal override ShapeKind Kind => ShapeKind.Box;
 
     internal override void ReadShape(out Vector3 a, out Vector3 b)
     {
-        a = _center;
+        a = Center;
         b = _size;
     }
 }

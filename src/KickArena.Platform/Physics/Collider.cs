@@ -1,4 +1,5 @@
 using System.Numerics;
+using KickArena.Platform.Core;
 using KickArena.Platform.Mathematics;
 using KickArena.Platform.Scene;
 using nkast.Aether.Physics2D.Dynamics;
@@ -13,6 +14,10 @@ namespace KickArena.Platform.Physics;
 /// </summary>
 public abstract class Collider : Component
 {
+    /// <summary>Centre of the shape in the object's local space.</summary>
+    [Authored]
+    private Vector3 _center;
+
     private int _shapeVersion = int.MinValue;
     private Vector3 _shapeA;
     private Vector3 _shapeB;
@@ -20,6 +25,13 @@ public abstract class Collider : Component
 
     private protected Collider()
     {
+    }
+
+    /// <summary>Centre of the shape in the object's local space.</summary>
+    public Vector3 Center
+    {
+        get => _center;
+        set => SetShape(ref _center, value);
     }
 
     /// <summary>The layer of the collider's object, 0 to 31.</summary>
@@ -73,6 +85,36 @@ public abstract class Collider : Component
 
     /// <summary>The authored shape numbers: centre and size (box) or radius and height.</summary>
     internal abstract void ReadShape(out Vector3 a, out Vector3 b);
+
+    /// <summary>Sets a shape number; a change reaches the world at its next sync.</summary>
+    private protected void SetShape(ref float field, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            throw new ArgumentException($"A {GetType().Name} size must be a finite number.", nameof(value));
+        }
+
+        if (field != value)
+        {
+            field = value;
+            World?.ShapeChanged(this);
+        }
+    }
+
+    /// <summary>Sets a shape vector; a change reaches the world at its next sync.</summary>
+    private protected void SetShape(ref Vector3 field, Vector3 value)
+    {
+        if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z))
+        {
+            throw new ArgumentException($"A {GetType().Name} centre or size must be finite.", nameof(value));
+        }
+
+        if (field != value)
+        {
+            field = value;
+            World?.ShapeChanged(this);
+        }
+    }
 
     /// <summary>The shape in world space, recomputed when the transform or the shape numbers changed.</summary>
     internal ref readonly WorldShape GetWorldShape()

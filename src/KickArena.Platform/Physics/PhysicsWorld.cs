@@ -122,16 +122,6 @@ public sealed partial class PhysicsWorld : EngineModule
 
     protected internal override void OnFixedStep() => Step(Engine.Time.FixedDeltaTime);
 
-    protected internal override void OnShutdown()
-    {
-        _world.Clear();
-        _bodies.Clear();
-        _colliders.Clear();
-        _previousPairs.Clear();
-        _currentPairs.Clear();
-        _events.Clear();
-    }
-
     // ----- membership -----
 
     internal void Register(Rigidbody body)

@@ -390,9 +390,9 @@ public sealed class SettingsStore
                 File.Delete(temp);
             }
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Another instance may be writing it; it is harmless to leave.
+            // Another instance may be writing it; it is harmless to leave, and a save replaces it.
         }
     }
 

@@ -78,6 +78,24 @@ public sealed class NavMeshInfo
         return settings;
     }
 
+    /// <summary>
+    /// Builds a mesh over the colliders under <paramref name="owner"/>'s object, in the frame of
+    /// the world origin, and makes it active at the object's pose with <paramref name="owner"/>
+    /// as the instance's owner; the arena builders' last step.
+    /// </summary>
+    public NavMeshDataInstance BuildAndAdd(Component owner, out NavMeshData data)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        var root = owner.SceneObject;
+        var navigation = owner.Engine.Navigation;
+        var sources = CollectSourcesFromChildren(root, NavMeshCollectGeometry.PhysicsColliders);
+        var bounds = CalculateWorldBounds(root, sources);
+        data = navigation.BuildNavMeshData(GetBuildSettings(owner.Engine), sources, bounds, Vector3.Zero, Quaternion.Identity);
+        var instance = navigation.AddNavMeshData(data, root.Position, root.Rotation);
+        instance.Owner = owner;
+        return instance;
+    }
+
     /// <summary>The sources of <paramref name="root"/> and its descendants, with the modifiers under it applied and its modifier volumes appended.</summary>
     public List<NavMeshBuildSource> CollectSourcesFromChildren(SceneObject root, NavMeshCollectGeometry geometry)
     {

@@ -81,13 +81,7 @@ public sealed class TileManager : Component
     /// <summary>Builds the navigation mesh over the colliders under this object and makes it the active one.</summary>
     public void CreateNavMesh()
     {
-        var navigation = Engine.Navigation;
-        var sources = navMeshInfo.CollectSourcesFromChildren(SceneObject, NavMeshCollectGeometry.PhysicsColliders);
-        var bounds = navMeshInfo.CalculateWorldBounds(SceneObject, sources);
-        var settings = navMeshInfo.GetBuildSettings(Engine);
-        navigationData = navigation.BuildNavMeshData(settings, sources, bounds, Vector3.Zero, Quaternion.Identity);
-        navigationInstance = navigation.AddNavMeshData(navigationData, SceneObject.Position, SceneObject.Rotation);
-        navigationInstance.Owner = this;
+        navigationInstance = navMeshInfo.BuildAndAdd(this, out navigationData);
     }
 
     /// <summary>Hands every arena piece back to the pool.</summary>

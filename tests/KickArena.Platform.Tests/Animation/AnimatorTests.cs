@@ -297,4 +297,20 @@ public sealed class AnimatorTests
         Assert.True(copy.GetCurrentAnimatorStateInfo(0).IsName("Idle"));
         Assert.Same(f.Controller, copy.Controller);
     }
+
+    [Fact]
+    public void OneControllerServesEnginesOnSeveralThreadsApart()
+    {
+        var shared = AnimatorFixture.CharacterController();
+        var results = new bool[8];
+        Parallel.For(0, results.Length, i =>
+        {
+            using var f = new AnimatorFixture(shared);
+            f.Animator.SetBool("Move", i % 2 == 0);
+            f.Step(3);
+            results[i] = f.InState(i % 2 == 0 ? "Run" : "Idle") && f.Info.NormalizedTime > 0f;
+        });
+        Assert.All(results, Assert.True);
+        Assert.True(shared.IsFrozen);
+    }
 }

@@ -117,6 +117,30 @@ public sealed class MeshTests
     }
 
     [Fact]
+    public void AMeshGoesWithItsDestroyedOwnerButOutlivesAKeptOne()
+    {
+        using var w = new NavWorld();
+        w.Floor(10, 10);
+        var data = w.Bake();
+        var builder = w.Engine.CreateObject("Builder");
+        var owned = w.Instance;
+        owned.Owner = builder.AddComponent<NavMeshModifier>();
+        var kept = w.Engine.CreateObject("Kept");
+        w.Engine.Scenes.KeepAcrossScenes(kept);
+        var survivor = w.Nav.AddNavMeshData(data);
+        survivor.Owner = kept;
+
+        w.Engine.Destroy(builder);
+        w.Host.Step(2);
+        Assert.False(owned.Valid);
+        Assert.True(survivor.Valid);
+
+        w.Host.Build(_ => { }, index: 1);
+        Assert.True(survivor.Valid);
+        Assert.Equal(1, w.Nav.InstanceCount);
+    }
+
+    [Fact]
     public void ASceneLoadTakesTheScenesMeshesAway()
     {
         using var w = new NavWorld();
@@ -179,5 +203,39 @@ public sealed class MeshTests
         var h = w.Nav.GetSettingsByID(0);
         h.AgentHeight = -1f;
         Assert.Throws<ArgumentException>(() => w.Nav.SetSettings(h));
+    }
+
+    [Theory]
+    [InlineData(30f, true)]
+    [InlineData(60f, false)]
+    public void ARampLeadsUpToAPlatformOnlyWhenItIsFlatEnough(float pitch, bool reachable)
+    {
+        using var w = new NavWorld();
+        w.Floor(30, 10);
+        w.Box("Platform", new Vector3(20, 0, 0), new Vector3(30, 2, 10));
+
+        // A slab 0.2 thick whose top rises from the floor at x = 20 - run to the platform's top at x = 20.
+        var run = 2f / MathF.Tan(pitch * MathF.PI / 180f);
+        var length = MathF.Sqrt((run * run) + 4f);
+        var ramp = w.Engine.CreateObject("Ramp", w.Root);
+        ramp.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, pitch * MathF.PI / 180f);
+        ramp.Position = new Vector3(20 - (run / 2), 1, 5) - Vector3.Transform(new Vector3(0, 0.1f, 0), ramp.Rotation);
+        var slab = ramp.AddComponent<KickArena.Platform.Physics.BoxCollider>();
+        slab.Size = new Vector3(length, 0.2f, 4);
+        w.Bake();
+        var path = new NavMeshPath();
+
+        Assert.True(w.Nav.SamplePosition(new Vector3(25, 2, 5), out var top, 0.1f, NavMeshArea.AllAreas));
+        Assert.True(w.Nav.CalculatePath(new Vector3(5, 0, 5), top.Position, NavMeshArea.AllAreas, path));
+
+        Assert.Equal(reachable ? NavMeshPathStatus.PathComplete : NavMeshPathStatus.PathPartial, path.Status);
+        if (reachable)
+        {
+            Assert.True(Vector3.Distance(top.Position, path.Corners[^1]) < 1e-3f);
+        }
+        else
+        {
+            Assert.True(path.Corners[^1].Y < 0.5f, "the path stays at the foot of the steep ramp");
+        }
     }
 }

@@ -157,4 +157,59 @@ public sealed class BodyTests
 
         return max;
     }
+
+    [Fact]
+    public void KinematicMovePositionTravelsDuringTheStepAndPushesWhatItMeets()
+    {
+        using var f = new PhysicsFixture();
+        var pusher = f.Character(0f, 0f, name: "Pusher");
+        pusher.IsKinematic = true;
+        var pushed = f.Character(1f, 0f, name: "Pushed");
+
+        for (var i = 1; i <= 25; i++)
+        {
+            pusher.MovePosition(new Vector3(i * 0.08f, 0f, 0f));
+            f.Run(1);
+        }
+
+        Assert.Equal(2f, pusher.Position.X, 4);
+        Assert.True(pushed.Position.X > 2.7f, $"pushed x {pushed.Position.X}");
+    }
+
+    [Theory]
+    [InlineData(ForceMode.Impulse, 2f, 1f)]
+    [InlineData(ForceMode.VelocityChange, 2f, 2f)]
+    [InlineData(ForceMode.Force, 100f, 1f)] // 100 N on 2 kg for one 0.02 s step
+    [InlineData(ForceMode.Acceleration, 100f, 2f)]
+    public void ForcesChangeVelocityByTheirMode(ForceMode mode, float amount, float expectedSpeed)
+    {
+        using var f = new PhysicsFixture();
+        var body = f.Character(0f, 0f, mass: 2f);
+        f.Run(1);
+
+        body.AddForce(new Vector3(amount, 7f, 0f), mode);
+        if (mode is ForceMode.Force or ForceMode.Acceleration)
+        {
+            f.Run(1);
+        }
+
+        Assert.Equal(expectedSpeed, body.Velocity.X, 3);
+        Assert.Equal(0f, body.Velocity.Y);
+    }
+
+    [Fact]
+    public void MotionSetWhileTheBodyIsOffIsKeptForWhenItComesOn()
+    {
+        using var f = new PhysicsFixture();
+        var body = f.Character(0f, 0f);
+        body.SceneObject.SetActive(false);
+        body.Velocity = new Vector3(0f, 0f, 2f);
+        body.SceneObject.SetActive(true);
+
+        f.Run(50);
+
+        Assert.Equal(2f, body.Position.Z, 2);
+        Assert.Throws<ArgumentOutOfRangeException>(() => body.Mass = 0f);
+        Assert.Throws<ArgumentException>(() => body.Velocity = new Vector3(float.NaN, 0f, 0f));
+    }
 }

@@ -19,6 +19,11 @@ public sealed class ContactTests
         var enter = Assert.Single(recorder.Calls, c => c.Phase == "Enter");
         Assert.Same(wall, enter.Other);
         Assert.Null(enter.OtherBody);
+
+        // On the wall's face, halfway up where the two overlap in height, facing the body.
+        Assert.InRange(enter.Point.X, 1.2f, 1.3f);
+        Assert.Equal(0.9f, enter.Point.Y, 3);
+        Assert.True(Vector3.Distance(-Vector3.UnitX, enter.Normal) < 1e-4f, $"normal {enter.Normal}");
         var stays = recorder.Calls.Where(c => c.Phase == "Stay").Select(c => c.Step).ToList();
         Assert.Equal(Enumerable.Range(enter.Step + 1, 60 - enter.Step), stays);
         Assert.All(recorder.Calls, c => Assert.Same(wall, c.Other));

@@ -142,31 +142,42 @@ public class NavMeshInfoTests
         AssertNear(Vector3.UnitZ * -1f, Vector3.TransformNormal(Vector3.UnitX, source.Transform));
     }
 
-    [Fact]
-    public void ObstacleSourcesAreDroppedOnlyWhenAskedAndSourcesWithoutAComponentStay()
+    public static TheoryData<bool, bool, string[]> FilterCases => new()
+    {
+        { false, false, ["Plain", "Agent", "Obstacle", "Both", "(none)"] },
+        { true, false, ["Plain", "Obstacle", "(none)"] },
+        { false, true, ["Plain", "Agent", "(none)"] },
+        { true, true, ["Plain", "(none)"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(FilterCases))]
+    public void AgentAndObstacleSourcesAreDroppedOnlyWhenAskedAndSourcesWithoutAComponentStay(bool agents, bool obstacles, string[] kept)
     {
         using var host = new TestHost();
         SceneObject root = null!;
         host.Build(e =>
         {
             root = e.CreateObject("Root");
-            Box(e, root, Vector3.Zero, Vector3.One);
-            Box(e, root, new Vector3(3f, 0f, 0f), Vector3.One).AddComponent<NavMeshObstacle>();
+            Box(e, root, Vector3.Zero, Vector3.One).Name = "Plain";
+            var agent = Box(e, root, new Vector3(3f, 0f, 0f), Vector3.One);
+            agent.Name = "Agent";
+            agent.AddComponent<NavMeshAgent>();
+            var obstacle = Box(e, root, new Vector3(6f, 0f, 0f), Vector3.One);
+            obstacle.Name = "Obstacle";
+            obstacle.AddComponent<NavMeshObstacle>();
+            var both = Box(e, root, new Vector3(9f, 0f, 0f), Vector3.One);
+            both.Name = "Both";
+            both.AddComponent<NavMeshAgent>();
+            both.AddComponent<NavMeshObstacle>();
         });
-        var sources = Info.CollectSourcesFromChildren(root, NavMeshCollectGeometry.PhysicsColliders);
+        var info = new NavMeshInfo { layerMask = 1 << Walk, ignoreAgentSources = agents, ignoreObstacleSources = obstacles };
+        var sources = info.CollectSourcesFromChildren(root, NavMeshCollectGeometry.PhysicsColliders);
         sources.Add(new NavMeshBuildSource { Shape = NavMeshBuildSourceShape.ModifierBox, Size = Vector3.One });
-        var keepAll = new NavMeshInfo { layerMask = 1 << Walk };
-        var dropObstacles = new NavMeshInfo { layerMask = 1 << Walk, ignoreObstacleSources = true };
 
-        var all = new List<NavMeshBuildSource>(sources);
-        keepAll.SelectSources(ref all);
-        var some = new List<NavMeshBuildSource>(sources);
-        dropObstacles.SelectSources(ref some);
+        info.SelectSources(ref sources);
 
-        Assert.Equal(3, all.Count);
-        Assert.Equal(2, some.Count);
-        Assert.DoesNotContain(some, s => s.Component?.SceneObject.GetComponent<NavMeshObstacle>() is not null);
-        Assert.Contains(some, s => s.Component is null);
+        Assert.Equal(kept, sources.Select(s => s.Component?.SceneObject.Name ?? "(none)"));
     }
 
     [Fact]
