@@ -9,7 +9,7 @@ public sealed partial class WindowTests(VirtualDisplay display)
     private const int Width = 640;
     private const int Height = 360;
 
-    private static bool IsRed(byte r, byte g, byte b) => r > 120 && r > 2 * g && r > 2 * b;
+    private static bool IsRed(byte r, byte g, byte b) => r > 60 && r > 3 * g && r > 3 * b;
 
     // Narrow hues: the demo scene's own colours, not the overlays' blues and oranges.
     private static bool IsBlue(byte r, byte g, byte b) => b > 100 && g * 2 < b && r * 2 < b;
@@ -37,6 +37,8 @@ public sealed partial class WindowTests(VirtualDisplay display)
         Assert.True(blue.Count > 200, $"blue sphere not seen ({blue.Count} pixels)");
         Assert.True(red.X > Width / 2, $"the object at +x is drawn at x = {red.X:0}, left of the centre");
         Assert.True(blue.X < Width / 2, $"the object at -x is drawn at x = {blue.X:0}, right of the centre");
+
+        AssertTheRedBoxIsLitFromAboveRightAndFront(a);
 
         var before = a.Centroid(IsYellow);
         var after = PngImage.Load(late).Centroid(IsYellow);
@@ -142,6 +144,54 @@ public sealed partial class WindowTests(VirtualDisplay display)
                 process.Kill(entireProcessTree: true);
             }
         }
+    }
+
+    /// <summary>
+    /// The sun shines down, toward -x and +z: the red box's top is brightest, its front (facing
+    /// the camera, -z) lit, its -x side (the left one on screen) in ambient light only.
+    /// </summary>
+    private static void AssertTheRedBoxIsLitFromAboveRightAndFront(PngImage image)
+    {
+        int x0 = int.MaxValue, x1 = -1, y0 = int.MaxValue, y1 = -1;
+        for (var y = 0; y < image.Height; y++)
+        {
+            for (var x = Width / 2; x < image.Width; x++)
+            {
+                var (r, g, b) = image[x, y];
+                if (IsRed(r, g, b))
+                {
+                    (x0, x1, y0, y1) = (Math.Min(x0, x), Math.Max(x1, x), Math.Min(y0, y), Math.Max(y1, y));
+                }
+            }
+        }
+
+        double Mean(int fromX, int toX, int fromY, int toY)
+        {
+            double sum = 0;
+            var n = 0;
+            for (var y = fromY; y <= toY; y++)
+            {
+                for (var x = fromX; x <= toX; x++)
+                {
+                    var (r, g, b) = image[x, y];
+                    if (IsRed(r, g, b))
+                    {
+                        sum += r;
+                        n++;
+                    }
+                }
+            }
+
+            return n == 0 ? double.NaN : sum / n;
+        }
+
+        var w = x1 - x0;
+        var h = y1 - y0;
+        var side = Mean(x0, x0 + (w / 10), y0 + (h / 3), y1);
+        var top = Mean(x0 + (w / 2), x1, y0, y0 + (h / 10));
+        var front = Mean(x0 + (w / 2), x1, y0 + (h / 2), y1);
+        Assert.True(side < front * 0.6, $"the unlit -x side ({side:0}) should be much darker than the lit front ({front:0})");
+        Assert.True(top > front + 10, $"the top ({top:0}) should be brighter than the front ({front:0})");
     }
 
     private static bool WaitFor(Func<bool> condition)
