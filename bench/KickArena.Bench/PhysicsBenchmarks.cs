@@ -106,8 +106,9 @@ public class PhysicsBenchmarks
             _rawBodies[i] = body;
         }
 
-        // Let the scene settle into its steady state of pushing and sliding.
-        for (var i = 0; i < 100; i++)
+        // Let the scene settle into its steady state of pushing and sliding; long enough, too, for
+        // the once-per-step code to reach its optimised tier before a quick run measures it.
+        for (var i = 0; i < 400; i++)
         {
             PhysicsStep();
             RawAetherStep();

@@ -169,6 +169,16 @@ public sealed class DesktopApp : IDisposable
 
     private void TickOnce(float delta)
     {
+        // Cameras know the target size before the game reads it (screen points, rays), not only
+        // once drawing starts; headless runs take the --size they would have had.
+        var width = _window?.Width ?? Options.Width;
+        var height = _window?.Height ?? Options.Height;
+        var cameras = Engine.Rendering.Cameras;
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            cameras[i].SetPixelSize(width, height);
+        }
+
         for (var i = 0; i < _layers.Count; i++)
         {
             _layers[i].BeforeTick(delta);

@@ -56,6 +56,8 @@ public sealed class GameWindow : IDisposable
             Raylib.ToggleBorderlessWindowed();
         }
 
+        log.Info($"window open: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
+
         try
         {
             return new GameWindow(new SceneRenderer(log));

@@ -18,6 +18,24 @@ internal static class DesktopProcess
     /// <summary>As <see cref="Run"/>, for the executable at <paramref name="dll"/> (a copy with its own content, for instance).</summary>
     public static Outcome RunDll(string dll, string? display, params string[] args)
     {
+        using var process = Process.Start(StartInfo(dll, display, args))!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(60)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The desktop did not end within 60 s: {string.Join(' ', args)}");
+        }
+
+        process.WaitForExit();
+        return new Outcome(process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>How the built desktop is started, for tests that talk to it while it runs.</summary>
+    public static ProcessStartInfo StartInfo(string? display, params string[] args) => StartInfo(s_dll, display, args);
+
+    private static ProcessStartInfo StartInfo(string dll, string? display, string[] args)
+    {
         var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -38,17 +56,7 @@ internal static class DesktopProcess
 
         // Software GL: the tests must not depend on a GPU, and llvmpipe behaves the same everywhere.
         start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(60)))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"The desktop did not end within 60 s: {string.Join(' ', args)}");
-        }
-
-        process.WaitForExit();
-        return new Outcome(process.ExitCode, stdout.Result, stderr.Result);
+        return start;
     }
 
     /// <summary>A fresh folder for one test's settings and screenshots.</summary>

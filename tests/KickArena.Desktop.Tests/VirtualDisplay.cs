@@ -139,3 +139,12 @@ public sealed class XvfbFactAttribute : FactAttribute
         }
     }
 }
+
+/// <summary>A test that drives the window with synthetic keys and window-manager requests (XTEST).</summary>
+public sealed class XTestFactAttribute : FactAttribute
+{
+    public XTestFactAttribute()
+    {
+        Skip = VirtualDisplay.WhyUnavailable ?? XTestClient.WhyUnavailable;
+    }
+}

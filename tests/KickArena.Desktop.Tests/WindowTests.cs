@@ -9,7 +9,7 @@ public sealed partial class WindowTests(VirtualDisplay display)
     private const int Width = 640;
     private const int Height = 360;
 
-    private static bool IsRed(byte r, byte g, byte b) => r > 120 && r > 2 * g && r > 2 * b;
+    private static bool IsRed(byte r, byte g, byte b) => r > 60 && r > 3 * g && r > 3 * b;
 
     // Narrow hues: the demo scene's own colours, not the overlays' blues and oranges.
     private static bool IsBlue(byte r, byte g, byte b) => b > 100 && g * 2 < b && r * 2 < b;
@@ -37,6 +37,8 @@ public sealed partial class WindowTests(VirtualDisplay display)
         Assert.True(blue.Count > 200, $"blue sphere not seen ({blue.Count} pixels)");
         Assert.True(red.X > Width / 2, $"the object at +x is drawn at x = {red.X:0}, left of the centre");
         Assert.True(blue.X < Width / 2, $"the object at -x is drawn at x = {blue.X:0}, right of the centre");
+
+        AssertTheRedBoxIsLitFromAboveRightAndFront(a);
 
         var before = a.Centroid(IsYellow);
         var after = PngImage.Load(late).Centroid(IsYellow);
@@ -78,6 +80,141 @@ public sealed partial class WindowTests(VirtualDisplay display)
         Assert.Equal(ExitCodes.NoDisplay, outcome.ExitCode);
         var line = Assert.Single(outcome.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains("offers no OpenGL", line, StringComparison.Ordinal);
+    }
+
+    [XTestFact]
+    public void EscapeDoesNotQuitF11TogglesFullScreenAndClosingTheWindowQuits()
+    {
+        using var process = System.Diagnostics.Process.Start(DesktopProcess.StartInfo(
+            display.Name, "--size", $"{Width}x{Height}", "--data-dir", DesktopProcess.TempFolder()))!;
+        var log = new System.Text.StringBuilder();
+        var opened = new TaskCompletionSource();
+        process.ErrorDataReceived += (_, e) =>
+        {
+            lock (log)
+            {
+                log.AppendLine(e.Data);
+            }
+
+            if (e.Data?.Contains("window open", StringComparison.Ordinal) == true)
+            {
+                opened.TrySetResult();
+            }
+        };
+        process.OutputDataReceived += (_, _) => { };
+        process.BeginErrorReadLine();
+        process.BeginOutputReadLine();
+        try
+        {
+            Assert.True(opened.Task.Wait(TimeSpan.FromSeconds(30)), "the window did not open");
+            using var x = XTestClient.Connect(display.Name);
+            var window = x.FindWindow("KickArena");
+            for (var tries = 0; window == 0 && tries < 50; tries++)
+            {
+                Thread.Sleep(20);
+                window = x.FindWindow("KickArena");
+            }
+
+            Assert.True(window != 0, "the game's window is not on the display");
+            x.FocusScreenCentre();
+            for (var i = 0; i < 5; i++)
+            {
+                x.Tap(0xFF1B); // Escape
+                Thread.Sleep(60);
+            }
+
+            Assert.False(process.WaitForExit(500), $"Esc ended the game:\n{Text(log)}");
+
+            // Borderless full screen covers the whole (virtual) screen; F11 again gives the window back.
+            x.Tap(0xFFC8); // F11
+            Assert.True(WaitFor(() => x.Size(window).Width >= 1280), $"F11 left the window at {x.Size(window)}");
+            x.Tap(0xFFC8);
+            Assert.True(WaitFor(() => x.Size(window) == (Width, Height)), $"F11 again left the window at {x.Size(window)}");
+
+            x.RequestClose(window);
+            Assert.True(process.WaitForExit(TimeSpan.FromSeconds(15)), "closing the window did not end the game");
+            process.WaitForExit();
+            Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}:\n{Text(log)}");
+            Assert.Contains("info: ran ", Text(log), StringComparison.Ordinal);
+        }
+        finally
+        {
+            if (!process.HasExited)
+            {
+                process.Kill(entireProcessTree: true);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The sun shines down, toward -x and +z: the red box's top is brightest, its front (facing
+    /// the camera, -z) lit, its -x side (the left one on screen) in ambient light only.
+    /// </summary>
+    private static void AssertTheRedBoxIsLitFromAboveRightAndFront(PngImage image)
+    {
+        int x0 = int.MaxValue, x1 = -1, y0 = int.MaxValue, y1 = -1;
+        for (var y = 0; y < image.Height; y++)
+        {
+            for (var x = Width / 2; x < image.Width; x++)
+            {
+                var (r, g, b) = image[x, y];
+                if (IsRed(r, g, b))
+                {
+                    (x0, x1, y0, y1) = (Math.Min(x0, x), Math.Max(x1, x), Math.Min(y0, y), Math.Max(y1, y));
+                }
+            }
+        }
+
+        double Mean(int fromX, int toX, int fromY, int toY)
+        {
+            double sum = 0;
+            var n = 0;
+            for (var y = fromY; y <= toY; y++)
+            {
+                for (var x = fromX; x <= toX; x++)
+                {
+                    var (r, g, b) = image[x, y];
+                    if (IsRed(r, g, b))
+                    {
+                        sum += r;
+                        n++;
+                    }
+                }
+            }
+
+            return n == 0 ? double.NaN : sum / n;
+        }
+
+        var w = x1 - x0;
+        var h = y1 - y0;
+        var side = Mean(x0, x0 + (w / 10), y0 + (h / 3), y1);
+        var top = Mean(x0 + (w / 2), x1, y0, y0 + (h / 10));
+        var front = Mean(x0 + (w / 2), x1, y0 + (h / 2), y1);
+        Assert.True(side < front * 0.6, $"the unlit -x side ({side:0}) should be much darker than the lit front ({front:0})");
+        Assert.True(top > front + 10, $"the top ({top:0}) should be brighter than the front ({front:0})");
+    }
+
+    private static bool WaitFor(Func<bool> condition)
+    {
+        for (var i = 0; i < 150; i++)
+        {
+            if (condition())
+            {
+                return true;
+            }
+
+            Thread.Sleep(20);
+        }
+
+        return false;
+    }
+
+    private static string Text(System.Text.StringBuilder log)
+    {
+        lock (log)
+        {
+            return log.ToString();
+        }
     }
 
     private string Shoot(string dataDir, string path, int frames)

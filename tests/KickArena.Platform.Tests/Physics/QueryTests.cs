@@ -104,6 +104,18 @@ public sealed class QueryTests
         Assert.Equal(new[] { "B0", "B1", "B2", "B3", "B4" }, results.Select(c => c.SceneObject.Name));
     }
 
+    [Fact]
+    public void FlatBoxOfNoLengthStillFindsWhatItCuts()
+    {
+        using var f = new PhysicsFixture();
+        var wall = f.Box(new Vector3(0f, 1f, 0f), new Vector3(0.5f, 2f, 4f));
+        var results = new Collider[5];
+
+        Assert.Equal(1, f.World.OverlapBoxNonAlloc(new Vector3(0.1f, 0.6f, 0f), new Vector3(0f, 0.5f, 0.3f), results));
+        Assert.Same(wall, results[0]);
+        Assert.Equal(0, f.World.OverlapBoxNonAlloc(new Vector3(0.3f, 0.6f, 0f), new Vector3(0f, 0.5f, 0.3f), results));
+    }
+
     [Theory]
     [InlineData(0.001f, false)]
     [InlineData(-0.001f, true)]
