@@ -91,4 +91,132 @@ internal static class Geometry
         h.RemoveAt(h.Count - 1);
         return h;
     }
+
+    /// <summary>
+    /// The shortest way from a to b among axis-aligned boxes inflated by a radius: a visibility
+    /// graph over outlines that circumscribe the rounded boxes (a few degrees of arc per step, so
+    /// the answer is a hair longer than the true one), searched with Dijkstra.
+    /// </summary>
+    public static float ShortestAmongRoundedRects(Vector2 a, Vector2 b, IReadOnlyList<(Vector2 Min, Vector2 Max)> boxes, float radius)
+    {
+        const int Steps = 6;
+        var outlines = new List<Vector2[]>();
+        var scale = 1f / MathF.Cos(MathF.PI / 4f / Steps);
+        foreach (var (min, max) in boxes)
+        {
+            var pts = new List<Vector2>();
+            var corners = new[] { (new Vector2(max.X, min.Y), 270f), (max, 0f), (new Vector2(min.X, max.Y), 90f), (min, 180f) };
+            foreach (var (c, start) in corners)
+            {
+                for (var k = 0; k <= Steps; k++)
+                {
+                    // Points on a circle of radius r / cos(half step): the chords then stay outside the arc.
+                    var ang = (start + (90f * k / Steps)) * MathF.PI / 180f;
+                    var rr = k == 0 || k == Steps ? radius : radius * scale;
+                    pts.Add(c + (rr * new Vector2(MathF.Cos(ang), MathF.Sin(ang))));
+                }
+            }
+
+            outlines.Add(pts.ToArray());
+        }
+
+        var nodes = new List<Vector2> { a, b };
+        foreach (var o in outlines)
+        {
+            nodes.AddRange(o);
+        }
+
+        bool Visible(Vector2 p, Vector2 q)
+        {
+            foreach (var o in outlines)
+            {
+                if (CrossesInterior(p, q, o))
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+
+        var dist = Enumerable.Repeat(float.PositiveInfinity, nodes.Count).ToArray();
+        var done = new bool[nodes.Count];
+        dist[0] = 0f;
+        for (var iter = 0; iter < nodes.Count; iter++)
+        {
+            var u = -1;
+            for (var i = 0; i < nodes.Count; i++)
+            {
+                if (!done[i] && (u < 0 || dist[i] < dist[u]))
+                {
+                    u = i;
+                }
+            }
+
+            if (u < 0 || float.IsPositiveInfinity(dist[u]))
+            {
+                break;
+            }
+
+            done[u] = true;
+            if (u == 1)
+            {
+                return dist[1];
+            }
+
+            for (var v = 0; v < nodes.Count; v++)
+            {
+                if (!done[v] && dist[u] + Vector2.Distance(nodes[u], nodes[v]) < dist[v] && Visible(nodes[u], nodes[v]))
+                {
+                    dist[v] = dist[u] + Vector2.Distance(nodes[u], nodes[v]);
+                }
+            }
+        }
+
+        return dist[1];
+    }
+
+    /// <summary>True when the open segment p-q passes through the inside of a convex outline (counter-clockwise).</summary>
+    private static bool CrossesInterior(Vector2 p, Vector2 q, Vector2[] poly)
+    {
+        // Clip the segment against every edge's inner half-plane; anything left of positive length is inside.
+        float t0 = 0f, t1 = 1f;
+        var d = q - p;
+        for (var i = 0; i < poly.Length; i++)
+        {
+            var e0 = poly[i];
+            var e1 = poly[(i + 1) % poly.Length];
+            var edge = e1 - e0;
+            var normal = new Vector2(-edge.Y, edge.X); // inward for counter-clockwise
+            var num = Vector2.Dot(normal, p - e0);
+            var den = Vector2.Dot(normal, d);
+            const float Eps = 1e-4f;
+            if (MathF.Abs(den) < 1e-9f)
+            {
+                if (num <= Eps)
+                {
+                    return false;
+                }
+
+                continue;
+            }
+
+            var t = (Eps - num) / den;
+            if (den > 0f)
+            {
+                t0 = MathF.Max(t0, t);
+            }
+            else
+            {
+                t1 = MathF.Min(t1, t);
+            }
+
+            if (t0 >= t1)
+            {
+                return false;
+            }
+        }
+
+        return (t1 - t0) * d.Length() > 1e-3f;
+    }
 }

@@ -154,4 +154,58 @@ public sealed class PathTests
         Queries();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    /// <summary>
+    /// Among many crates the search over polygons can pick a corridor whose pulled path bends at
+    /// a polygon corner in the open, so a path may run longer than the shortest: this pins how
+    /// much (never shorter than the voxel allows, at worst a quarter longer, on average within 2%).
+    /// </summary>
+    [Fact]
+    public void AmongScatteredCratesPathsStayCloseToTheShortest()
+    {
+        var ratios = new List<float>();
+        for (var seed = 1; seed <= 30; seed++)
+        {
+            using var w = new NavWorld();
+            w.Floor(30, 30);
+            var random = new Random(seed);
+            var boxes = new List<(Vector2 Min, Vector2 Max)>();
+            while (boxes.Count < 6)
+            {
+                // Crates on half units, at least 2.5 apart and from the floor's edge.
+                var min = new Vector2(3 + (random.Next(0, 40) * 0.5f), 3 + (random.Next(0, 40) * 0.5f));
+                var max = min + new Vector2(1 + (random.Next(0, 8) * 0.5f), 1 + (random.Next(0, 8) * 0.5f));
+                if (max.X > 27 || max.Y > 27 || boxes.Any(b => min.X < b.Max.X + 2.5f && b.Min.X < max.X + 2.5f && min.Y < b.Max.Y + 2.5f && b.Min.Y < max.Y + 2.5f))
+                {
+                    continue;
+                }
+
+                boxes.Add((min, max));
+                w.Box($"Crate{boxes.Count}", new Vector3(min.X, 0, min.Y), new Vector3(max.X, 1.5f, max.Y));
+            }
+
+            var data = w.Bake();
+            var path = new NavMeshPath();
+            for (var pair = 0; pair < 4; pair++)
+            {
+                Vector2 a, b;
+                do
+                {
+                    a = new Vector2(1 + (random.NextSingle() * 28), 1 + (random.NextSingle() * 28));
+                    b = new Vector2(1 + (random.NextSingle() * 28), 1 + (random.NextSingle() * 28));
+                }
+                while (boxes.Any(x => Geometry.DistanceToRect(a, x.Min, x.Max) < 1f || Geometry.DistanceToRect(b, x.Min, x.Max) < 1f));
+
+                Assert.True(w.Nav.CalculatePath(new Vector3(a.X, 0, a.Y), new Vector3(b.X, 0, b.Y), NavMeshArea.AllAreas, path));
+                Assert.Equal(NavMeshPathStatus.PathComplete, path.Status);
+                w.AssertPathOnMesh(path.Corners, step: 0.25f);
+                var shortest = Geometry.ShortestAmongRoundedRects(a, b, boxes, Radius);
+                Assert.True(path.GetLength() >= shortest - data.VoxelSize, $"seed {seed}: {path.GetLength()} is shorter than the shortest way, {shortest}");
+                ratios.Add(path.GetLength() / shortest);
+            }
+        }
+
+        Assert.InRange(ratios.Max(), 1f, 1.25f);
+        Assert.InRange(ratios.Average(), 1f, 1.02f);
+    }
 }
