@@ -16,7 +16,13 @@ public sealed class PrimitiveMeshes : IDisposable
     private const int Segments = 20;
     private const int Rings = 12;
 
+    // Round shapes far away (a few dozen pixels across) use a coarser copy.
+    private const int CoarseSegments = 12;
+    private const int CoarseRings = 8;
+
     private readonly Mesh[] _meshes = new Mesh[(int)PrimitiveKind.Mesh];
+    private Mesh _coarseSphere;
+    private Mesh _coarseCapsule;
     private Mesh _shadowDisc;
     private bool _disposed;
 
@@ -28,10 +34,18 @@ public sealed class PrimitiveMeshes : IDisposable
         _meshes[(int)PrimitiveKind.Capsule] = Upload(BuildRound(capsule: true));
         _meshes[(int)PrimitiveKind.Plane] = Upload(BuildPlane());
         _shadowDisc = Upload(BuildShadowQuad());
+        _coarseSphere = Upload(BuildRound(capsule: false, CoarseSegments, CoarseRings));
+        _coarseCapsule = Upload(BuildRound(capsule: true, CoarseSegments, CoarseRings));
     }
 
     /// <summary>The mesh of a primitive kind (not <see cref="PrimitiveKind.Mesh"/>).</summary>
     public Mesh Get(PrimitiveKind kind) => _meshes[(int)kind];
+
+    /// <summary>The coarse copy of a sphere or capsule, for when it is small on screen.</summary>
+    public Mesh GetCoarse(PrimitiveKind kind) => kind == PrimitiveKind.Capsule ? _coarseCapsule : _coarseSphere;
+
+    /// <summary>True for the kinds that have a coarse copy.</summary>
+    public static bool HasCoarse(PrimitiveKind kind) => kind is PrimitiveKind.Sphere or PrimitiveKind.Capsule;
 
     /// <summary>The quad of blob shadows (see <see cref="BuildShadowQuad"/>).</summary>
     public Mesh ShadowDisc => _shadowDisc;
@@ -111,23 +125,24 @@ public sealed class PrimitiveMeshes : IDisposable
     }
 
     /// <summary>A sphere of diameter 1, or a capsule: its two halves pulled 0.5 apart with a band between.</summary>
-    internal static MeshData BuildRound(bool capsule)
+    internal static MeshData BuildRound(bool capsule, int segments = Segments, int rings = Rings)
     {
         var data = new MeshData();
-        var ringCount = capsule ? Rings + 2 : Rings + 1;
-        var grid = new int[ringCount, Segments + 1];
+        var ringCount = capsule ? rings + 2 : rings + 1;
+        var grid = new int[ringCount, segments + 1];
         var row = 0;
-        for (var r = 0; r <= Rings; r++)
+        for (var r = 0; r <= rings; r++)
         {
-            var copies = capsule && r == Rings / 2 ? 2 : 1;
+            var copies = capsule && r == rings / 2 ? 2 : 1;
             for (var k = 0; k < copies; k++)
             {
-                var theta = r * MathF.PI / Rings;
+                var theta = r * MathF.PI / rings;
                 var (sinT, cosT) = MathF.SinCos(theta);
-                var lift = !capsule ? 0f : (r < Rings / 2 || (r == Rings / 2 && k == 0)) ? 0.5f : -0.5f;
-                for (var i = 0; i <= Segments; i++)
+                var lift = !capsule ? 0f : (r < rings / 2 || (r == rings / 2 && k == 0)) ? 0.5f : -0.5f;
+                for (var i = 0; i <= segments; i++)
                 {
-                    var a = Angle(i);
+                    var (sin, cos) = MathF.SinCos(i * MathF.Tau / segments);
+                    var a = new Vector2(cos, sin);
                     var n = new Vector3(sinT * a.X, cosT, sinT * a.Y);
                     grid[row, i] = data.Add((n * 0.5f) + new Vector3(0f, lift, 0f), n);
                 }
@@ -138,7 +153,7 @@ public sealed class PrimitiveMeshes : IDisposable
 
         for (var r = 0; r < ringCount - 1; r++)
         {
-            for (var i = 0; i < Segments; i++)
+            for (var i = 0; i < segments; i++)
             {
                 var outward = data.Normal(grid[r, i]) + data.Normal(grid[r + 1, i + 1]);
                 data.Quad(grid[r, i], grid[r, i + 1], grid[r + 1, i + 1], grid[r + 1, i], outward);
@@ -199,6 +214,8 @@ public sealed class PrimitiveMeshes : IDisposable
         }
 
         Raylib.UnloadMesh(_shadowDisc);
+        Raylib.UnloadMesh(_coarseSphere);
+        Raylib.UnloadMesh(_coarseCapsule);
         _shadowDisc = default;
     }
 

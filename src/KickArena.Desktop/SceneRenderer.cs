@@ -35,8 +35,13 @@ public sealed class SceneRenderer : IDisposable
     private Material _shadowMaterial;
     private float[] _sortKeys = new float[64];
     private int[] _sortItems = new int[64];
-    private readonly Matrix4x4[][] _batches = new Matrix4x4[(int)PrimitiveKind.Mesh][];
-    private readonly int[] _batchCounts = new int[(int)PrimitiveKind.Mesh];
+    // One batch per primitive kind, then the coarse sphere and capsule.
+    private const int CoarseSphereBatch = (int)PrimitiveKind.Mesh;
+    private const int CoarseCapsuleBatch = CoarseSphereBatch + 1;
+    private const float CoarseBelowPixels = 40f;
+
+    private readonly Matrix4x4[][] _batches = new Matrix4x4[CoarseCapsuleBatch + 1][];
+    private readonly int[] _batchCounts = new int[CoarseCapsuleBatch + 1];
     private readonly InstancedShader _instancedLit;
     private readonly InstancedShader _instancedShadow;
     private Material _instancedLitMaterial;
@@ -164,7 +169,8 @@ public sealed class SceneRenderer : IDisposable
         _lit.SetLight(lightDirection, lightColor, ambient);
         _instancedLit.SetLight(lightDirection, lightColor, ambient);
 
-        var frustum = new Frustum(view.View * view.Projection);
+        var viewProjection = view.View * view.Projection;
+        var frustum = new Frustum(viewProjection);
         var transparent = 0;
         var drawn = 0;
         var culled = 0;
@@ -204,6 +210,16 @@ public sealed class SceneRenderer : IDisposable
             }
 
             var kind = (int)r.Primitive;
+            if (PrimitiveMeshes.HasCoarse(r.Primitive))
+            {
+                // Diameter on screen in pixels: radius · projection scale · height / depth (depth is 1 when orthographic).
+                var w = (position.X * viewProjection.M14) + (position.Y * viewProjection.M24) + (position.Z * viewProjection.M34) + viewProjection.M44;
+                if (w > 0f && radius * view.Projection.M22 * view.Height < CoarseBelowPixels * w)
+                {
+                    kind = r.Primitive == PrimitiveKind.Sphere ? CoarseSphereBatch : CoarseCapsuleBatch;
+                }
+            }
+
             var c = r.Color;
             _batches[kind][_batchCounts[kind]++] = InstancedShader.Pack(obj.LocalToWorldMatrix, Channel(c.R), Channel(c.G), Channel(c.B), r.Unlit ? 1f : 0f);
             drawn++;
@@ -215,7 +231,13 @@ public sealed class SceneRenderer : IDisposable
         {
             if (_batchCounts[kind] > 0)
             {
-                Raylib.DrawMeshInstanced(_meshes.Get((PrimitiveKind)kind), _instancedLitMaterial, _batches[kind], _batchCounts[kind]);
+                var mesh = kind switch
+                {
+                    CoarseSphereBatch => _meshes.GetCoarse(PrimitiveKind.Sphere),
+                    CoarseCapsuleBatch => _meshes.GetCoarse(PrimitiveKind.Capsule),
+                    _ => _meshes.Get((PrimitiveKind)kind),
+                };
+                Raylib.DrawMeshInstanced(mesh, _instancedLitMaterial, _batches[kind], _batchCounts[kind]);
             }
         }
 

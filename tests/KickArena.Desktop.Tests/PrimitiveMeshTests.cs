@@ -6,23 +6,31 @@ namespace KickArena.Desktop.Tests;
 /// <summary>The unit shapes the renderer draws every primitive with.</summary>
 public sealed class PrimitiveMeshTests
 {
-    public static TheoryData<PrimitiveKind> Kinds() =>
-        new(PrimitiveKind.Box, PrimitiveKind.Sphere, PrimitiveKind.Cylinder, PrimitiveKind.Capsule, PrimitiveKind.Plane);
+    public static TheoryData<PrimitiveKind, bool> Kinds() => new()
+    {
+        { PrimitiveKind.Box, false },
+        { PrimitiveKind.Sphere, false },
+        { PrimitiveKind.Sphere, true },
+        { PrimitiveKind.Cylinder, false },
+        { PrimitiveKind.Capsule, false },
+        { PrimitiveKind.Capsule, true },
+        { PrimitiveKind.Plane, false },
+    };
 
-    private static PrimitiveMeshes.MeshData Build(PrimitiveKind kind) => kind switch
+    private static PrimitiveMeshes.MeshData Build(PrimitiveKind kind, bool coarse) => kind switch
     {
         PrimitiveKind.Box => PrimitiveMeshes.BuildBox(),
-        PrimitiveKind.Sphere => PrimitiveMeshes.BuildRound(capsule: false),
+        PrimitiveKind.Sphere => coarse ? PrimitiveMeshes.BuildRound(capsule: false, 12, 8) : PrimitiveMeshes.BuildRound(capsule: false),
         PrimitiveKind.Cylinder => PrimitiveMeshes.BuildCylinder(),
-        PrimitiveKind.Capsule => PrimitiveMeshes.BuildRound(capsule: true),
+        PrimitiveKind.Capsule => coarse ? PrimitiveMeshes.BuildRound(capsule: true, 12, 8) : PrimitiveMeshes.BuildRound(capsule: true),
         _ => PrimitiveMeshes.BuildPlane(),
     };
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void ShapesHaveTheirUnitSizeCentredOnTheOrigin(PrimitiveKind kind)
+    public void ShapesHaveTheirUnitSizeCentredOnTheOrigin(PrimitiveKind kind, bool coarse)
     {
-        var mesh = Build(kind);
+        var mesh = Build(kind, coarse);
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         for (var i = 0; i < mesh.Count; i++)
@@ -44,10 +52,10 @@ public sealed class PrimitiveMeshTests
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void EveryTriangleFacesOutwardAlongItsNormals(PrimitiveKind kind)
+    public void EveryTriangleFacesOutwardAlongItsNormals(PrimitiveKind kind, bool coarse)
     {
         // The renderer culls by winding; a triangle wound inward would vanish from view.
-        var mesh = Build(kind);
+        var mesh = Build(kind, coarse);
         Assert.NotEmpty(mesh.Indices);
         for (var t = 0; t < mesh.Indices.Count; t += 3)
         {
