@@ -26,7 +26,6 @@ internal sealed class NavMeshQuery
     /// <summary>The polygons the last search expanded (for statistics and tests).</summary>
     public int LastExpanded { get; private set; }
 
-
     /// <summary>
     /// Finds the path from <paramref name="start"/> on <paramref name="startPoly"/> toward
     /// <paramref name="target"/>. When <paramref name="goalPoly"/> is reached the path ends at
