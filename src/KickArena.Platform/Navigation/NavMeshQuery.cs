@@ -134,6 +134,13 @@ internal sealed class NavMeshQuery
                     continue;
                 }
 
+                // Keys never fall below this node's, so a neighbour already reached with a key
+                // no larger cannot be bettered from here.
+                if (nodes[nb].Stamp == gen && nodes[nb].F <= curF)
+                {
+                    continue;
+                }
+
                 // Ways on: straight through the part of the edge in view, or turning at an end
                 // of the view (the polygon is convex and those ends lie on its boundary, so from
                 // them the whole edge is in view). A turn is only tried on the side the straight
@@ -451,8 +458,9 @@ internal sealed class NavMeshQuery
             return 0f;
         }
 
-        var sp = (((from.X - a.X) * dx) + ((from.Z - a.Z) * dz)) / len2;
-        var sq = (((to.X - a.X) * dx) + ((to.Z - a.Z) * dz)) / len2;
+        var inv = 1f / len2;
+        var sp = (((from.X - a.X) * dx) + ((from.Z - a.Z) * dz)) * inv;
+        var sq = (((to.X - a.X) * dx) + ((to.Z - a.Z) * dz)) * inv;
         var hp = MathF.Abs((dx * (from.Z - a.Z)) - (dz * (from.X - a.X)));
         var hq = MathF.Abs((dx * (to.Z - a.Z)) - (dz * (to.X - a.X)));
         var sum = hp + hq;
