@@ -12,6 +12,7 @@ public sealed class DesktopApp : IDisposable
     private readonly TextWriter _error;
     private GameWindow? _window;
     private readonly RunMeter _meter = new();
+    private int _attachedLayers;
     private volatile bool _stopRequested;
 
     private DesktopApp(DesktopOptions options, TextWriter error)
@@ -98,6 +99,7 @@ public sealed class DesktopApp : IDisposable
         foreach (var layer in _layers)
         {
             layer.AttachTo(this);
+            _attachedLayers++;
         }
 
         DemoScene.Register(Engine);
@@ -203,10 +205,14 @@ public sealed class DesktopApp : IDisposable
     public void Dispose()
     {
         Engine.Shutdown();
-        for (var i = _layers.Count - 1; i >= 0; i--)
+
+        // Only layers that were attached hold anything (none when the window failed to open).
+        for (var i = _attachedLayers - 1; i >= 0; i--)
         {
             _layers[i].Dispose();
         }
+
+        _attachedLayers = 0;
 
         _window?.Dispose();
         _window = null;

@@ -51,7 +51,7 @@ public abstract class DesktopLayer : IDisposable
     {
     }
 
-    /// <summary>Releases what the layer holds; called before the window closes, in reverse order.</summary>
+    /// <summary>Releases what the layer holds; called before the window closes, in reverse order, for attached layers only.</summary>
     public void Dispose()
     {
         Dispose(true);

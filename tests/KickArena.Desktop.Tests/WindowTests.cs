@@ -39,6 +39,7 @@ public sealed partial class WindowTests(VirtualDisplay display)
         Assert.True(blue.X < Width / 2, $"the object at -x is drawn at x = {blue.X:0}, right of the centre");
 
         AssertTheRedBoxIsLitFromAboveRightAndFront(a);
+        AssertBlobShadowsDarkenTheFloor(a);
 
         var before = a.Centroid(IsYellow);
         var after = PngImage.Load(late).Centroid(IsYellow);
@@ -192,6 +193,42 @@ public sealed partial class WindowTests(VirtualDisplay display)
         var front = Mean(x0 + (w / 2), x1, y0 + (h / 2), y1);
         Assert.True(side < front * 0.6, $"the unlit -x side ({side:0}) should be much darker than the lit front ({front:0})");
         Assert.True(top > front + 10, $"the top ({top:0}) should be brighter than the front ({front:0})");
+    }
+
+    /// <summary>Soft shadows are the floor's own colour, darker: count such pixels against the plain floor's.</summary>
+    private static void AssertBlobShadowsDarkenTheFloor(PngImage image)
+    {
+        // The plain floor is the most common green of the picture.
+        var counts = new Dictionary<(byte, byte, byte), int>();
+        for (var y = 0; y < image.Height; y++)
+        {
+            for (var x = 0; x < image.Width; x++)
+            {
+                var p = image[x, y];
+                if (p.G > p.R && p.G > p.B)
+                {
+                    counts[p] = counts.GetValueOrDefault(p) + 1;
+                }
+            }
+        }
+
+        var floor = counts.MaxBy(kv => kv.Value).Key;
+        var shaded = 0;
+        for (var y = 0; y < image.Height; y++)
+        {
+            for (var x = 0; x < image.Width; x++)
+            {
+                var (r, g, b) = image[x, y];
+                var k = g / (double)floor.Item2;
+                if (k is > 0.3 and < 0.85
+                    && Math.Abs(r - (floor.Item1 * k)) < 10 && Math.Abs(b - (floor.Item3 * k)) < 10)
+                {
+                    shaded++;
+                }
+            }
+        }
+
+        Assert.True(shaded > 150, $"only {shaded} pixels of shaded floor: the blob shadows are missing");
     }
 
     private static bool WaitFor(Func<bool> condition)

@@ -702,6 +702,11 @@ internal sealed class NavMeshBuilder
         }
 
         data.LinkCount = links.Count;
+        for (var p = 0; p < n; p++)
+        {
+            data.AreaBits |= 1 << polys[p].Area;
+        }
+
         data.Links = links.ToArray();
         BuildGrid(data);
     }

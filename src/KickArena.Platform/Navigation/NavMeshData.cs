@@ -44,6 +44,9 @@ public sealed class NavMeshData
 
     /// <summary>One record a polygon and one a portal, so the search touches one cache line per node and per edge.</summary>
     internal Poly[] Polys = Array.Empty<Poly>();
+
+    /// <summary>The mask bits of the areas the polygons have.</summary>
+    internal int AreaBits;
     internal Link[] Links = Array.Empty<Link>();
 
     internal struct Poly

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace KickArena.Platform.Navigation;
 
@@ -34,7 +35,27 @@ internal sealed class NavMeshQuery
     /// </summary>
     public bool FindPath(NavMeshData data, int startPoly, Vector3 start, int goalPoly, Vector3 end, Vector3 target, int areaMask, float[] areaCost, float minCost, NavMeshPath path, out Vector3 reached)
     {
-        Ensure(data.PolygonCount);
+        // Where every usable area costs the same, lengths are costs and the search can rank
+        // corridors by the length of the way itself; otherwise costs are summed between entry
+        // points.
+        var uniform = true;
+        for (var a = 0; a < NavMeshArea.Count; a++)
+        {
+            if ((data.AreaBits & areaMask & (1 << a)) != 0 && areaCost[a] != 1f)
+            {
+                uniform = false;
+                break;
+            }
+        }
+
+        return uniform
+            ? FindPathBySight(data, startPoly, start, goalPoly, end, target, areaMask, path, out reached)
+            : FindPathByEntries(data, startPoly, start, goalPoly, end, target, areaMask, areaCost, minCost, path, out reached);
+    }
+
+    private void BeginSearch(int polygons)
+    {
+        Ensure(polygons);
         if (++_generation == int.MaxValue)
         {
             for (var i = 0; i < _nodes.Length; i++)
@@ -45,8 +66,258 @@ internal sealed class NavMeshQuery
             _generation = 1;
         }
 
-        var gen = _generation;
         _heapCount = 0;
+    }
+
+    /// <summary>
+    /// A* whose nodes carry what is seen: a root (the start or the corner the way last turned
+    /// at, with the way's length to it) and the part of the polygon's entry edge visible from it.
+    /// Into the next edge the view is narrowed; an edge out of sight is reached by turning at the
+    /// end of the view it lies beyond. A node's key is the length to its root, then through the
+    /// visible part to the target: the length of the way itself, not of a zigzag between edge
+    /// points, so corridors are ranked as the pulled paths will be.
+    /// </summary>
+    private bool FindPathBySight(NavMeshData data, int startPoly, Vector3 start, int goalPoly, Vector3 end, Vector3 target, int areaMask, NavMeshPath path, out Vector3 reached)
+    {
+        BeginSearch(data.PolygonCount);
+        var gen = _generation;
+        var polys = data.Polys;
+        var links = data.Links;
+        var nodes = _nodes;
+        var best = startPoly;
+        var bestDistance = Vector3.DistanceSquared(data.ClosestPoint(startPoly, target), target);
+        var found = goalPoly == startPoly;
+        var expanded = 0;
+        ref var first = ref nodes[startPoly];
+        first.Stamp = gen;
+        first.Parent = -1;
+        first.Entry = start; // the root
+        first.G = 0f;
+        first.F = Vector3.Distance(start, target);
+        first.SeenLeft = start;
+        first.SeenRight = start;
+        first.HeapIndex = -1;
+        if (!found)
+        {
+            Push(startPoly);
+        }
+
+        while (_heapCount > 0)
+        {
+            var cur = Pop();
+            expanded++;
+            if (cur == goalPoly)
+            {
+                found = true;
+                break;
+            }
+
+            ref readonly var curNode = ref nodes[cur];
+            var root = curNode.Entry;
+            var rootG = curNode.G;
+            var seenL = curNode.SeenLeft;
+            var seenR = curNode.SeenRight;
+            var curF = curNode.F;
+            var curParent = curNode.Parent;
+            ref readonly var curPoly = ref polys[cur];
+            for (var k = curPoly.FirstLink; k < curPoly.LinkEnd; k++)
+            {
+                ref readonly var link = ref links[k];
+                var nb = link.Target;
+                if (nb == curParent)
+                {
+                    continue;
+                }
+
+                ref readonly var nbPoly = ref polys[nb];
+                if ((areaMask & (1 << nbPoly.Area)) == 0)
+                {
+                    continue;
+                }
+
+                // Ways on: straight through the part of the edge in view, or turning at an end
+                // of the view (the polygon is convex and those ends lie on its boundary, so from
+                // them the whole edge is in view). A turn is only tried on the side the straight
+                // way is pushed to; the shorter way is kept.
+                var toward = nb == goalPoly ? end : target;
+                var r = root;
+                var g = rootG;
+                var a = link.Left;
+                var b = link.Right;
+                float f;
+                if (curParent < 0)
+                {
+                    f = g + Through(r, a, b, toward, out _);
+                }
+                else
+                {
+                    int side;
+                    if (See(root, seenL, seenR, link.Left, link.Right, out var va, out var vb))
+                    {
+                        a = va;
+                        b = vb;
+                        f = rootG + Through(root, va, vb, toward, out var s);
+                        side = s <= 0f ? -1 : s >= 1f ? 1 : 0;
+                    }
+                    else
+                    {
+                        f = float.PositiveInfinity;
+                        side = Cross(root, seenL, (link.Left + link.Right) * 0.5f) > 0f ? -1 : 1;
+                    }
+
+                    if (side != 0)
+                    {
+                        var turn = side < 0 ? seenL : seenR;
+                        var gt = rootG + Vector3.Distance(root, turn);
+                        var ft = gt + Through(turn, link.Left, link.Right, toward, out _);
+                        if (ft < f)
+                        {
+                            f = ft;
+                            r = turn;
+                            g = gt;
+                            a = link.Left;
+                            b = link.Right;
+                        }
+                    }
+                }
+
+                // Keys never fall along a chain of parents, so re-parenting cannot close a loop.
+                f = MathF.Max(f, curF);
+                ref var node = ref nodes[nb];
+                if (node.Stamp == gen)
+                {
+                    if (f >= node.F)
+                    {
+                        continue;
+                    }
+                }
+                else
+                {
+                    node.Stamp = gen;
+                    node.HeapIndex = -1;
+
+                    // The nearest reachable point to the target, for a partial path.
+                    var dx = Math.Clamp(target.X, nbPoly.MinX, nbPoly.MaxX) - target.X;
+                    var dy = nbPoly.Height - target.Y;
+                    var dz = Math.Clamp(target.Z, nbPoly.MinZ, nbPoly.MaxZ) - target.Z;
+                    var d = (dx * dx) + (dy * dy) + (dz * dz);
+                    if (d < bestDistance)
+                    {
+                        bestDistance = d;
+                        best = nb;
+                    }
+                }
+
+                node.F = f;
+                node.G = g;
+                node.Entry = r;
+                node.Parent = cur;
+                node.SeenLeft = a;
+                node.SeenRight = b;
+                if (node.HeapIndex >= 0)
+                {
+                    Up(node.HeapIndex);
+                }
+                else
+                {
+                    Push(nb);
+                }
+            }
+        }
+
+        return Finish(data, goalPoly, found, best, expanded, start, end, target, path, out reached);
+    }
+
+    /// <summary>The shortest way from <paramref name="from"/> through segment a-b to <paramref name="to"/>; <paramref name="s"/> is where it crosses (0 at a, 1 at b).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Through(Vector3 from, Vector3 a, Vector3 b, Vector3 to, out float s)
+    {
+        s = CrossingParam(a, b, from, to);
+        var x = a + ((b - a) * s);
+        return Vector3.Distance(from, x) + Vector3.Distance(x, to);
+    }
+
+    /// <summary>
+    /// The part of edge pl-pr seen from <paramref name="root"/> between the rays through
+    /// <paramref name="left"/> and <paramref name="right"/>; false when none of it is.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool See(Vector3 root, Vector3 left, Vector3 right, Vector3 pl, Vector3 pr, out Vector3 a, out Vector3 b)
+    {
+        // Both limits are linear along the edge: keep t where the point is not left of the
+        // left ray and not right of the right ray.
+        const float Eps = 1e-5f;
+        var t0 = 0f;
+        var t1 = 1f;
+        var l0 = Cross(root, left, pl);
+        var l1 = Cross(root, left, pr);
+        if (!Clip(-l0, -l1, Eps, ref t0, ref t1))
+        {
+            a = b = default;
+            return false;
+        }
+
+        var r0 = Cross(root, right, pl);
+        var r1 = Cross(root, right, pr);
+        if (!Clip(r0, r1, Eps, ref t0, ref t1))
+        {
+            a = b = default;
+            return false;
+        }
+
+        a = pl + ((pr - pl) * t0);
+        b = pl + ((pr - pl) * t1);
+        return true;
+    }
+
+    /// <summary>Narrows [t0, t1] to where the linear function from v0 (t = 0) to v1 (t = 1) is at least -eps.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Clip(float v0, float v1, float eps, ref float t0, ref float t1)
+    {
+        if (v0 >= -eps && v1 >= -eps)
+        {
+            return t0 <= t1;
+        }
+
+        if (v0 < -eps && v1 < -eps)
+        {
+            return false;
+        }
+
+        var t = v0 / (v0 - v1);
+        if (v0 < -eps)
+        {
+            t0 = MathF.Max(t0, t);
+        }
+        else
+        {
+            t1 = MathF.Min(t1, t);
+        }
+
+        return t0 <= t1;
+    }
+
+    private bool Finish(NavMeshData data, int goalPoly, bool found, int best, int expanded, Vector3 start, Vector3 end, Vector3 target, NavMeshPath path, out Vector3 reached)
+    {
+        LastExpanded = expanded;
+        var last = found ? goalPoly : best;
+        reached = found ? end : data.ClosestPoint(best, target);
+        var nodes = _nodes;
+        var count = 0;
+        for (var p = last; p != -1; p = nodes[p].Parent)
+        {
+            _corridor[count++] = p;
+        }
+
+        Array.Reverse(_corridor, 0, count);
+        StringPull(data, count, start, reached, path);
+        return found;
+    }
+
+    private bool FindPathByEntries(NavMeshData data, int startPoly, Vector3 start, int goalPoly, Vector3 end, Vector3 target, int areaMask, float[] areaCost, float minCost, NavMeshPath path, out Vector3 reached)
+    {
+        BeginSearch(data.PolygonCount);
+        var gen = _generation;
         var hScale = minCost * HeuristicScale;
         var polys = data.Polys;
         var links = data.Links;
@@ -147,20 +418,7 @@ internal sealed class NavMeshQuery
             }
         }
 
-        LastExpanded = expanded;
-        var last = found ? goalPoly : best;
-        reached = found ? end : data.ClosestPoint(best, target);
-
-        // The corridor, start first.
-        var count = 0;
-        for (var p = last; p != -1; p = nodes[p].Parent)
-        {
-            _corridor[count++] = p;
-        }
-
-        Array.Reverse(_corridor, 0, count);
-        StringPull(data, count, start, reached, path);
-        return found;
+        return Finish(data, goalPoly, found, best, expanded, start, end, target, path, out reached);
     }
 
     private void Open(int poly, int parent, float g, Vector3 entry, float h, int gen)
@@ -180,14 +438,18 @@ internal sealed class NavMeshQuery
     /// nearer end when the line misses. The sum of the two distances is convex along the
     /// segment, so clamping the unconstrained minimum is exact.
     /// </summary>
-    private static Vector3 Crossing(Vector3 a, Vector3 b, Vector3 from, Vector3 to)
+    private static Vector3 Crossing(Vector3 a, Vector3 b, Vector3 from, Vector3 to) => a + ((b - a) * CrossingParam(a, b, from, to));
+
+    /// <summary>Where on a to b (0 to 1) <see cref="Crossing"/> lies.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float CrossingParam(Vector3 a, Vector3 b, Vector3 from, Vector3 to)
     {
         var dx = b.X - a.X;
         var dz = b.Z - a.Z;
         var len2 = (dx * dx) + (dz * dz);
         if (len2 < 1e-12f)
         {
-            return a;
+            return 0f;
         }
 
         var sp = (((from.X - a.X) * dx) + ((from.Z - a.Z) * dz)) / len2;
@@ -196,8 +458,7 @@ internal sealed class NavMeshQuery
         var hq = MathF.Abs((dx * (to.Z - a.Z)) - (dz * (to.X - a.X)));
         var sum = hp + hq;
         var s = sum > 1e-12f ? sp + ((sq - sp) * (hp / sum)) : (sp + sq) * 0.5f;
-        s = Math.Clamp(s, 0f, 1f);
-        return a + ((b - a) * s);
+        return Math.Clamp(s, 0f, 1f);
     }
 
     /// <summary>
@@ -308,6 +569,7 @@ internal sealed class NavMeshQuery
     }
 
     /// <summary>Twice the signed area of (a, b, c) in the x-z plane: positive when c lies left of a to b.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Cross(Vector3 a, Vector3 b, Vector3 c) =>
         ((b.X - a.X) * (c.Z - a.Z)) - ((b.Z - a.Z) * (c.X - a.X));
 
@@ -343,6 +605,11 @@ internal sealed class NavMeshQuery
         public int Parent;
         public int Stamp;
         public int HeapIndex;
+
+        // The sight search's view: the ends of the entry edge's part seen from the root (the
+        // root and its length are kept in Entry and G).
+        public Vector3 SeenLeft;
+        public Vector3 SeenRight;
     }
 
     // ----- binary heap on the nodes' F -----

@@ -155,12 +155,13 @@ public sealed class PathTests
     }
 
     /// <summary>
-    /// Among many crates the search over polygons can pick a corridor whose pulled path bends at
-    /// a polygon corner in the open, so a path may run longer than the shortest: this pins how
-    /// much (never shorter than the voxel allows, at worst a quarter longer, on average within 2%).
+    /// Among many crates the corridor the search picks decides the pulled path: a corridor that
+    /// looks short between edge points can make the path bend at a polygon corner in the open.
+    /// Ranking corridors by the way itself keeps every path within a few percent of the shortest
+    /// (never shorter than the voxel allows).
     /// </summary>
     [Fact]
-    public void AmongScatteredCratesPathsStayCloseToTheShortest()
+    public void AmongScatteredCratesEveryPathIsWithinAFewPercentOfTheShortest()
     {
         var ratios = new List<float>();
         for (var seed = 1; seed <= 30; seed++)
@@ -204,7 +205,7 @@ public sealed class PathTests
             }
         }
 
-        Assert.InRange(ratios.Max(), 1f, 1.25f);
-        Assert.InRange(ratios.Average(), 1f, 1.02f);
+        Assert.InRange(ratios.Max(), 1f, 1.05f);
+        Assert.InRange(ratios.Average(), 1f, 1.01f);
     }
 }
