@@ -14,6 +14,6 @@ public sealed class AllocationProbeTests
 
         var sum = 0;
         Assert.Equal(0, AllocationProbe.SteadyBytes(() => sum++, repetitions: 1000));
-        Assert.Equal(5000, sum);
+        Assert.Equal(1000, sum); // a clean window ends the measurement
     }
 }

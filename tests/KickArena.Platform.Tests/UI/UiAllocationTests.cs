@@ -1,6 +1,6 @@
 using System.Numerics;
-using KickArena.Platform.UI;
 using KickArena.Platform.Testing;
+using KickArena.Platform.UI;
 
 namespace KickArena.Platform.Tests.UI;
 
