@@ -51,12 +51,11 @@ public sealed class GameWindow : IDisposable
         // Esc belongs to the game (pause); only closing the window quits.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(64, 64);
+        log.Info($"window open: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}{(options.Fullscreen ? ", going borderless full screen" : string.Empty)}");
         if (options.Fullscreen)
         {
             Raylib.ToggleBorderlessWindowed();
         }
-
-        log.Info($"window open: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
 
         try
         {

@@ -75,9 +75,7 @@ public sealed class InstancedShader : IDisposable
     // Raylib's attribute slot for instance matrices (past the named ones of the binding).
     private const int InstanceTransformLocation = (int)ShaderLocationIndex.MatrixModel;
 
-    private readonly int _lightDirection;
-    private readonly int _lightColor;
-    private readonly int _ambientColor;
+    private readonly LightUniforms _light;
     private bool _disposed;
 
     private InstancedShader(bool shadow)
@@ -93,9 +91,7 @@ public sealed class InstancedShader : IDisposable
             Shader.Locs[InstanceTransformLocation] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
         }
 
-        _lightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
-        _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
-        _ambientColor = Raylib.GetShaderLocation(Shader, "ambientColor");
+        _light = new LightUniforms(Shader);
     }
 
     public Shader Shader { get; }
@@ -120,13 +116,8 @@ public sealed class InstancedShader : IDisposable
         return m;
     }
 
-    /// <summary>Same light values as the per-draw shader.</summary>
-    public void SetLight(System.Numerics.Vector3 direction, System.Numerics.Vector3 color, System.Numerics.Vector3 ambient)
-    {
-        Raylib.SetShaderValue(Shader, _lightDirection, direction, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _lightColor, color, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _ambientColor, ambient, ShaderUniformDataType.Vec3);
-    }
+    /// <summary>Sets the light for the next draws (the lit variant uses it).</summary>
+    public void SetLight(in SceneLight light) => _light.Set(Shader, light);
 
     public void Dispose()
     {

@@ -1,5 +1,3 @@
-using System.Numerics;
-using KickArena.Platform.Rendering;
 using Raylib_cs;
 
 namespace KickArena.Desktop;
@@ -42,9 +40,7 @@ public sealed class LightingShader : IDisposable
         }
         """;
 
-    private readonly int _lightDirection;
-    private readonly int _lightColor;
-    private readonly int _ambientColor;
+    private readonly LightUniforms _light;
     private readonly int _unlit;
     private float _lastUnlit = -1f;
     private bool _disposed;
@@ -57,35 +53,14 @@ public sealed class LightingShader : IDisposable
             throw new InvalidOperationException("the OpenGL driver did not build the lighting shader");
         }
 
-        _lightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
-        _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
-        _ambientColor = Raylib.GetShaderLocation(Shader, "ambientColor");
+        _light = new LightUniforms(Shader);
         _unlit = Raylib.GetShaderLocation(Shader, "unlit");
     }
 
     public Shader Shader { get; }
 
-    /// <summary>The main light's direction and colour and the ambient colour (no light: ambient only).</summary>
-    public static void LightOf(RenderRegistry rendering, out Vector3 direction, out Vector3 color, out Vector3 ambient)
-    {
-        ArgumentNullException.ThrowIfNull(rendering);
-        var light = rendering.MainLight;
-        var forward = light?.SceneObject.Forward ?? -Vector3.UnitY;
-        direction = forward.LengthSquared() > 0f ? Vector3.Normalize(forward) : -Vector3.UnitY;
-        color = light is null
-            ? Vector3.Zero
-            : new Vector3(light.Color.R, light.Color.G, light.Color.B) * MathF.Max(light.Intensity, 0f);
-        var a = rendering.AmbientColor;
-        ambient = new Vector3(a.R, a.G, a.B);
-    }
-
-    /// <summary>Sets the light values for the next draws.</summary>
-    public void SetLight(Vector3 direction, Vector3 color, Vector3 ambient)
-    {
-        Raylib.SetShaderValue(Shader, _lightDirection, direction, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _lightColor, color, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _ambientColor, ambient, ShaderUniformDataType.Vec3);
-    }
+    /// <summary>Sets the light for the next draws.</summary>
+    public void SetLight(in SceneLight light) => _light.Set(Shader, light);
 
     /// <summary>Full colour without light for the next draws.</summary>
     public void SetUnlit(bool unlit)

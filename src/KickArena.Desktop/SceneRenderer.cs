@@ -165,9 +165,9 @@ public sealed class SceneRenderer : IDisposable
     {
         ArgumentNullException.ThrowIfNull(engine);
         var renderers = engine.Rendering.Renderers;
-        LightingShader.LightOf(engine.Rendering, out var lightDirection, out var lightColor, out var ambient);
-        _lit.SetLight(lightDirection, lightColor, ambient);
-        _instancedLit.SetLight(lightDirection, lightColor, ambient);
+        var light = SceneLight.Of(engine.Rendering);
+        _lit.SetLight(light);
+        _instancedLit.SetLight(light);
 
         var viewProjection = view.View * view.Projection;
         var frustum = new Frustum(viewProjection);

@@ -54,6 +54,15 @@ public sealed partial class WindowTests(VirtualDisplay display)
     }
 
     [DisplayFact]
+    public void FullscreenStartsBorderlessOverTheWholeScreen()
+    {
+        var shot = Path.Combine(DesktopProcess.TempFolder(), "full.png");
+        Shoot(DesktopProcess.TempFolder(), shot, frames: 10, "--fullscreen");
+        var image = PngImage.Load(shot);
+        Assert.True(image.Width > Width && image.Height > Height, $"the full-screen frame is only {image.Width}x{image.Height}");
+    }
+
+    [DisplayFact]
     public void AScreenshotIntoAMissingFolderFailsWithOneLine()
     {
         var target = Path.Combine(DesktopProcess.TempFolder(), "missing", "shot.png");
@@ -254,10 +263,10 @@ public sealed partial class WindowTests(VirtualDisplay display)
         }
     }
 
-    private string Shoot(string dataDir, string path, int frames)
+    private string Shoot(string dataDir, string path, int frames, params string[] more)
     {
         var outcome = DesktopProcess.Run(
-            display.Name, "--frames", frames.ToString(), "--fixed-step", "--seed", "1", "--size", $"{Width}x{Height}", "--screenshot", path, "--data-dir", dataDir);
+            display.Name, ["--frames", frames.ToString(), "--fixed-step", "--seed", "1", "--size", $"{Width}x{Height}", "--screenshot", path, "--data-dir", dataDir, .. more]);
         Assert.True(outcome.ExitCode == 0, $"exit {outcome.ExitCode}: {outcome.Stderr}");
         Assert.True(File.Exists(path), "no screenshot was written");
         return outcome.Stderr;
