@@ -61,16 +61,18 @@ public sealed class AudioStreamPumpTests
         using var pump = new AudioStreamPump(host.Engine.Audio, sink);
         sink.Room = 1;
         pump.Pump();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 50; i++)
-        {
-            sink.Rewind();
-            sink.Room = 1;
-            pump.Pump();
-        }
-
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
-        Assert.Equal(50 + 1, pump.BuffersPushed);
+        var pumps = 0;
+        var allocated = AllocationProbe.SteadyBytes(
+            () =>
+            {
+                sink.Rewind();
+                sink.Room = 1;
+                pump.Pump();
+                pumps++;
+            },
+            repetitions: 50);
+        Assert.Equal(0, allocated);
+        Assert.Equal(pumps + 1, pump.BuffersPushed);
     }
 
     /// <summary>A device with a set number of free buffers that keeps the left channel of what it gets.</summary>

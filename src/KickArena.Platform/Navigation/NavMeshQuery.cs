@@ -26,7 +26,6 @@ internal sealed class NavMeshQuery
     /// <summary>The polygons the last search expanded (for statistics and tests).</summary>
     public int LastExpanded { get; private set; }
 
-
     /// <summary>
     /// Finds the path from <paramref name="start"/> on <paramref name="startPoly"/> toward
     /// <paramref name="target"/>. When <paramref name="goalPoly"/> is reached the path ends at
@@ -131,6 +130,13 @@ internal sealed class NavMeshQuery
 
                 ref readonly var nbPoly = ref polys[nb];
                 if ((areaMask & (1 << nbPoly.Area)) == 0)
+                {
+                    continue;
+                }
+
+                // Keys never fall below this node's, so a neighbour already reached with a key
+                // no larger cannot be bettered from here.
+                if (nodes[nb].Stamp == gen && nodes[nb].F <= curF)
                 {
                     continue;
                 }
@@ -452,8 +458,9 @@ internal sealed class NavMeshQuery
             return 0f;
         }
 
-        var sp = (((from.X - a.X) * dx) + ((from.Z - a.Z) * dz)) / len2;
-        var sq = (((to.X - a.X) * dx) + ((to.Z - a.Z) * dz)) / len2;
+        var inv = 1f / len2;
+        var sp = (((from.X - a.X) * dx) + ((from.Z - a.Z) * dz)) * inv;
+        var sq = (((to.X - a.X) * dx) + ((to.Z - a.Z) * dz)) * inv;
         var hp = MathF.Abs((dx * (from.Z - a.Z)) - (dz * (from.X - a.X)));
         var hq = MathF.Abs((dx * (to.Z - a.Z)) - (dz * (to.X - a.X)));
         var sum = hp + hq;

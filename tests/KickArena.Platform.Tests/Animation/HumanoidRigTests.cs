@@ -183,9 +183,7 @@ public sealed class HumanoidRigTests
         }
 
         Frames(200);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(200);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationProbe.SteadyBytes(() => Frames(200)));
         Assert.Equal(300, host.Engine.Animation.Rigs.Count);
     }
 

@@ -1,4 +1,5 @@
 using KickArena.Platform.Audio;
+using KickArena.Platform.Testing;
 
 namespace KickArena.Platform.Tests.Audio;
 
@@ -95,13 +96,7 @@ public sealed class AudioClockTests
 
         var buffer = new float[2048];
         rig.Audio.Render(buffer, 1024);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
-        {
-            rig.Audio.Render(buffer, 1024);
-        }
-
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(0, AllocationProbe.SteadyBytes(() => rig.Audio.Render(buffer, 1024), repetitions: 100));
         Assert.InRange(rig.Audio.ActiveVoiceCount, 1, 32);
     }
 }

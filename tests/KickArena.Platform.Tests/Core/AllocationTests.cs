@@ -22,9 +22,7 @@ public class AllocationTests
 
         // Warm-up: starts run, lists settle at their size, the JIT has compiled every path.
         host.Step(100, 0.02f);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(1000, 0.02f);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = AllocationProbe.SteadyBytes(() => host.Step(1000, 0.02f));
 
         Assert.Equal(0, allocated);
         var sample = host.Engine.Roots[0].GetChild(0).GetComponent<Ticker>()!;

@@ -190,6 +190,19 @@ public sealed class MeshTests
     }
 
     [Fact]
+    public void NoSourcesBuildAnEmptyMeshThatAnswersNothing()
+    {
+        using var w = new NavWorld();
+        var data = w.Bake();
+        var path = new NavMeshPath();
+
+        Assert.Equal(0, data.PolygonCount);
+        Assert.True(w.Instance.Valid);
+        Assert.False(w.Nav.SamplePosition(Vector3.Zero, out _, 100f, NavMeshArea.AllAreas));
+        Assert.False(w.Nav.CalculatePath(Vector3.Zero, Vector3.One, NavMeshArea.AllAreas, path));
+    }
+
+    [Fact]
     public void BadSettingsAreRefusedWithAClearError()
     {
         using var w = new NavWorld();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using KickArena.Platform.Navigation;
+using KickArena.Platform.Testing;
 
 namespace KickArena.Platform.Tests.Navigation;
 
@@ -150,9 +151,7 @@ public sealed class PathTests
         }
 
         Queries();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Queries();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationProbe.SteadyBytes(Queries));
     }
 
     /// <summary>

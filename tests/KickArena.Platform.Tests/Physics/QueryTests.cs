@@ -1,5 +1,6 @@
 using System.Numerics;
 using KickArena.Platform.Physics;
+using KickArena.Platform.Testing;
 
 namespace KickArena.Platform.Tests.Physics;
 
@@ -184,13 +185,7 @@ public sealed class QueryTests
             Work();
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 50; i++)
-        {
-            Work();
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationProbe.SteadyBytes(Work, repetitions: 50));
     }
 
     [Fact]

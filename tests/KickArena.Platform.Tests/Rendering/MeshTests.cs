@@ -48,14 +48,17 @@ public sealed class MeshTests
         var tri = new int[192];
         FillRibbon(mesh, 32, 0f, v, c, uv, tri);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
         var version = mesh.Version;
-        for (var frame = 1; frame <= 100; frame++)
-        {
-            FillRibbon(mesh, 2 + (frame % 30), frame, v, c, uv, tri);
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var frame = 0;
+        var allocated = AllocationProbe.SteadyBytes(
+            () =>
+            {
+                // Whole windows of 100 fills, so that the last fill is always frame 100's.
+                frame = (frame % 100) + 1;
+                FillRibbon(mesh, 2 + (frame % 30), frame, v, c, uv, tri);
+            },
+            repetitions: 100);
+        Assert.Equal(0, allocated);
         Assert.True(mesh.Version > version);
 
         // The last fill: 100 % 30 + 2 = 12 rows, shifted by 100.

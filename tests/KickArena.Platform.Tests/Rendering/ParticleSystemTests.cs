@@ -252,9 +252,7 @@ public sealed class ParticleSystemTests
             }
         });
         host.Step(120);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(300);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationProbe.SteadyBytes(() => host.Step(300)));
         Assert.All(systems, s => Assert.True(s.ParticleCount > 0));
     }
 }

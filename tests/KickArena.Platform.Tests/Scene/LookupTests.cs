@@ -98,15 +98,15 @@ public sealed class LookupTests
         a1.GetComponentsInParent(list);
         root.GetComponents(list);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
-        {
-            root.GetComponentsInChildren(list, includeInactive: true);
-            a1.GetComponentsInParent(list);
-            root.GetComponents(list);
-            _ = root.GetComponentInChildren<Other>();
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var allocated = AllocationProbe.SteadyBytes(
+            () =>
+            {
+                root.GetComponentsInChildren(list, includeInactive: true);
+                a1.GetComponentsInParent(list);
+                root.GetComponents(list);
+                _ = root.GetComponentInChildren<Other>();
+            },
+            repetitions: 100);
+        Assert.Equal(0, allocated);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using KickArena.Platform.Testing;
 using KickArena.Platform.UI;
 
 namespace KickArena.Platform.Tests.UI;
@@ -30,16 +31,17 @@ public sealed class UiAllocationTests
         dragTarget!.Events.Clear();
         dragTarget.Events.Capacity = 1000;
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 120; i++)
-        {
-            // The mouse rests on a button; the finger drags back and forth over the pad.
-            ui.Backend.SetTouch(0, new Vector2(231 - (i % 2), 200));
-            ui.Host.Step();
-        }
-
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var frame = 0;
+        var allocated = AllocationProbe.SteadyBytes(
+            () =>
+            {
+                // The mouse rests on a button; the finger drags back and forth over the pad.
+                ui.Backend.SetTouch(0, new Vector2(231 - (frame % 2), 200));
+                ui.Host.Step();
+                frame++;
+            },
+            repetitions: 120);
         Assert.True(allocated == 0, $"{allocated} bytes");
-        Assert.Equal(120, dragTarget.Events.Count);
+        Assert.Equal(frame, dragTarget.Events.Count);
     }
 }
