@@ -4,14 +4,14 @@ namespace KickArena.Desktop;
 
 /// <summary>
 /// The frame-time readout toggled by F3: milliseconds of the last frame, the average and worst
-/// of the last second, and frames per second. Its text is rebuilt in place, without allocating.
+/// of the last second, frames per second, and the renderers drawn and culled. Its text is rebuilt in place, without allocating.
 /// </summary>
 public sealed class FrameTimeOverlay : DesktopLayer
 {
     private const int Window = 60;
     private readonly float[] _samples = new float[Window];
-    private readonly char[] _text = new char[96];
-    private readonly sbyte[] _bytes = new sbyte[97];
+    private readonly char[] _text = new char[128];
+    private readonly sbyte[] _bytes = new sbyte[129];
     private int _next;
     private int _count;
     private int _length;
@@ -61,7 +61,11 @@ public sealed class FrameTimeOverlay : DesktopLayer
         Append(worst * 1000f);
         Append(" ms  ");
         Append(average > 0f ? 1f / average : 0f);
-        Append(" fps");
+        Append(" fps  renderers ");
+        var renderer = App.Window!.Renderer;
+        Append(renderer.LastDrawCount);
+        Append(" culled ");
+        Append(renderer.LastCulledCount);
 
         const float size = 20f;
         var font = App.Window!.Font.Font;
@@ -90,6 +94,18 @@ public sealed class FrameTimeOverlay : DesktopLayer
             if (_length < _text.Length)
             {
                 _text[_length++] = ch;
+            }
+        }
+    }
+
+    private void Append(int value)
+    {
+        Span<char> buffer = stackalloc char[12];
+        if (value.TryFormat(buffer, out var written, default, System.Globalization.CultureInfo.InvariantCulture))
+        {
+            for (var i = 0; i < written && _length < _text.Length; i++)
+            {
+                _text[_length++] = buffer[i];
             }
         }
     }

@@ -33,6 +33,9 @@ public sealed class GameWindow : IDisposable
     /// <summary>The text font of the desktop (a TTF when one was found).</summary>
     public UiFont Font => _renderer.Font;
 
+    /// <summary>The scene renderer (its counts feed the frame-time readout).</summary>
+    public SceneRenderer Renderer => _renderer;
+
     /// <summary>Opens the window; none, with the reason, when the display gives no usable OpenGL context.</summary>
     public static GameWindow? Open(DesktopOptions options, Log log, out string? failure)
     {

@@ -14,10 +14,10 @@ namespace KickArena.Desktop;
 /// </summary>
 /// <remarks>
 /// The world is left-handed as seen through the camera (looking along +z, +x is screen right);
-/// OpenGL's eye space is right-handed. The camera is set up in a z-mirrored copy of the world and
-/// the model-view matrix mirrors z, so everything is drawn in world coordinates and +x stays on
-/// the right. A mirror reverses the winding of every triangle on screen, so while our outward-
-/// wound meshes are drawn, the front faces are the ones culled.
+/// OpenGL's eye space is right-handed and looks along -z. The view matrix takes world points into
+/// camera space and then mirrors z, so everything is drawn in world coordinates and +x stays on
+/// the right of the screen. A mirror reverses the winding of every triangle on screen, so while
+/// our outward-wound meshes are drawn, the front faces are the ones culled.
 /// </remarks>
 public sealed class SceneRenderer : IDisposable
 {
@@ -27,6 +27,11 @@ public sealed class SceneRenderer : IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
 
+    // One batch per primitive kind, then the coarse sphere and capsule.
+    private const int CoarseSphereBatch = (int)PrimitiveKind.Mesh;
+    private const int CoarseCapsuleBatch = CoarseSphereBatch + 1;
+    private const float CoarseBelowPixels = 40f;
+
     private static readonly Matrix4x4 s_mirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
 
     private readonly PrimitiveMeshes _meshes;
@@ -35,11 +40,6 @@ public sealed class SceneRenderer : IDisposable
     private Material _shadowMaterial;
     private float[] _sortKeys = new float[64];
     private int[] _sortItems = new int[64];
-    // One batch per primitive kind, then the coarse sphere and capsule.
-    private const int CoarseSphereBatch = (int)PrimitiveKind.Mesh;
-    private const int CoarseCapsuleBatch = CoarseSphereBatch + 1;
-    private const float CoarseBelowPixels = 40f;
-
     private readonly Matrix4x4[][] _batches = new Matrix4x4[CoarseCapsuleBatch + 1][];
     private readonly int[] _batchCounts = new int[CoarseCapsuleBatch + 1];
     private readonly InstancedShader _instancedLit;
