@@ -18,6 +18,9 @@ public sealed class NavigationSystem : EngineModule
     /// <summary>The number of recent paths kept for the debug overlay.</summary>
     public const int RecentPathCapacity = 16;
 
+    /// <summary>No area costs less than this per unit of length (<see cref="SetAreaCost"/> refuses less), which keeps the straight distance a lower bound of any cost.</summary>
+    private const float MinAreaCost = 1f;
+
     private readonly List<NavMeshBuildSettings> _agentTypes = new();
     private readonly List<Instance> _instances = new();
     private readonly NavMeshBuilder _builder = new();
@@ -33,7 +36,6 @@ public sealed class NavigationSystem : EngineModule
     private int _recentCount;
     private int _nextInstanceId = 1;
     private int _nextAgentTypeId = 1;
-    private float _minAreaCost = 1f;
 
     public NavigationSystem()
     {
@@ -169,13 +171,12 @@ public sealed class NavigationSystem : EngineModule
     /// <summary>Sets the cost per unit length of an area; it must be at least 1 so the search stays exact.</summary>
     public void SetAreaCost(int area, float cost)
     {
-        if (!(cost >= 1f) || float.IsInfinity(cost))
+        if (!(cost >= MinAreaCost) || float.IsInfinity(cost))
         {
             throw new ArgumentOutOfRangeException(nameof(cost), cost, "An area cost must be a finite number of at least 1.");
         }
 
         _areaCost[CheckArea(area)] = cost;
-        _minAreaCost = 1f;
     }
 
     private static int CheckArea(int area) =>
@@ -440,7 +441,7 @@ public sealed class NavigationSystem : EngineModule
             goal = data.FindNearest(localTarget, float.PositiveInfinity, filter.AreaMask, float.PositiveInfinity, out end, out _);
         }
 
-        var reachedGoal = _query.FindPath(data, bestPoly, bestStart, goal, goal >= 0 ? end : localTarget, localTarget, filter.AreaMask, _areaCost, _minAreaCost, path, out _);
+        var reachedGoal = _query.FindPath(data, bestPoly, bestStart, goal, goal >= 0 ? end : localTarget, localTarget, filter.AreaMask, _areaCost, MinAreaCost, path, out _);
         if (!best.IsIdentity)
         {
             for (var i = 0; i < path.CornerCount; i++)
