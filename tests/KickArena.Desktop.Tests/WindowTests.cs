@@ -269,6 +269,7 @@ public sealed partial class WindowTests(VirtualDisplay display)
             display.Name, ["--frames", frames.ToString(), "--fixed-step", "--seed", "1", "--size", $"{Width}x{Height}", "--screenshot", path, "--data-dir", dataDir, .. more]);
         Assert.True(outcome.ExitCode == 0, $"exit {outcome.ExitCode}: {outcome.Stderr}");
         Assert.True(File.Exists(path), "no screenshot was written");
+        Assert.True(outcome.Stdout.Length == 0, $"standard output is not kept clean: {outcome.Stdout}");
         return outcome.Stderr;
     }
 
