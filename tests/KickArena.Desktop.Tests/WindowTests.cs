@@ -93,7 +93,7 @@ public sealed partial class WindowTests(VirtualDisplay display)
     }
 
     [XTestFact]
-    public void EscapeDoesNotQuitF11TogglesFullScreenAndClosingTheWindowQuits()
+    public void EscapeDoesNotQuitF3TogglesTheReadoutF11FullScreenAndClosingTheWindowQuits()
     {
         using var process = System.Diagnostics.Process.Start(DesktopProcess.StartInfo(
             display.Name, "--size", $"{Width}x{Height}", "--data-dir", DesktopProcess.TempFolder()))!;
@@ -134,6 +134,14 @@ public sealed partial class WindowTests(VirtualDisplay display)
             }
 
             Assert.False(process.WaitForExit(500), $"Esc ended the game:\n{Text(log)}");
+
+            // F3 shows the frame-time readout in the top left corner and hides it again.
+            var plain = x.Grab(window, 0, 0, 320, 40);
+            Assert.NotEmpty(plain);
+            x.Tap(0xFFC0); // F3
+            Assert.True(WaitFor(() => Changed(plain, x.Grab(window, 0, 0, 320, 40)) > 500), $"F3 showed no readout ({Changed(plain, x.Grab(window, 0, 0, 320, 40))} pixels differ)");
+            x.Tap(0xFFC0);
+            Assert.True(WaitFor(() => Changed(plain, x.Grab(window, 0, 0, 320, 40)) < 50), $"F3 again left the readout up ({Changed(plain, x.Grab(window, 0, 0, 320, 40))} pixels differ)");
 
             // Borderless full screen covers the whole (virtual) screen; F11 again gives the window back.
             x.Tap(0xFFC8); // F11
@@ -238,6 +246,20 @@ public sealed partial class WindowTests(VirtualDisplay display)
         }
 
         Assert.True(shaded > 150, $"only {shaded} pixels of shaded floor: the blob shadows are missing");
+    }
+
+    private static int Changed(int[] before, int[] after)
+    {
+        var changed = 0;
+        for (var i = 0; i < Math.Min(before.Length, after.Length); i++)
+        {
+            if (before[i] != after[i])
+            {
+                changed++;
+            }
+        }
+
+        return changed;
     }
 
     private static bool WaitFor(Func<bool> condition)

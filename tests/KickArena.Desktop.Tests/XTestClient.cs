@@ -98,6 +98,47 @@ internal sealed unsafe class XTestClient : IDisposable
         return 0;
     }
 
+    /// <summary>The pixels of a rectangle of the window as 0xRRGGBB values, row by row (24-bit screens).</summary>
+    public int[] Grab(nuint window, int x, int y, int width, int height)
+    {
+        var getImage = (delegate* unmanaged<nint, nuint, int, int, uint, uint, nuint, int, byte*>)Export(_x11, "XGetImage");
+        var destroy = (delegate* unmanaged<byte*, int>)Export(_x11, "XDestroyImage");
+        const int zPixmap = 2;
+        var image = getImage(_display, window, x, y, (uint)width, (uint)height, nuint.MaxValue, zPixmap);
+        if (image is null)
+        {
+            return [];
+        }
+
+        try
+        {
+            // XImage: width, height, xoffset, format (ints), data (pointer), then byte order, bitmap
+            // unit, bit order, pad, depth, bytes per line, bits per pixel (ints).
+            var data = *(byte**)(image + 16);
+            var bytesPerLine = *(int*)(image + 44);
+            var bitsPerPixel = *(int*)(image + 48);
+            if (bitsPerPixel != 32)
+            {
+                return [];
+            }
+
+            var pixels = new int[width * height];
+            for (var row = 0; row < height; row++)
+            {
+                for (var col = 0; col < width; col++)
+                {
+                    pixels[(row * width) + col] = *(int*)(data + (row * bytesPerLine) + (col * 4)) & 0xFFFFFF;
+                }
+            }
+
+            return pixels;
+        }
+        finally
+        {
+            destroy(image);
+        }
+    }
+
     /// <summary>The window's size in pixels.</summary>
     public (int Width, int Height) Size(nuint window)
     {
@@ -134,6 +175,8 @@ internal sealed unsafe class XTestClient : IDisposable
         Thread.Sleep(150);
         fake(_display, code, 0, 0);
         Flush();
+        // And a gap, so that a following press never shares a frame with this release.
+        Thread.Sleep(150);
     }
 
     /// <summary>Sends the close request a window manager sends when the user closes the window.</summary>
