@@ -26,6 +26,13 @@ public sealed class DesktopApp : IDisposable
             DataDirectory = options.DataDirectory,
             Headless = options.Headless,
         });
+        // What the engine said while it was made (a settings file set aside, a settings folder
+        // that cannot be used) came before any sink: write it out first.
+        foreach (var entry in Engine.Log.Entries)
+        {
+            StderrLogSink.Write(entry);
+        }
+
         Engine.Log.AddSink(StderrLogSink.Write);
         Engine.Log.Info(options.SeedFromClock ? $"seed {options.Seed} (from the clock)" : $"seed {options.Seed}");
         _layers = CreateLayers(options);

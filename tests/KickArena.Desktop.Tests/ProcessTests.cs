@@ -14,6 +14,17 @@ public sealed class ProcessTests
     }
 
     [Fact]
+    public void ACorruptSettingsFileFoundAtStartIsReportedOnStandardError()
+    {
+        var dir = DesktopProcess.TempFolder();
+        File.WriteAllText(Path.Combine(dir, "settings.json"), "{ not json");
+        var outcome = DesktopProcess.Run(string.Empty, "--headless", "--frames", "3", "--data-dir", dir);
+        Assert.True(outcome.ExitCode == 0, outcome.Stderr);
+        Assert.Contains("unreadable", outcome.Stderr, StringComparison.Ordinal);
+        Assert.Single(Directory.GetFiles(dir, "settings.corrupt-*.json"));
+    }
+
+    [Fact]
     public void WithoutADisplayTheWindowRunFailsWithOneLine()
     {
         var outcome = DesktopProcess.Run(string.Empty, "--frames", "5", "--data-dir", DesktopProcess.TempFolder());
