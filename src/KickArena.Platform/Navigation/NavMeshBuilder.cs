@@ -749,7 +749,7 @@ internal sealed class NavMeshBuilder
         // a has the smaller coordinate along the edge. Seen along the direction of travel (x-z
         // counter-clockwise), left is +z when moving +x, -x when moving +z, and so on.
         var aIsLeft = dir == 0 || dir == 1;
-        links.Add(new NavMeshData.Link { Target = q, Left = aIsLeft ? a : b, Right = aIsLeft ? b : a });
+        links.Add(new NavMeshData.Link { Target = q, TargetArea = data.Polys[q].Area, Left = aIsLeft ? a : b, Right = aIsLeft ? b : a });
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

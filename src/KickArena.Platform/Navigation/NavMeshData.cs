@@ -69,6 +69,9 @@ public sealed class NavMeshData
         public Vector3 Left;
         public Vector3 Right;
         public int Target;
+
+        /// <summary>The area of the polygon across, so the search can skip it without reading that polygon.</summary>
+        public byte TargetArea;
     }
 
     // Bucket grid over x-z: BucketStart[b] .. BucketStart[b + 1] - 1 index BucketItems.

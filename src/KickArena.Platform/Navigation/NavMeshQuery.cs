@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace KickArena.Platform.Navigation;
 
@@ -14,8 +15,9 @@ internal sealed class NavMeshQuery
     // Slightly under one keeps the search from expanding every tie on open floor.
     private const float HeuristicScale = 0.999f;
 
-    private Node[] _nodes = Array.Empty<Node>();
-    private int[] _heap = Array.Empty<int>();
+    private NodeKey[] _keys = Array.Empty<NodeKey>();
+    private NodeView[] _views = Array.Empty<NodeView>();
+    private HeapEntry[] _heap = Array.Empty<HeapEntry>();
     private int _heapCount;
     private int _generation;
 
@@ -57,9 +59,9 @@ internal sealed class NavMeshQuery
         Ensure(polygons);
         if (++_generation == int.MaxValue)
         {
-            for (var i = 0; i < _nodes.Length; i++)
+            for (var i = 0; i < _keys.Length; i++)
             {
-                _nodes[i].Stamp = 0;
+                _keys[i].Stamp = 0;
             }
 
             _generation = 1;
@@ -80,25 +82,25 @@ internal sealed class NavMeshQuery
     {
         BeginSearch(data.PolygonCount);
         var gen = _generation;
-        var polys = data.Polys;
-        var links = data.Links;
-        var nodes = _nodes;
-        var best = startPoly;
-        var bestDistance = Vector3.DistanceSquared(data.ClosestPoint(startPoly, target), target);
+        ref var polys = ref MemoryMarshal.GetArrayDataReference(data.Polys);
+        ref var links = ref MemoryMarshal.GetArrayDataReference(data.Links);
+        ref var keys = ref MemoryMarshal.GetArrayDataReference(_keys);
+        ref var views = ref MemoryMarshal.GetArrayDataReference(_views);
         var found = goalPoly == startPoly;
         var expanded = 0;
-        ref var first = ref nodes[startPoly];
+        ref var first = ref Unsafe.Add(ref keys, startPoly);
         first.Stamp = gen;
         first.Parent = -1;
-        first.Entry = start; // the root
-        first.G = 0f;
         first.F = Vector3.Distance(start, target);
-        first.SeenLeft = start;
-        first.SeenRight = start;
         first.HeapIndex = -1;
+        ref var firstView = ref Unsafe.Add(ref views, startPoly);
+        firstView.Root = start;
+        firstView.G = 0f;
+        firstView.SeenLeft = start;
+        firstView.SeenRight = start;
         if (!found)
         {
-            Push(startPoly);
+            Push(startPoly, first.F);
         }
 
         while (_heapCount > 0)
@@ -111,32 +113,34 @@ internal sealed class NavMeshQuery
                 break;
             }
 
-            ref readonly var curNode = ref nodes[cur];
-            var root = curNode.Entry;
-            var rootG = curNode.G;
-            var seenL = curNode.SeenLeft;
-            var seenR = curNode.SeenRight;
-            var curF = curNode.F;
-            var curParent = curNode.Parent;
-            ref readonly var curPoly = ref polys[cur];
+            ref readonly var curKey = ref Unsafe.Add(ref keys, cur);
+            var curF = curKey.F;
+            var curParent = curKey.Parent;
+            ref readonly var curView = ref Unsafe.Add(ref views, cur);
+            var root = curView.Root;
+            var rootG = curView.G;
+            var seenL = curView.SeenLeft;
+            var seenR = curView.SeenRight;
+            ref readonly var curPoly = ref Unsafe.Add(ref polys, cur);
             for (var k = curPoly.FirstLink; k < curPoly.LinkEnd; k++)
             {
-                ref readonly var link = ref links[k];
+                ref readonly var link = ref Unsafe.Add(ref links, k);
                 var nb = link.Target;
                 if (nb == curParent)
                 {
                     continue;
                 }
 
-                ref readonly var nbPoly = ref polys[nb];
-                if ((areaMask & (1 << nbPoly.Area)) == 0)
+                if ((areaMask & (1 << link.TargetArea)) == 0)
                 {
                     continue;
                 }
 
                 // Keys never fall below this node's, so a neighbour already reached with a key
                 // no larger cannot be bettered from here.
-                if (nodes[nb].Stamp == gen && nodes[nb].F <= curF)
+                ref var node = ref Unsafe.Add(ref keys, nb);
+                var seen = node.Stamp == gen;
+                if (seen && node.F <= curF)
                 {
                     continue;
                 }
@@ -144,7 +148,9 @@ internal sealed class NavMeshQuery
                 // Ways on: straight through the part of the edge in view, or turning at an end
                 // of the view (the polygon is convex and those ends lie on its boundary, so from
                 // them the whole edge is in view). A turn is only tried on the side the straight
-                // way is pushed to; the shorter way is kept.
+                // way is pushed to. When that end of the view was cut by the ray through the
+                // turning point, the straight way runs through that point anyway and can be no
+                // shorter than the turn, so only the turn is measured; otherwise the shorter is kept.
                 var toward = nb == goalPoly ? end : target;
                 var r = root;
                 var g = rootG;
@@ -153,17 +159,26 @@ internal sealed class NavMeshQuery
                 float f;
                 if (curParent < 0)
                 {
-                    f = g + Through(r, a, b, toward, out _);
+                    f = g + Through(r, a, b, toward);
                 }
                 else
                 {
                     int side;
-                    if (See(root, seenL, seenR, link.Left, link.Right, out var va, out var vb))
+                    if (See(root, seenL, seenR, link.Left, link.Right, out var va, out var vb, out var cutL, out var cutR))
                     {
-                        a = va;
-                        b = vb;
-                        f = rootG + Through(root, va, vb, toward, out var s);
+                        var s = CrossingParam(va, vb, root, toward);
                         side = s <= 0f ? -1 : s >= 1f ? 1 : 0;
+                        if ((side < 0 && cutL) || (side > 0 && cutR))
+                        {
+                            f = float.PositiveInfinity;
+                        }
+                        else
+                        {
+                            var x = va + ((vb - va) * s);
+                            f = rootG + Vector3.Distance(root, x) + Vector3.Distance(x, toward);
+                            a = va;
+                            b = vb;
+                        }
                     }
                     else
                     {
@@ -175,7 +190,7 @@ internal sealed class NavMeshQuery
                     {
                         var turn = side < 0 ? seenL : seenR;
                         var gt = rootG + Vector3.Distance(root, turn);
-                        var ft = gt + Through(turn, link.Left, link.Right, toward, out _);
+                        var ft = gt + Through(turn, link.Left, link.Right, toward);
                         if (ft < f)
                         {
                             f = ft;
@@ -189,8 +204,7 @@ internal sealed class NavMeshQuery
 
                 // Keys never fall along a chain of parents, so re-parenting cannot close a loop.
                 f = MathF.Max(f, curF);
-                ref var node = ref nodes[nb];
-                if (node.Stamp == gen)
+                if (seen)
                 {
                     if (f >= node.F)
                     {
@@ -201,44 +215,67 @@ internal sealed class NavMeshQuery
                 {
                     node.Stamp = gen;
                     node.HeapIndex = -1;
-
-                    // The nearest reachable point to the target, for a partial path.
-                    var dx = Math.Clamp(target.X, nbPoly.MinX, nbPoly.MaxX) - target.X;
-                    var dy = nbPoly.Height - target.Y;
-                    var dz = Math.Clamp(target.Z, nbPoly.MinZ, nbPoly.MaxZ) - target.Z;
-                    var d = (dx * dx) + (dy * dy) + (dz * dz);
-                    if (d < bestDistance)
-                    {
-                        bestDistance = d;
-                        best = nb;
-                    }
                 }
 
                 node.F = f;
-                node.G = g;
-                node.Entry = r;
                 node.Parent = cur;
-                node.SeenLeft = a;
-                node.SeenRight = b;
+                ref var view = ref Unsafe.Add(ref views, nb);
+                view.G = g;
+                view.Root = r;
+                view.SeenLeft = a;
+                view.SeenRight = b;
                 if (node.HeapIndex >= 0)
                 {
-                    Up(node.HeapIndex);
+                    Up(node.HeapIndex, f);
                 }
                 else
                 {
-                    Push(nb);
+                    Push(nb, f);
                 }
             }
         }
 
+        // Out of reach: every polygon that can be reached has been, so the one nearest the
+        // target is found among them once, rather than tracked on every step.
+        var best = found ? goalPoly : NearestReached(data, target);
         return Finish(data, goalPoly, found, best, expanded, start, end, target, path, out reached);
     }
 
-    /// <summary>The shortest way from <paramref name="from"/> through segment a-b to <paramref name="to"/>; <paramref name="s"/> is where it crosses (0 at a, 1 at b).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static float Through(Vector3 from, Vector3 a, Vector3 b, Vector3 to, out float s)
+    /// <summary>The polygon reached by the current search whose nearest point is nearest the target.</summary>
+    private int NearestReached(NavMeshData data, Vector3 target)
     {
-        s = CrossingParam(a, b, from, to);
+        var gen = _generation;
+        var keys = _keys;
+        var polys = data.Polys;
+        var best = -1;
+        var bestDistance = float.PositiveInfinity;
+        for (var p = 0; p < data.PolygonCount; p++)
+        {
+            if (keys[p].Stamp != gen)
+            {
+                continue;
+            }
+
+            ref readonly var poly = ref polys[p];
+            var dx = Math.Clamp(target.X, poly.MinX, poly.MaxX) - target.X;
+            var dy = poly.Height - target.Y;
+            var dz = Math.Clamp(target.Z, poly.MinZ, poly.MaxZ) - target.Z;
+            var d = (dx * dx) + (dy * dy) + (dz * dz);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = p;
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>The length of the shortest way from <paramref name="from"/> through segment a-b to <paramref name="to"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Through(Vector3 from, Vector3 a, Vector3 b, Vector3 to)
+    {
+        var s = CrossingParam(a, b, from, to);
         var x = a + ((b - a) * s);
         return Vector3.Distance(from, x) + Vector3.Distance(x, to);
     }
@@ -246,9 +283,11 @@ internal sealed class NavMeshQuery
     /// <summary>
     /// The part of edge pl-pr seen from <paramref name="root"/> between the rays through
     /// <paramref name="left"/> and <paramref name="right"/>; false when none of it is.
+    /// <paramref name="cutLeft"/> is true when <paramref name="a"/> lies on the left ray (the
+    /// edge was cut there), <paramref name="cutRight"/> when <paramref name="b"/> lies on the right one.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool See(Vector3 root, Vector3 left, Vector3 right, Vector3 pl, Vector3 pr, out Vector3 a, out Vector3 b)
+    private static bool See(Vector3 root, Vector3 left, Vector3 right, Vector3 pl, Vector3 pr, out Vector3 a, out Vector3 b, out bool cutLeft, out bool cutRight)
     {
         // Both limits are linear along the edge: keep t where the point is not left of the
         // left ray and not right of the right ray.
@@ -257,20 +296,29 @@ internal sealed class NavMeshQuery
         var t1 = 1f;
         var l0 = Cross(root, left, pl);
         var l1 = Cross(root, left, pr);
-        if (!Clip(-l0, -l1, Eps, ref t0, ref t1))
+        var clip = Clip(-l0, -l1, Eps, ref t0, ref t1);
+        cutLeft = t0 > 0f;
+        if (!clip)
         {
             a = b = default;
+            cutRight = false;
             return false;
         }
 
         var r0 = Cross(root, right, pl);
         var r1 = Cross(root, right, pr);
+        var lowBefore = t0;
+        var highBefore = t1;
         if (!Clip(r0, r1, Eps, ref t0, ref t1))
         {
             a = b = default;
+            cutRight = false;
             return false;
         }
 
+        // Each ray cuts one end; the other ray may have moved that end again.
+        cutLeft &= t0 == lowBefore;
+        cutRight = t1 < highBefore;
         a = pl + ((pr - pl) * t0);
         b = pl + ((pr - pl) * t1);
         return true;
@@ -308,9 +356,9 @@ internal sealed class NavMeshQuery
         LastExpanded = expanded;
         var last = found ? goalPoly : best;
         reached = found ? end : data.ClosestPoint(best, target);
-        var nodes = _nodes;
+        var keys = _keys;
         var count = 0;
-        for (var p = last; p != -1; p = nodes[p].Parent)
+        for (var p = last; p != -1; p = keys[p].Parent)
         {
             _corridor[count++] = p;
         }
@@ -327,7 +375,8 @@ internal sealed class NavMeshQuery
         var hScale = minCost * HeuristicScale;
         var polys = data.Polys;
         var links = data.Links;
-        var nodes = _nodes;
+        var keys = _keys;
+        var views = _views;
         var best = startPoly;
         var bestDistance = Vector3.DistanceSquared(data.ClosestPoint(startPoly, target), target);
         var found = goalPoly == startPoly;
@@ -349,10 +398,9 @@ internal sealed class NavMeshQuery
                 break;
             }
 
-            ref readonly var curNode = ref nodes[cur];
-            var curEntry = curNode.Entry;
-            var curG = curNode.G;
-            var curParent = curNode.Parent;
+            var curEntry = views[cur].Root;
+            var curG = views[cur].G;
+            var curParent = keys[cur].Parent;
             ref readonly var curPoly = ref polys[cur];
             var curCost = areaCost[curPoly.Area];
             for (var k = curPoly.FirstLink; k < curPoly.LinkEnd; k++)
@@ -385,25 +433,26 @@ internal sealed class NavMeshQuery
                     h = Vector3.Distance(x, target) * hScale;
                 }
 
-                ref var node = ref nodes[nb];
+                ref var node = ref keys[nb];
+                ref var view = ref views[nb];
                 if (node.Stamp == gen)
                 {
-                    if (g >= node.G)
+                    if (g >= view.G)
                     {
                         continue;
                     }
 
-                    node.G = g;
+                    view.G = g;
+                    view.Root = x;
                     node.F = g + h;
                     node.Parent = cur;
-                    node.Entry = x;
                     if (node.HeapIndex >= 0)
                     {
-                        Up(node.HeapIndex);
+                        Up(node.HeapIndex, node.F);
                     }
                     else
                     {
-                        Push(nb);
+                        Push(nb, node.F);
                     }
                 }
                 else
@@ -429,13 +478,13 @@ internal sealed class NavMeshQuery
 
     private void Open(int poly, int parent, float g, Vector3 entry, float h, int gen)
     {
-        ref var node = ref _nodes[poly];
+        ref var node = ref _keys[poly];
         node.Stamp = gen;
-        node.G = g;
         node.F = g + h;
         node.Parent = parent;
-        node.Entry = entry;
-        Push(poly);
+        _views[poly].G = g;
+        _views[poly].Root = entry;
+        Push(poly, node.F);
     }
 
     /// <summary>
@@ -458,13 +507,14 @@ internal sealed class NavMeshQuery
             return 0f;
         }
 
-        var inv = 1f / len2;
-        var sp = (((from.X - a.X) * dx) + ((from.Z - a.Z) * dz)) * inv;
-        var sq = (((to.X - a.X) * dx) + ((to.Z - a.Z) * dz)) * inv;
+        // The projections of both points on the edge, weighted by the other's distance from its
+        // line (similar triangles), in one division.
+        var pp = ((from.X - a.X) * dx) + ((from.Z - a.Z) * dz);
+        var pq = ((to.X - a.X) * dx) + ((to.Z - a.Z) * dz);
         var hp = MathF.Abs((dx * (from.Z - a.Z)) - (dz * (from.X - a.X)));
         var hq = MathF.Abs((dx * (to.Z - a.Z)) - (dz * (to.X - a.X)));
         var sum = hp + hq;
-        var s = sum > 1e-12f ? sp + ((sq - sp) * (hp / sum)) : (sp + sq) * 0.5f;
+        var s = sum > 1e-12f ? ((pp * hq) + (pq * hp)) / (sum * len2) : (pp + pq) * 0.5f / len2;
         return Math.Clamp(s, 0f, 1f);
     }
 
@@ -589,92 +639,109 @@ internal sealed class NavMeshQuery
 
     private void Ensure(int polygons)
     {
-        if (_nodes.Length >= polygons)
+        if (_keys.Length >= polygons)
         {
             return;
         }
 
         var n = Math.Max(polygons, 64);
-        _nodes = new Node[n];
-        _heap = new int[n];
+        _keys = new NodeKey[n];
+        _views = new NodeView[n];
+        _heap = new HeapEntry[n];
         _corridor = new int[n];
         _left = new Vector3[n + 2];
         _right = new Vector3[n + 2];
         _generation = 0;
     }
 
-    /// <summary>Search state of one polygon, valid while <see cref="Stamp"/> is the current generation.</summary>
-    private struct Node
+    /// <summary>
+    /// Search state of one polygon, valid while <see cref="Stamp"/> is the current generation:
+    /// the part every neighbour test reads, kept small so many fit in a cache line.
+    /// </summary>
+    private struct NodeKey
     {
-        public Vector3 Entry;
-        public float G;
+        public int Stamp;
         public float F;
         public int Parent;
-        public int Stamp;
         public int HeapIndex;
+    }
 
-        // The sight search's view: the ends of the entry edge's part seen from the root (the
-        // root and its length are kept in Entry and G).
+    /// <summary>
+    /// The rest of a polygon's search state: the root (the point the way last turned at, or the
+    /// entry point when costs are summed), the cost to it, and for the sight search the ends of
+    /// the entry edge's part seen from the root.
+    /// </summary>
+    private struct NodeView
+    {
+        public Vector3 Root;
+        public float G;
         public Vector3 SeenLeft;
         public Vector3 SeenRight;
     }
 
-    // ----- binary heap on the nodes' F -----
-    private void Push(int poly)
+    /// <summary>A heap slot: the key beside the polygon, so sifting reads one array.</summary>
+    private struct HeapEntry
+    {
+        public float F;
+        public int Poly;
+    }
+
+    // ----- binary heap on the keys -----
+    private void Push(int poly, float f)
     {
         var i = _heapCount++;
-        _heap[i] = poly;
-        _nodes[poly].HeapIndex = i;
-        Up(i);
+        Up(i, poly, f);
     }
 
     private int Pop()
     {
-        var top = _heap[0];
-        _nodes[top].HeapIndex = -1;
-        _heapCount--;
-        if (_heapCount > 0)
+        var heap = _heap;
+        var top = heap[0].Poly;
+        _keys[top].HeapIndex = -1;
+        var count = --_heapCount;
+        if (count > 0)
         {
-            var last = _heap[_heapCount];
-            _heap[0] = last;
-            _nodes[last].HeapIndex = 0;
-            Down(0);
+            Down(heap[count]);
         }
 
         return top;
     }
 
-    private void Up(int i)
+    /// <summary>Moves a polygon already in the heap toward the top after its key fell to <paramref name="f"/>.</summary>
+    private void Up(int i, float f) => Up(i, _heap[i].Poly, f);
+
+    private void Up(int i, int poly, float f)
     {
-        var nodes = _nodes;
-        var heap = _heap;
-        var poly = heap[i];
-        var f = nodes[poly].F;
+        ref var heap = ref MemoryMarshal.GetArrayDataReference(_heap);
+        ref var keys = ref MemoryMarshal.GetArrayDataReference(_keys);
         while (i > 0)
         {
             var parent = (i - 1) >> 1;
-            var p = heap[parent];
-            if (nodes[p].F <= f)
+            ref var p = ref Unsafe.Add(ref heap, parent);
+            if (p.F <= f)
             {
                 break;
             }
 
-            heap[i] = p;
-            nodes[p].HeapIndex = i;
+            Unsafe.Add(ref heap, i) = p;
+            Unsafe.Add(ref keys, p.Poly).HeapIndex = i;
             i = parent;
         }
 
-        heap[i] = poly;
-        nodes[poly].HeapIndex = i;
+        ref var slot = ref Unsafe.Add(ref heap, i);
+        slot.F = f;
+        slot.Poly = poly;
+        Unsafe.Add(ref keys, poly).HeapIndex = i;
     }
 
-    private void Down(int i)
+    /// <summary>Places <paramref name="entry"/> from the top down (the top slot is free).</summary>
+    private void Down(HeapEntry entry)
     {
-        var nodes = _nodes;
-        var heap = _heap;
+        ref var heap = ref MemoryMarshal.GetArrayDataReference(_heap);
+        ref var keys = ref MemoryMarshal.GetArrayDataReference(_keys);
         var count = _heapCount;
-        var poly = heap[i];
-        var f = nodes[poly].F;
+        var i = 0;
+        var f = entry.F;
         while (true)
         {
             var child = (i * 2) + 1;
@@ -683,23 +750,24 @@ internal sealed class NavMeshQuery
                 break;
             }
 
-            if (child + 1 < count && nodes[heap[child + 1]].F < nodes[heap[child]].F)
+            ref var c = ref Unsafe.Add(ref heap, child);
+            if (child + 1 < count && Unsafe.Add(ref heap, child + 1).F < c.F)
             {
                 child++;
+                c = ref Unsafe.Add(ref heap, child);
             }
 
-            var c = heap[child];
-            if (nodes[c].F >= f)
+            if (c.F >= f)
             {
                 break;
             }
 
-            heap[i] = c;
-            nodes[c].HeapIndex = i;
+            Unsafe.Add(ref heap, i) = c;
+            Unsafe.Add(ref keys, c.Poly).HeapIndex = i;
             i = child;
         }
 
-        heap[i] = poly;
-        nodes[poly].HeapIndex = i;
+        Unsafe.Add(ref heap, i) = entry;
+        Unsafe.Add(ref keys, entry.Poly).HeapIndex = i;
     }
 }
