@@ -1,5 +1,7 @@
 using System.Numerics;
 using KickArena.Content;
+using KickArena.Map;
+using KickArena.Platform.Mathematics;
 using KickArena.Platform.Navigation;
 
 namespace KickArena.Tests.Map;
@@ -49,6 +51,55 @@ public class AuthoredLevelTests
             if (reachable < level.NpcCount + 4)
             {
                 failures.Add($"level {number} ({level}): {reachable} of {cells.Count} spawn cells reachable, {level.NpcCount + 4} needed");
+            }
+        }
+
+        Assert.True(failures.Count == 0, string.Join(Environment.NewLine, failures));
+    }
+
+    [Fact]
+    public void NoTileMapCutsAPocketOfFloorOffFromTheRestOfTheArena()
+    {
+        using var arena = new ContentArena();
+        var navigation = arena.Engine.Navigation;
+        var tiles = arena.Setup.TileManager;
+        var path = new NavMeshPath();
+        var failures = new List<string>();
+
+        // Each tile map alone on a 2 x 2 arena: the middle, where four tiles meet, is open floor,
+        // and every point of the mesh must be reachable from it, or a character placed there
+        // (a spawn cell's centre, the player's start) could never get out.
+        foreach (var style in ContentArena.Content.Styles)
+        {
+            var look = arena.Setup.Templates.Style(style.Name).Database;
+            for (var i = 0; i < look.tilesMaps.Length; i++)
+            {
+                var single = new TileMapDatabase(arena.Engine.Random, [look.tilesMaps[i]])
+                {
+                    surfaceInfo = look.surfaceInfo,
+                    wallInfo = look.wallInfo,
+                    angleInfo = look.angleInfo,
+                };
+                tiles.CreateMap(single, new Vector2Int(2, 2), out _);
+                var cut = 0;
+                for (var x = 0.25f; x < 20f; x += 0.5f)
+                {
+                    for (var z = 0.25f; z < 20f; z += 0.5f)
+                    {
+                        var point = new Vector3(x, 0f, z);
+                        if (navigation.SamplePosition(point, out var hit, 0.05f, NavMeshArea.AllAreas)
+                            && !(navigation.CalculatePath(new Vector3(10f, 0f, 10f), hit.Position, NavMeshArea.AllAreas, path)
+                                && path.Status == NavMeshPathStatus.PathComplete))
+                        {
+                            cut++;
+                        }
+                    }
+                }
+
+                if (cut > 0)
+                {
+                    failures.Add($"{style.Name} tile map \"{style.TileMaps[i].Name}\": {cut} points of the mesh cannot be reached");
+                }
             }
         }
 
