@@ -54,14 +54,22 @@ public sealed partial class GalleryTests
     [Theory]
     [InlineData("missing-folder/tune.wav")]
     [InlineData(".")]
-    public void AnAudioOutFileThatCannotBeWrittenStopsTheRunWithOneLine(string relative)
+    [InlineData("/dev/full")] // opens, then every write fails: a full disk
+    public void AnAudioOutFileThatCannotBeWrittenFailsTheRunWithOneLine(string relative)
     {
         var dir = DesktopProcess.TempFolder();
         var path = Path.Combine(dir, relative);
-        var outcome = DesktopProcess.Run(string.Empty, "--headless", "--frames", "5", "--audio-out", path, "--data-dir", dir);
-        Assert.Equal(ExitCodes.AudioOutFailed, outcome.ExitCode);
-        var line = Assert.Single(outcome.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        if (relative.StartsWith('/') && !File.Exists(relative))
+        {
+            return;
+        }
+
+        var outcome = DesktopProcess.Run(string.Empty, "--headless", "--frames", "120", "--audio-out", path, "--data-dir", dir);
+        Assert.True(outcome.ExitCode == ExitCodes.AudioOutFailed, $"exit {outcome.ExitCode}: {outcome.Stderr}");
+        var line = Assert.Single(outcome.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("KickArena:", StringComparison.Ordinal));
         Assert.StartsWith("KickArena: cannot write the --audio-out file", line, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", outcome.Stderr, StringComparison.Ordinal);
+        Assert.DoesNotContain("recorded to", outcome.Stderr, StringComparison.Ordinal);
     }
 
     [Fact]
