@@ -33,7 +33,7 @@ public sealed class AudioCaptureLayer : DesktopLayer
 
     protected override void Dispose(bool disposing)
     {
-        if (App.AudioCapture is { } capture)
+        if (App.AudioCapture is { Failure: null } capture)
         {
             App.Engine.Log.Info($"sound: {capture.Seconds:0.000} s ({capture.Frames} frames at {AudioCapture.SampleRate} Hz) recorded to {capture.Path}");
         }

@@ -28,7 +28,8 @@ public static class DemoScene
         engine.Scenes.Register(0, Build);
     }
 
-    private static void Build(Engine engine)
+    /// <summary>Builds the gallery into the scene being loaded.</summary>
+    internal static void Build(Engine engine)
     {
         var camera = engine.CreateObject("Camera");
         camera.Position = new Vector3(0f, 7f, -11f);
@@ -50,6 +51,7 @@ public static class DemoScene
         var slider = Shape(engine, "Slider", PrimitiveKind.Box, new Vector3(SlideFrom, 0.5f, -1.5f), Vector3.One, new Color(1f, 0.85f, 0.1f), shadow: true);
         slider.AddComponent<DemoSlider>();
         DemoAnimation.Build(engine);
+        DemoCaption.Build(engine);
         DemoTune.Build(engine, DemoUi.Build(engine));
     }
 

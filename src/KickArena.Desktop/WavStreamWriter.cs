@@ -106,11 +106,20 @@ internal sealed class WavStreamWriter : IDisposable
         _finished = true;
     }
 
-    /// <summary>Closes the file (without <see cref="Finish"/> its header says it holds no sound).</summary>
+    /// <summary>
+    /// Closes the file (without <see cref="Finish"/> its header says it holds no sound). Sound
+    /// still buffered after a failed write is dropped: that failure was the one to report.
+    /// </summary>
     public void Dispose()
     {
         _finished = true;
-        _stream.Dispose();
+        try
+        {
+            _stream.Dispose();
+        }
+        catch (IOException)
+        {
+        }
     }
 
     private static void WriteHeader(Span<byte> header, int sampleRate, long dataBytes)

@@ -6,8 +6,8 @@ using KickArena.Platform.UI;
 
 namespace KickArena.Desktop.Tests;
 
-/// <summary>The gallery's tune, click and volume slider, and the --audio-out recording.</summary>
-public sealed partial class DemoAudioTests
+/// <summary>The gallery: its tune, click, volume slider and caption, and the --audio-out recording.</summary>
+public sealed partial class GalleryTests
 {
     private const int Rate = AudioCapture.SampleRate;
 
@@ -54,23 +54,28 @@ public sealed partial class DemoAudioTests
     [Theory]
     [InlineData("missing-folder/tune.wav")]
     [InlineData(".")]
-    public void AnAudioOutFileThatCannotBeWrittenStopsTheRunWithOneLine(string relative)
+    [InlineData("/dev/full")] // opens, then every write fails: a full disk
+    public void AnAudioOutFileThatCannotBeWrittenFailsTheRunWithOneLine(string relative)
     {
         var dir = DesktopProcess.TempFolder();
         var path = Path.Combine(dir, relative);
-        var outcome = DesktopProcess.Run(string.Empty, "--headless", "--frames", "5", "--audio-out", path, "--data-dir", dir);
-        Assert.Equal(ExitCodes.AudioOutFailed, outcome.ExitCode);
-        var line = Assert.Single(outcome.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        if (relative.StartsWith('/') && !File.Exists(relative))
+        {
+            return;
+        }
+
+        var outcome = DesktopProcess.Run(string.Empty, "--headless", "--frames", "120", "--audio-out", path, "--data-dir", dir);
+        Assert.True(outcome.ExitCode == ExitCodes.AudioOutFailed, $"exit {outcome.ExitCode}: {outcome.Stderr}");
+        var line = Assert.Single(outcome.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("KickArena:", StringComparison.Ordinal));
         Assert.StartsWith("KickArena: cannot write the --audio-out file", line, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", outcome.Stderr, StringComparison.Ordinal);
+        Assert.DoesNotContain("recorded to", outcome.Stderr, StringComparison.Ordinal);
     }
 
     [Fact]
     public void TheSliderSetsTheMusicLevelAndAClickSoundsOnTheSoundGroup()
     {
-        using var host = new TestHost();
-        DemoScene.Register(host.Engine);
-        host.Engine.MakeCurrent();
-        host.Engine.Scenes.LoadSceneNow(0);
+        using var host = new TestHost().Build(DemoScene.Build);
         host.Step();
         var mixer = host.Engine.Audio.Mixer;
         var slider = FindInScene<Slider>(host.Engine);
@@ -105,6 +110,22 @@ public sealed partial class DemoAudioTests
         button.onClick.Invoke();
         host.Engine.Audio.Render(buffer, Rate / 20);
         Assert.Equal(0f, Peak(buffer));
+    }
+
+    [Fact]
+    public void TheCaptionNamesThePerformersMotionAsItCycles()
+    {
+        using var host = new TestHost().Build(DemoScene.Build);
+        var caption = Assert.Single(FindAllInScene<Text>(host.Engine), t => t.SceneObject.Name == "Performer caption");
+        var seen = new List<string>();
+        foreach (var seconds in (float[])[0.5f, 2f, 1.5f])
+        {
+            host.StepSeconds(seconds);
+            seen.Add(caption.text);
+        }
+
+        // Idle for 1.5 s, three runs of 0.7 s, then the front kick.
+        Assert.Equal(["Performer: Idle", "Performer: Run", "Performer: FrontKick"], seen);
     }
 
     [Fact]
@@ -151,6 +172,20 @@ public sealed partial class DemoAudioTests
         }
 
         throw new InvalidOperationException($"The gallery has no {typeof(T).Name}.");
+    }
+
+    private static List<T> FindAllInScene<T>(Engine engine)
+        where T : class
+    {
+        var all = new List<T>();
+        var some = new List<T>();
+        foreach (var root in engine.Roots)
+        {
+            root.GetComponentsInChildren(some);
+            all.AddRange(some);
+        }
+
+        return all;
     }
 
     private static float Peak(ReadOnlySpan<float> samples)
