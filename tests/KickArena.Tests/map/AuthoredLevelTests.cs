@@ -119,7 +119,11 @@ public class AuthoredLevelTests
         for (var i = 0; i < 100; i++)
         {
             map.GenerateMap(i % 2 == 0 ? 0 : last);
-            foreach (var (name, used) in CountByName(arena.Setup.TileManager.SceneObject.Children))
+
+            // What the build placed, by its own record: a copy under the arena that the build
+            // did not place (one never handed back) shows up as a copy beyond the need.
+            var tiles = arena.Setup.TileManager;
+            foreach (var (name, used) in CountByName([tiles.Surface!, .. tiles.Obstacles]))
             {
                 peakInUse[name] = Math.Max(used, peakInUse.GetValueOrDefault(name));
             }
