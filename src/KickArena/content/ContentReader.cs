@@ -41,6 +41,15 @@ internal sealed class ContentReader
             throw new ContentException(display, "(file)", $"cannot be read ({e.Message})", e);
         }
 
+        // The parser leaves string contents undecoded until they are read, so a file saved in
+        // another encoding would fail later, outside these checks: refuse it here, with its line.
+        var chars = new char[bytes.Length];
+        if (System.Text.Unicode.Utf8.ToUtf16(bytes, chars, out var valid, out _, replaceInvalidSequences: false) != System.Buffers.OperationStatus.Done)
+        {
+            var line = 1 + bytes.AsSpan(0, valid).Count((byte)'\n');
+            throw new ContentException(display, "(file)", $"is not valid UTF-8 text at line {line}");
+        }
+
         try
         {
             document = JsonDocument.Parse(bytes, new JsonDocumentOptions
