@@ -50,9 +50,16 @@ internal sealed class ContentReader
             throw new ContentException(display, "(file)", $"is not valid UTF-8 text at line {line}");
         }
 
+        // Editors that save UTF-8 with a byte-order mark are common; the parser does not skip it.
+        var json = bytes.AsMemory();
+        if (json.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
+        {
+            json = json[3..];
+        }
+
         try
         {
-            document = JsonDocument.Parse(bytes, new JsonDocumentOptions
+            document = JsonDocument.Parse(json, new JsonDocumentOptions
             {
                 CommentHandling = JsonCommentHandling.Skip,
                 AllowTrailingCommas = true,

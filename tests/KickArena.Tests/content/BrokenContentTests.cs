@@ -100,6 +100,17 @@ public sealed class BrokenContentTests : IDisposable
         Assert.Equal($"content/maps.json: (file): is not valid UTF-8 text at line {line}", e.Message);
     }
 
+    [Fact]
+    public void AFileSavedWithAByteOrderMarkLoadsAsWithout()
+    {
+        var path = Path.Combine(_directory, "maps.json");
+        File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. File.ReadAllBytes(path)]);
+
+        var content = ArenaContentLoader.Load(_directory);
+
+        Assert.Equal(ArenaContentLoader.Load().Styles.Select(s => s.Name), content.Styles.Select(s => s.Name));
+    }
+
     private void Edit(string file, string change)
     {
         var path = Path.Combine(_directory, file);
