@@ -24,17 +24,8 @@ public static class DemoTune
     /// <summary>Root note of each bar's chord (MIDI): A minor, F, C, G.</summary>
     public static ReadOnlySpan<int> BarRoots => [45, 41, 48, 43];
 
-    private static readonly Lazy<AudioClip> s_tune = new(BuildTune);
-    private static readonly Lazy<AudioClip> s_click = new(BuildClick);
-
     /// <summary>Length of the loop in seconds.</summary>
     public static float LoopSeconds => Beats * 60f / BeatsPerMinute;
-
-    /// <summary>The loop, made once and shared (clips are read-only data for the mixer).</summary>
-    public static AudioClip Tune => s_tune.Value;
-
-    /// <summary>The button's click.</summary>
-    public static AudioClip Click => s_click.Value;
 
     /// <summary>
     /// The music level for a slider position 0..1: gain = value², the usual fader taper, so the
@@ -54,13 +45,14 @@ public static class DemoTune
         music.PlayOnAwake = false;
         music.OutputAudioMixerGroup = mixer.FindGroup("Music");
         music.Loop = true;
-        music.Clip = Tune;
+        music.Clip = BuildTune();
         music.Play();
 
         var sound = engine.CreateObject("Click sound").AddComponent<AudioSource>();
         sound.PlayOnAwake = false;
         sound.OutputAudioMixerGroup = mixer.FindGroup("Sound");
-        widgets.Button.onClick.AddListener(() => sound.PlayOneShot(Click));
+        var click = BuildClick();
+        widgets.Button.onClick.AddListener(() => sound.PlayOneShot(click));
 
         var shown = int.MinValue;
         var label = widgets.SliderLabel;
@@ -85,7 +77,10 @@ public static class DemoTune
         SetVolume(widgets.Slider.value);
     }
 
-    /// <summary>Renders the loop: every voice sequenced over the same 16 beats, mixed and normalised.</summary>
+    /// <summary>
+    /// Renders the loop: every voice sequenced over the same 16 beats, mixed and normalised. Made
+    /// anew for each gallery (a few milliseconds) so no engine shares a clip another could edit.
+    /// </summary>
     private static AudioClip BuildTune()
     {
         const double bar = 4;

@@ -649,6 +649,8 @@ public sealed partial class PhysicsWorld : EngineModule
                 r.FrozenAt = b.Position;
             }
 
+            // The solver stops bodies that meet; their contacts report how fast they came together.
+            r.StepVelocity = new Vector3(b.LinearVelocity.X, 0f, b.LinearVelocity.Y);
             if (SubSteppingEnabled && r.ThinRadius < float.PositiveInfinity)
             {
                 var travel = b.LinearVelocity.Length() * dt;

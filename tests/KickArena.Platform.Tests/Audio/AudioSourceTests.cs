@@ -204,6 +204,14 @@ public sealed class AudioSourceTests
         rig.Render(4410);
         Assert.True(source.IsPlaying);
         Assert.Equal(0.2f, source.Time, 1e-3f);
+
+        // A one-shot is held by the pause as well: the source is not playing until resumed.
+        source.PlayOneShot(AudioRig.Constant(0.5f, 1f));
+        source.Pause();
+        Assert.False(source.IsPlaying);
+        Assert.All(rig.Render(441), s => Assert.Equal(0f, s));
+        source.UnPause();
+        Assert.True(source.IsPlaying);
     }
 
     [Fact]
