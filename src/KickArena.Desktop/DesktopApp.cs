@@ -106,8 +106,9 @@ public sealed class DesktopApp : IDisposable
                 code = app.Run();
             }
 
-            // A recording that could not be completed fails the run, whatever else went well.
-            return capture is null || capture.Finish(error) || code != ExitCodes.Ok ? code : ExitCodes.AudioOutFailed;
+            // A recording that could not be completed fails a run that otherwise went well.
+            var recorded = capture is null || capture.Finish(error);
+            return code == ExitCodes.Ok && !recorded ? ExitCodes.AudioOutFailed : code;
         }
     }
 
