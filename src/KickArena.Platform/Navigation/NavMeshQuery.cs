@@ -122,6 +122,16 @@ internal sealed class NavMeshQuery
             var seenL = curView.SeenLeft;
             var seenR = curView.SeenRight;
             ref readonly var curPoly = ref Unsafe.Add(ref polys, cur);
+
+            // The view's rays, and the ways to its ends (measured once, when a turn needs them).
+            var leftX = seenL.X - root.X;
+            var leftZ = seenL.Z - root.Z;
+            var rightX = seenR.X - root.X;
+            var rightZ = seenR.Z - root.Z;
+            var turnLeftG = -1f;
+            var turnRightG = -1f;
+            var turnLeftLow = 0f;
+            var turnRightLow = 0f;
             for (var k = curPoly.FirstLink; k < curPoly.LinkEnd; k++)
             {
                 ref readonly var link = ref Unsafe.Add(ref links, k);
@@ -164,7 +174,7 @@ internal sealed class NavMeshQuery
                 else
                 {
                     int side;
-                    if (See(root, seenL, seenR, link.Left, link.Right, out var va, out var vb, out var cutL, out var cutR))
+                    if (See(root, leftX, leftZ, rightX, rightZ, link.Left, link.Right, out var va, out var vb, out var cutL, out var cutR))
                     {
                         var s = CrossingParam(va, vb, root, toward);
                         side = s <= 0f ? -1 : s >= 1f ? 1 : 0;
@@ -188,22 +198,57 @@ internal sealed class NavMeshQuery
 
                     if (side != 0)
                     {
-                        var turn = side < 0 ? seenL : seenR;
-                        var gt = rootG + Vector3.Distance(root, turn);
-                        var ft = gt + Through(turn, link.Left, link.Right, toward);
-                        if (ft < f)
+                        // The way on from a turn is no shorter than the straight line from the
+                        // turning point to the target: when that already loses to the straight way
+                        // or to the key the neighbour has, the turn is not measured.
+                        Vector3 turn;
+                        float gt;
+                        float low;
+                        if (side < 0)
                         {
-                            f = ft;
-                            r = turn;
-                            g = gt;
-                            a = link.Left;
-                            b = link.Right;
+                            turn = seenL;
+                            if (turnLeftG < 0f)
+                            {
+                                turnLeftG = rootG + Vector3.Distance(root, seenL);
+                                turnLeftLow = turnLeftG + Vector3.Distance(seenL, target);
+                            }
+
+                            gt = turnLeftG;
+                            low = turnLeftLow;
+                        }
+                        else
+                        {
+                            turn = seenR;
+                            if (turnRightG < 0f)
+                            {
+                                turnRightG = rootG + Vector3.Distance(root, seenR);
+                                turnRightLow = turnRightG + Vector3.Distance(seenR, target);
+                            }
+
+                            gt = turnRightG;
+                            low = turnRightLow;
+                        }
+
+                        var bound = seen && node.F < f ? node.F : f;
+                        if (nb == goalPoly || low < bound)
+                        {
+                            var ft = gt + Through(turn, link.Left, link.Right, toward);
+                            if (ft < f)
+                            {
+                                f = ft;
+                                r = turn;
+                                g = gt;
+                                a = link.Left;
+                                b = link.Right;
+                            }
                         }
                     }
                 }
 
                 // Keys never fall along a chain of parents, so re-parenting cannot close a loop.
-                f = MathF.Max(f, curF);
+                // (Plain comparisons here and below: MathF.Max and Min also order signed zeros and
+                // NaNs, which costs a dozen instructions in the innermost loop.)
+                f = f < curF ? curF : f;
                 if (seen)
                 {
                     if (f >= node.F)
@@ -281,21 +326,25 @@ internal sealed class NavMeshQuery
     }
 
     /// <summary>
-    /// The part of edge pl-pr seen from <paramref name="root"/> between the rays through
-    /// <paramref name="left"/> and <paramref name="right"/>; false when none of it is.
-    /// <paramref name="cutLeft"/> is true when <paramref name="a"/> lies on the left ray (the
-    /// edge was cut there), <paramref name="cutRight"/> when <paramref name="b"/> lies on the right one.
+    /// The part of edge pl-pr seen from <paramref name="root"/> between the rays along
+    /// (leftX, leftZ) and (rightX, rightZ); false when none of it is. <paramref name="cutLeft"/>
+    /// is true when <paramref name="a"/> lies on the left ray (the edge was cut there),
+    /// <paramref name="cutRight"/> when <paramref name="b"/> lies on the right one.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool See(Vector3 root, Vector3 left, Vector3 right, Vector3 pl, Vector3 pr, out Vector3 a, out Vector3 b, out bool cutLeft, out bool cutRight)
+    private static bool See(Vector3 root, float leftX, float leftZ, float rightX, float rightZ, Vector3 pl, Vector3 pr, out Vector3 a, out Vector3 b, out bool cutLeft, out bool cutRight)
     {
         // Both limits are linear along the edge: keep t where the point is not left of the
         // left ray and not right of the right ray.
         const float Eps = 1e-5f;
         var t0 = 0f;
         var t1 = 1f;
-        var l0 = Cross(root, left, pl);
-        var l1 = Cross(root, left, pr);
+        var lx = pl.X - root.X;
+        var lz = pl.Z - root.Z;
+        var rx = pr.X - root.X;
+        var rz = pr.Z - root.Z;
+        var l0 = (leftX * lz) - (leftZ * lx);
+        var l1 = (leftX * rz) - (leftZ * rx);
         var clip = Clip(-l0, -l1, Eps, ref t0, ref t1);
         cutLeft = t0 > 0f;
         if (!clip)
@@ -305,8 +354,8 @@ internal sealed class NavMeshQuery
             return false;
         }
 
-        var r0 = Cross(root, right, pl);
-        var r1 = Cross(root, right, pr);
+        var r0 = (rightX * lz) - (rightZ * lx);
+        var r1 = (rightX * rz) - (rightZ * rx);
         var lowBefore = t0;
         var highBefore = t1;
         if (!Clip(r0, r1, Eps, ref t0, ref t1))
@@ -341,11 +390,11 @@ internal sealed class NavMeshQuery
         var t = v0 / (v0 - v1);
         if (v0 < -eps)
         {
-            t0 = MathF.Max(t0, t);
+            t0 = t > t0 ? t : t0;
         }
         else
         {
-            t1 = MathF.Min(t1, t);
+            t1 = t < t1 ? t : t1;
         }
 
         return t0 <= t1;
@@ -515,7 +564,7 @@ internal sealed class NavMeshQuery
         var hq = MathF.Abs((dx * (to.Z - a.Z)) - (dz * (to.X - a.X)));
         var sum = hp + hq;
         var s = sum > 1e-12f ? ((pp * hq) + (pq * hp)) / (sum * len2) : (pp + pq) * 0.5f / len2;
-        return Math.Clamp(s, 0f, 1f);
+        return s < 0f ? 0f : s > 1f ? 1f : s;
     }
 
     /// <summary>
@@ -745,18 +794,18 @@ internal sealed class NavMeshQuery
         while (true)
         {
             var child = (i * 2) + 1;
-            if (child >= count)
+            if (child + 1 < count)
+            {
+                // The smaller child without a branch: which one it is cannot be predicted.
+                var right = Unsafe.Add(ref heap, child + 1).F < Unsafe.Add(ref heap, child).F;
+                child += Unsafe.As<bool, byte>(ref right);
+            }
+            else if (child >= count)
             {
                 break;
             }
 
             ref var c = ref Unsafe.Add(ref heap, child);
-            if (child + 1 < count && Unsafe.Add(ref heap, child + 1).F < c.F)
-            {
-                child++;
-                c = ref Unsafe.Add(ref heap, child);
-            }
-
             if (c.F >= f)
             {
                 break;
