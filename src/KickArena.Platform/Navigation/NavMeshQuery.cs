@@ -117,21 +117,8 @@ internal sealed class NavMeshQuery
             var curF = curKey.F;
             var curParent = curKey.Parent;
             ref readonly var curView = ref Unsafe.Add(ref views, cur);
-            var root = curView.Root;
-            var rootG = curView.G;
-            var seenL = curView.SeenLeft;
-            var seenR = curView.SeenRight;
+            var eye = new Viewpoint(curView, target, curParent < 0);
             ref readonly var curPoly = ref Unsafe.Add(ref polys, cur);
-
-            // The view's rays, and the ways to its ends (measured once, when a turn needs them).
-            var leftX = seenL.X - root.X;
-            var leftZ = seenL.Z - root.Z;
-            var rightX = seenR.X - root.X;
-            var rightZ = seenR.Z - root.Z;
-            var turnLeftG = -1f;
-            var turnRightG = -1f;
-            var turnLeftLow = 0f;
-            var turnRightLow = 0f;
             for (var k = curPoly.FirstLink; k < curPoly.LinkEnd; k++)
             {
                 ref readonly var link = ref Unsafe.Add(ref links, k);
@@ -155,95 +142,8 @@ internal sealed class NavMeshQuery
                     continue;
                 }
 
-                // Ways on: straight through the part of the edge in view, or turning at an end
-                // of the view (the polygon is convex and those ends lie on its boundary, so from
-                // them the whole edge is in view). A turn is only tried on the side the straight
-                // way is pushed to. When that end of the view was cut by the ray through the
-                // turning point, the straight way runs through that point anyway and can be no
-                // shorter than the turn, so only the turn is measured; otherwise the shorter is kept.
-                var toward = nb == goalPoly ? end : target;
-                var r = root;
-                var g = rootG;
-                var a = link.Left;
-                var b = link.Right;
-                float f;
-                if (curParent < 0)
-                {
-                    f = g + Through(r, a, b, toward);
-                }
-                else
-                {
-                    int side;
-                    if (See(root, leftX, leftZ, rightX, rightZ, link.Left, link.Right, out var va, out var vb, out var cutL, out var cutR))
-                    {
-                        var s = CrossingParam(va, vb, root, toward);
-                        side = s <= 0f ? -1 : s >= 1f ? 1 : 0;
-                        if ((side < 0 && cutL) || (side > 0 && cutR))
-                        {
-                            f = float.PositiveInfinity;
-                        }
-                        else
-                        {
-                            var x = va + ((vb - va) * s);
-                            f = rootG + Vector3.Distance(root, x) + Vector3.Distance(x, toward);
-                            a = va;
-                            b = vb;
-                        }
-                    }
-                    else
-                    {
-                        f = float.PositiveInfinity;
-                        side = Cross(root, seenL, (link.Left + link.Right) * 0.5f) > 0f ? -1 : 1;
-                    }
-
-                    if (side != 0)
-                    {
-                        // The way on from a turn is no shorter than the straight line from the
-                        // turning point to the target: when that already loses to the straight way
-                        // or to the key the neighbour has, the turn is not measured.
-                        Vector3 turn;
-                        float gt;
-                        float low;
-                        if (side < 0)
-                        {
-                            turn = seenL;
-                            if (turnLeftG < 0f)
-                            {
-                                turnLeftG = rootG + Vector3.Distance(root, seenL);
-                                turnLeftLow = turnLeftG + Vector3.Distance(seenL, target);
-                            }
-
-                            gt = turnLeftG;
-                            low = turnLeftLow;
-                        }
-                        else
-                        {
-                            turn = seenR;
-                            if (turnRightG < 0f)
-                            {
-                                turnRightG = rootG + Vector3.Distance(root, seenR);
-                                turnRightLow = turnRightG + Vector3.Distance(seenR, target);
-                            }
-
-                            gt = turnRightG;
-                            low = turnRightLow;
-                        }
-
-                        var bound = seen && node.F < f ? node.F : f;
-                        if (nb == goalPoly || low < bound)
-                        {
-                            var ft = gt + Through(turn, link.Left, link.Right, toward);
-                            if (ft < f)
-                            {
-                                f = ft;
-                                r = turn;
-                                g = gt;
-                                a = link.Left;
-                                b = link.Right;
-                            }
-                        }
-                    }
-                }
+                var isGoal = nb == goalPoly;
+                var f = eye.Reach(link, isGoal ? end : target, isGoal, seen ? node.F : float.PositiveInfinity, out var r, out var g, out var a, out var b);
 
                 // Keys never fall along a chain of parents, so re-parenting cannot close a loop.
                 // (Plain comparisons here and below: MathF.Max and Min also order signed zeros and
@@ -284,6 +184,144 @@ internal sealed class NavMeshQuery
         // target is found among them once, rather than tracked on every step.
         var best = found ? goalPoly : NearestReached(data, target);
         return Finish(data, goalPoly, found, best, expanded, start, end, target, path, out reached);
+    }
+
+    /// <summary>
+    /// What is seen from one polygon during its expansion: the root, the way's length to it, the
+    /// ends of the view on the entry edge and the view's rays, and (measured once, when a turn
+    /// needs them) the ways to the view's ends with their straight-line bounds to the target.
+    /// </summary>
+    private struct Viewpoint
+    {
+        private readonly Vector3 _root;
+        private readonly Vector3 _seenL;
+        private readonly Vector3 _seenR;
+        private readonly Vector3 _target;
+        private readonly float _rootG;
+        private readonly float _leftX;
+        private readonly float _leftZ;
+        private readonly float _rightX;
+        private readonly float _rightZ;
+        private readonly bool _atStart;
+        private float _turnLeftG;
+        private float _turnRightG;
+        private float _turnLeftLow;
+        private float _turnRightLow;
+
+        public Viewpoint(in NodeView view, Vector3 target, bool atStart)
+        {
+            _root = view.Root;
+            _seenL = view.SeenLeft;
+            _seenR = view.SeenRight;
+            _target = target;
+            _rootG = view.G;
+            _leftX = _seenL.X - _root.X;
+            _leftZ = _seenL.Z - _root.Z;
+            _rightX = _seenR.X - _root.X;
+            _rightZ = _seenR.Z - _root.Z;
+            _atStart = atStart;
+            _turnLeftG = -1f;
+            _turnRightG = -1f;
+            _turnLeftLow = 0f;
+            _turnRightLow = 0f;
+        }
+
+        /// <summary>
+        /// The key of the way on through <paramref name="link"/> toward <paramref name="toward"/>,
+        /// with the neighbour's root, the length to it and its view. Ways on: straight through
+        /// the part of the edge in view, or turning at an end of the view (the polygon is convex
+        /// and those ends lie on its boundary, so from them the whole edge is in view). A turn is
+        /// only tried on the side the straight way is pushed to. When that end of the view was
+        /// cut by the ray through the turning point, the straight way runs through that point
+        /// anyway and can be no shorter than the turn, so only the turn is measured; otherwise
+        /// the shorter is kept. A turn whose straight-line bound already loses to the straight
+        /// way or to <paramref name="known"/> (the neighbour's key) is not measured.
+        /// </summary>
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        public float Reach(in NavMeshData.Link link, Vector3 toward, bool isGoal, float known, out Vector3 r, out float g, out Vector3 a, out Vector3 b)
+        {
+            r = _root;
+            g = _rootG;
+            a = link.Left;
+            b = link.Right;
+            if (_atStart)
+            {
+                return g + Through(r, a, b, toward);
+            }
+
+            float f;
+            int side;
+            if (See(_root, _leftX, _leftZ, _rightX, _rightZ, link.Left, link.Right, out var va, out var vb, out var cutL, out var cutR))
+            {
+                var s = CrossingParam(va, vb, _root, toward);
+                side = s <= 0f ? -1 : s >= 1f ? 1 : 0;
+                if ((side < 0 && cutL) || (side > 0 && cutR))
+                {
+                    f = float.PositiveInfinity;
+                }
+                else
+                {
+                    var x = va + ((vb - va) * s);
+                    f = _rootG + Vector3.Distance(_root, x) + Vector3.Distance(x, toward);
+                    a = va;
+                    b = vb;
+                }
+            }
+            else
+            {
+                f = float.PositiveInfinity;
+                side = Cross(_root, _seenL, (link.Left + link.Right) * 0.5f) > 0f ? -1 : 1;
+            }
+
+            if (side == 0)
+            {
+                return f;
+            }
+
+            Vector3 turn;
+            float gt;
+            float low;
+            if (side < 0)
+            {
+                turn = _seenL;
+                if (_turnLeftG < 0f)
+                {
+                    _turnLeftG = _rootG + Vector3.Distance(_root, _seenL);
+                    _turnLeftLow = _turnLeftG + Vector3.Distance(_seenL, _target);
+                }
+
+                gt = _turnLeftG;
+                low = _turnLeftLow;
+            }
+            else
+            {
+                turn = _seenR;
+                if (_turnRightG < 0f)
+                {
+                    _turnRightG = _rootG + Vector3.Distance(_root, _seenR);
+                    _turnRightLow = _turnRightG + Vector3.Distance(_seenR, _target);
+                }
+
+                gt = _turnRightG;
+                low = _turnRightLow;
+            }
+
+            var bound = known < f ? known : f;
+            if (isGoal || low < bound)
+            {
+                var ft = gt + Through(turn, link.Left, link.Right, toward);
+                if (ft < f)
+                {
+                    f = ft;
+                    r = turn;
+                    g = gt;
+                    a = link.Left;
+                    b = link.Right;
+                }
+            }
+
+            return f;
+        }
     }
 
     /// <summary>The polygon reached by the current search whose nearest point is nearest the target.</summary>
