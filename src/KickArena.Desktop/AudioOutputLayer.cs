@@ -39,7 +39,7 @@ public sealed class AudioOutputLayer : DesktopLayer
             return;
         }
 
-        _pump = new AudioStreamPump(App.Engine.Audio, sink);
+        _pump = new AudioStreamPump(App.Engine.Audio, App.AudioCapture?.Tap(sink) ?? sink);
     }
 
     public override void AfterTick() => _pump?.Pump();

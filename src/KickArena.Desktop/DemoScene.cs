@@ -7,8 +7,9 @@ using KickArena.Platform.Scene;
 namespace KickArena.Desktop;
 
 /// <summary>
-/// A stand-in scene shown until the game's own scenes exist: a floor, one of each primitive and
-/// a yellow box sliding along +x. The desktop tests read its layout from screenshots (red at +x,
+/// The gallery (<c>--demo</c>), also shown by default until the game's own scenes exist: a floor,
+/// one of each primitive, a yellow box sliding along +x, the widgets, the animated rigs, sparks, a
+/// ribbon and the looping tune. The desktop tests read its layout from screenshots (red at +x,
 /// blue at -x, the yellow box moving right); remove this file, and move those checks to the game
 /// scene, when the game registers its scenes.
 /// </summary>
@@ -27,7 +28,8 @@ public static class DemoScene
         engine.Scenes.Register(0, Build);
     }
 
-    private static void Build(Engine engine)
+    /// <summary>Builds the gallery into the scene being loaded.</summary>
+    internal static void Build(Engine engine)
     {
         var camera = engine.CreateObject("Camera");
         camera.Position = new Vector3(0f, 7f, -11f);
@@ -49,7 +51,8 @@ public static class DemoScene
         var slider = Shape(engine, "Slider", PrimitiveKind.Box, new Vector3(SlideFrom, 0.5f, -1.5f), Vector3.One, new Color(1f, 0.85f, 0.1f), shadow: true);
         slider.AddComponent<DemoSlider>();
         DemoAnimation.Build(engine);
-        DemoUi.Build(engine);
+        DemoCaption.Build(engine);
+        DemoTune.Build(engine, DemoUi.Build(engine));
     }
 
     private static SceneObject Shape(Engine engine, string name, PrimitiveKind kind, Vector3 position, Vector3 scale, Color color, bool shadow)

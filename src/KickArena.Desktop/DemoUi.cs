@@ -7,6 +7,12 @@ using KickArena.Platform.UI;
 
 namespace KickArena.Desktop;
 
+/// <summary>The demo's controls that the rest of the scene hooks into.</summary>
+/// <param name="Button">The click-counting button.</param>
+/// <param name="Slider">The slider, 0..1.</param>
+/// <param name="SliderLabel">The text under the slider, empty until a listener writes it.</param>
+public sealed record DemoWidgets(Button Button, Slider Slider, Text SliderLabel);
+
 /// <summary>
 /// The widgets of the demo scene: a button that counts its clicks, a slider with its value, a
 /// bar and a dial that fill and empty, and text at several sizes, in a band across the top.
@@ -21,8 +27,8 @@ public static class DemoUi
     private static readonly Color s_dial = new(0.3f, 0.8f, 0.9f);
     private static readonly Color s_track = new(0.25f, 0.28f, 0.36f);
 
-    /// <summary>Builds the demo's canvas under the scene being built.</summary>
-    public static void Build(Engine engine)
+    /// <summary>Builds the demo's canvas under the scene being built; returns the controls others listen to.</summary>
+    public static DemoWidgets Build(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
         var root = engine.CreateObject("Demo canvas");
@@ -75,18 +81,8 @@ public static class DemoUi
         slider.fillRect = fill.GetComponent<RectTransform>();
         slider.handleRect = handleRect;
         slider.targetGraphic = handle.GetComponent<Image>();
-        var valueLabel = Label(engine, band, "Slider value", "Value 0.50", 20, new Vector2(360, 48), new Vector2(240, 28), TextAnchor.MiddleCenter);
-        var shown = -1;
-        slider.onValueChanged.AddListener(v =>
-        {
-            // A new text only when the shown figure changes.
-            var percent = (int)MathF.Round(v * 100f);
-            if (percent != shown)
-            {
-                shown = percent;
-                valueLabel.text = string.Create(CultureInfo.InvariantCulture, $"Value {percent / 100f:0.00}");
-            }
-        });
+        // Its label is written by whoever listens to the slider (the gallery's music volume).
+        var valueLabel = Label(engine, band, "Slider value", string.Empty, 20, new Vector2(360, 48), new Vector2(240, 28), TextAnchor.MiddleCenter);
         slider.value = 0.5f;
 
         // A bar filling from the left and a dial sweeping clockwise from the top.
@@ -112,6 +108,7 @@ public static class DemoUi
         filler.images = [barImage, dialImage];
 
         Label(engine, band, "Big", "Text 48", 48, new Vector2(-20, 0), new Vector2(200, 170), TextAnchor.MiddleRight, anchor: new Vector2(1f, 0f), pivot: new Vector2(1f, 0f));
+        return new DemoWidgets(button, slider, valueLabel);
     }
 
     private static SceneObject Element(Engine engine, string name, SceneObject parent, Vector2 position, Vector2 size, Vector2 pivot, bool stretch = false)

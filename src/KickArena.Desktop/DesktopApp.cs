@@ -15,10 +15,11 @@ public sealed class DesktopApp : IDisposable
     private int _attachedLayers;
     private volatile bool _stopRequested;
 
-    private DesktopApp(DesktopOptions options, TextWriter error)
+    private DesktopApp(DesktopOptions options, TextWriter error, AudioCapture? audioCapture)
     {
         Options = options;
         _error = error;
+        AudioCapture = audioCapture;
         Engine = new Engine(new EngineOptions
         {
             Seed = options.Seed,
@@ -43,6 +44,9 @@ public sealed class DesktopApp : IDisposable
     /// <summary>What the command line asked for.</summary>
     public DesktopOptions Options { get; }
 
+    /// <summary>The --audio-out recording, when one was asked for.</summary>
+    internal AudioCapture? AudioCapture { get; }
+
     /// <summary>True when a window exists (layers must not touch Raylib otherwise).</summary>
     public bool HasWindow => _window is not null;
 
@@ -63,6 +67,7 @@ public sealed class DesktopApp : IDisposable
     [
         new InputLayer(),
         new AudioOutputLayer(),
+        new AudioCaptureLayer(),
         new DynamicMeshLayer(),
         new ParticleLayer(),
         new UiLayer(),
@@ -87,8 +92,24 @@ public sealed class DesktopApp : IDisposable
             return ExitCodes.NoDisplay;
         }
 
-        using var app = new DesktopApp(options, error);
-        return app.Run();
+        AudioCapture? capture = null;
+        if (options.AudioOutPath is { } audioOut && (capture = AudioCapture.Create(audioOut, error)) is null)
+        {
+            return ExitCodes.AudioOutFailed;
+        }
+
+        using (capture)
+        {
+            int code;
+            using (var app = new DesktopApp(options, error, capture))
+            {
+                code = app.Run();
+            }
+
+            // A recording that could not be completed fails a run that otherwise went well.
+            var recorded = capture is null || capture.Finish(error);
+            return code == ExitCodes.Ok && !recorded ? ExitCodes.AudioOutFailed : code;
+        }
     }
 
     private int Run()
@@ -109,6 +130,7 @@ public sealed class DesktopApp : IDisposable
             _attachedLayers++;
         }
 
+        // The gallery (--demo) is scene 0 unless --level asks for a preview in its place.
         DemoScene.Register(Engine);
         LevelPreviewScene.Register(Engine, Options, ContentDirectory);
         Engine.Scenes.LoadSceneNow(0);

@@ -70,11 +70,23 @@ public sealed class DesktopCommand
         Description = "Windowed too, advance the clocks by 1/60 s per frame (reproducible captures).",
     };
 
+    private readonly Option<bool> _demo = new("--demo")
+    {
+        Description = "Show the gallery of widgets, animation, particles and meshes, with its tune (today also the default).",
+    };
+
+    private readonly Option<string?> _audioOut = new("--audio-out")
+    {
+        Description = "Write what the mixer renders during the run to a WAV file (headless: in step with game time).",
+        HelpName = "FILE",
+    };
+
     public DesktopCommand()
     {
         Root = new RootCommand("KickArena: kick your way through a walled arena.")
         {
             _headless, _frames, _size, _dataDir, _seed, _screenshot, _fullscreen, _mute, _noAds, _autoplay, _level, _navOverlay, _fixedStep,
+            _demo, _audioOut,
         };
 
         _screenshot.Validators.Add(r =>
@@ -89,6 +101,20 @@ public sealed class DesktopCommand
             if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>()))
             {
                 r.AddError("--data-dir needs a folder name.");
+            }
+        });
+        _audioOut.Validators.Add(r =>
+        {
+            if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>()))
+            {
+                r.AddError("--audio-out needs a file name.");
+            }
+        });
+        Root.Validators.Add(r =>
+        {
+            if (r.GetValue(_demo) && r.GetResult(_level) is not null)
+            {
+                r.AddError("--demo and --level each choose the scene: give one of them.");
             }
         });
         Root.Validators.Add(r =>
@@ -144,6 +170,7 @@ public sealed class DesktopCommand
         var seed = result.GetValue(_seed);
         var dataDir = result.GetValue(_dataDir);
         var screenshot = result.GetValue(_screenshot);
+        var audioOut = result.GetValue(_audioOut);
         return new DesktopOptions
         {
             Headless = result.GetValue(_headless),
@@ -161,6 +188,8 @@ public sealed class DesktopCommand
             Level = result.GetValue(_level),
             NavOverlay = result.GetValue(_navOverlay),
             FixedStep = result.GetValue(_fixedStep),
+            Demo = result.GetValue(_demo),
+            AudioOutPath = audioOut is null ? null : Path.GetFullPath(audioOut),
         };
     }
 

@@ -51,6 +51,15 @@ public sealed record DesktopOptions
     /// <summary>Level whose arena is built for a preview; none plays normally.</summary>
     public int? Level { get; init; }
 
+    /// <summary>
+    /// Show the gallery of widgets and effects with its tune. It is also what a run without
+    /// <see cref="Level"/> shows until the game has scenes of its own.
+    /// </summary>
+    public bool Demo { get; init; }
+
+    /// <summary>WAV file that receives everything the mixer renders during the run; none records nothing.</summary>
+    public string? AudioOutPath { get; init; }
+
     /// <summary>The navigation overlay is on from the start.</summary>
     public bool NavOverlay { get; init; }
 

@@ -17,4 +17,7 @@ public static class ExitCodes
 
     /// <summary>A content file is missing or breaks a rule.</summary>
     public const int BadContent = 5;
+
+    /// <summary>The --audio-out file could not be created or written.</summary>
+    public const int AudioOutFailed = 6;
 }

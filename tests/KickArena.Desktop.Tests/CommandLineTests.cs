@@ -15,6 +15,9 @@ public sealed class CommandLineTests
     [InlineData("--headless --frames 5 --screenshot shot.png", "cannot be used with --headless")]
     [InlineData("--seed x", "--seed must be a whole number")]
     [InlineData("--level -1", "--level must be a level number, 0 or more")]
+    [InlineData("--audio-out", "--audio-out")]
+    [InlineData("--audio-out  ", "--audio-out needs a file name")]
+    [InlineData("--demo --level 2", "--demo and --level each choose the scene")]
     [InlineData("--bogus", "--bogus")]
     public void BadOptionsGiveOneLinePerErrorAndTheOptionsCode(string line, string expected)
     {
@@ -33,7 +36,7 @@ public sealed class CommandLineTests
         var command = new DesktopCommand();
         var result = command.Parse(
             ["--frames", "12", "--size", "640X360", "--data-dir", "data", "--seed", "-7", "--screenshot", "out/shot.png",
-             "--fullscreen", "--mute", "--no-ads", "--autoplay", "--level", "3", "--nav-overlay", "--fixed-step"]);
+             "--fullscreen", "--mute", "--no-ads", "--autoplay", "--level", "3", "--nav-overlay", "--fixed-step", "--audio-out", "out/tune.wav"]);
         Assert.Empty(result.Errors);
         var o = command.ToOptions(result, clockSeed: 99, defaultDataDirectory: "/default");
         Assert.False(o.Headless);
@@ -45,6 +48,9 @@ public sealed class CommandLineTests
         Assert.Equal(Path.GetFullPath("out/shot.png"), o.ScreenshotPath);
         Assert.True(o.Fullscreen && o.Mute && o.NoAds && o.Autoplay && o.FixedStep && o.UsesFixedStep && o.NavOverlay);
         Assert.Equal(3, o.Level);
+        Assert.Equal(Path.GetFullPath("out/tune.wav"), o.AudioOutPath);
+        Assert.False(o.Demo);
+        Assert.True(command.ToOptions(command.Parse(["--demo"]), 1, null).Demo);
     }
 
     [Fact]
@@ -58,6 +64,7 @@ public sealed class CommandLineTests
         Assert.Null(o.Frames);
         Assert.Null(o.ScreenshotPath);
         Assert.Null(o.Level);
-        Assert.False(o.Headless || o.Fullscreen || o.Mute || o.NoAds || o.Autoplay || o.UsesFixedStep || o.NavOverlay);
+        Assert.Null(o.AudioOutPath);
+        Assert.False(o.Demo || o.Headless || o.Fullscreen || o.Mute || o.NoAds || o.Autoplay || o.UsesFixedStep || o.NavOverlay);
     }
 }

@@ -35,6 +35,17 @@ public sealed class ProcessTests
     }
 
     [Fact]
+    public void HelpListsTheOptions()
+    {
+        var outcome = DesktopProcess.Run(string.Empty, "--help");
+        Assert.Equal(0, outcome.ExitCode);
+        foreach (var option in new[] { "--headless", "--demo", "--audio-out <FILE>", "--level <N>" })
+        {
+            Assert.Contains(option, outcome.Stdout, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
     public void BadOptionsFromTheShellFailWithoutTheHelpText()
     {
         var outcome = DesktopProcess.Run(string.Empty, "--size", "huge");

@@ -79,22 +79,16 @@ public sealed class HumanoidRig : Component, RegistrationList<HumanoidRig>.IMemb
     public HumanoidPose CurrentPose { get; private set; }
 
     /// <summary>Shows <paramref name="motion"/> while the animator plays the state named <paramref name="stateName"/>.</summary>
+    /// <remarks>Copies of a template share its table, so the table is replaced, never written into.</remarks>
     public void Bind(string stateName, HumanoidMotion motion)
     {
         var hash = Animator.StringToHash(stateName);
         var motions = Motions;
-        for (var i = 0; i < motions.Length; i++)
-        {
-            if (motions[i].StateNameHash == hash)
-            {
-                motions[i] = new HumanoidMotionBinding(hash, motion);
-                return;
-            }
-        }
-
-        Array.Resize(ref motions, motions.Length + 1);
-        motions[^1] = new HumanoidMotionBinding(hash, motion);
-        Motions = motions;
+        var index = Array.FindIndex(motions, b => b.StateNameHash == hash);
+        var bound = new HumanoidMotionBinding[index >= 0 ? motions.Length : motions.Length + 1];
+        motions.CopyTo(bound, 0);
+        bound[index >= 0 ? index : ^1] = new HumanoidMotionBinding(hash, motion);
+        Motions = bound;
     }
 
     /// <summary>Binds every motion to the state of the same name ("Idle", "Run", "FrontKick" ...).</summary>

@@ -131,8 +131,8 @@ public sealed class AudioSource : Component
         set => _maxDistance = float.IsNaN(value) ? 500f : MathF.Max(0.01f, value);
     }
 
-    /// <summary>True while the main clip plays (not paused) or a one-shot still sounds.</summary>
-    public bool IsPlaying => (MainVoice >= 0 && !PausedFlag) || OneShotCount > 0;
+    /// <summary>True while the main clip plays or a one-shot still sounds; false while paused.</summary>
+    public bool IsPlaying => !PausedFlag && (MainVoice >= 0 || OneShotCount > 0);
 
     /// <summary>Play position of the main clip in sample frames.</summary>
     public int TimeSamples

@@ -398,6 +398,20 @@ public sealed class AudioSystem : EngineModule
                 continue;
             }
 
+            // A step of two frames or more can carry the read past the end in one go: wrap (or
+            // end) first, so that nothing is read beyond the last frame.
+            if (position >= length)
+            {
+                if (!loops)
+                {
+                    ended = true;
+                    break;
+                }
+
+                position %= length;
+                continue;
+            }
+
             // The last frame of the clip: interpolate towards the loop start or hold the last sample.
             {
                 var i = Math.Min((int)position, length - 1);

@@ -517,8 +517,8 @@ public sealed partial class Engine
 
         if (steps == Time.MaxFixedStepsPerFrame && Time.Accumulator > step)
         {
-            // Drop the backlog rather than spiral: the game slows down for that frame instead.
-            Time.Accumulator = 0;
+            // Drop the backlog rather than spiral: the physics moves less for that frame instead.
+            Time.DropBacklog();
         }
     }
 

@@ -77,4 +77,14 @@ public sealed class Time
     }
 
     internal void AdvanceFixed() => _fixedTime += FixedDeltaTime;
+
+    /// <summary>
+    /// Gives up the game time the fixed steps could not catch up with this frame. The fixed
+    /// clock moves on by it all the same, so it keeps agreeing with the game clock after a hitch.
+    /// </summary>
+    internal void DropBacklog()
+    {
+        _fixedTime += Accumulator;
+        Accumulator = 0;
+    }
 }

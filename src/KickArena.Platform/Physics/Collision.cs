@@ -33,6 +33,6 @@ public readonly struct Collision
     /// <summary>The contact normal, pointing from the other collider toward this one.</summary>
     public Vector3 Normal { get; }
 
-    /// <summary>Velocity of the other body relative to this one.</summary>
+    /// <summary>Velocity of the other body relative to this one as the step in which they touched began.</summary>
     public Vector3 RelativeVelocity { get; }
 }

@@ -169,9 +169,7 @@ public sealed partial class PhysicsWorld
         _events.Clear();
     }
 
-    private static Vector3 VelocityOf(Rigidbody? body) => body?.Body is { } b && b.BodyType == BodyType.Dynamic
-        ? new Vector3(b.LinearVelocity.X, 0f, b.LinearVelocity.Y)
-        : Vector3.Zero;
+    private static Vector3 VelocityOf(Rigidbody? body) => body?.StepVelocity ?? Vector3.Zero;
 
     private static void Deliver(SceneObject target, ContactPhase phase, in Collision collision)
     {

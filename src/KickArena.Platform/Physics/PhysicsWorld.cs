@@ -33,7 +33,9 @@ public sealed partial class PhysicsWorld : EngineModule
     private readonly List<Collider> _colliders = new();
     private readonly List<SceneObject> _queue = new();
     private int _nextColliderId;
-    private bool _writingBack;
+
+    // The body whose pose the step is writing back to its object, or none.
+    private Rigidbody? _writingBack;
 
     public PhysicsWorld()
     {
@@ -245,11 +247,32 @@ public sealed partial class PhysicsWorld : EngineModule
 
     internal void Enqueue(SceneObject obj, PhysicsLink link)
     {
-        if (!link.Queued && !_writingBack)
+        if (link.Queued || (_writingBack is { } writing && !CarriesOtherBody(obj, writing)))
         {
-            link.Queued = true;
-            _queue.Add(obj);
+            return;
         }
+
+        link.Queued = true;
+        _queue.Add(obj);
+    }
+
+    /// <summary>
+    /// True when the object carries a body of this world other than <paramref name="writing"/>:
+    /// a body below the one written back is carried along in the scene, and its own Aether body
+    /// has to follow it there.
+    /// </summary>
+    private bool CarriesOtherBody(SceneObject obj, Rigidbody writing)
+    {
+        var list = obj.ComponentList;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] is Rigidbody { Body: not null } body && body.World == this && !ReferenceEquals(body, writing))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void Watch(SceneObject obj)
@@ -626,6 +649,8 @@ public sealed partial class PhysicsWorld : EngineModule
                 r.FrozenAt = b.Position;
             }
 
+            // The solver stops bodies that meet; their contacts report how fast they came together.
+            r.StepVelocity = new Vector3(b.LinearVelocity.X, 0f, b.LinearVelocity.Y);
             if (SubSteppingEnabled && r.ThinRadius < float.PositiveInfinity)
             {
                 var travel = b.LinearVelocity.Length() * dt;
@@ -706,18 +731,19 @@ public sealed partial class PhysicsWorld : EngineModule
     /// <summary>Writes the bodies' poses back to their objects, keeping each object's height.</summary>
     private void WriteBack()
     {
-        // The world moved these objects itself: nothing needs syncing back, so nothing is queued.
-        _writingBack = true;
+        // The world moved these objects itself: nothing needs syncing back, so nothing is queued,
+        // except other bodies nested below them, which the write carries along.
         try
         {
             for (var i = 0; i < _bodies.Count; i++)
             {
+                _writingBack = _bodies[i];
                 WriteBack(_bodies[i]);
             }
         }
         finally
         {
-            _writingBack = false;
+            _writingBack = null;
         }
     }
 

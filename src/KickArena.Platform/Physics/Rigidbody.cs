@@ -191,6 +191,9 @@ public sealed class Rigidbody : Component
     /// <summary>Where the body stood at the start of the step, for the position freezes.</summary>
     internal AVector2 FrozenAt { get; set; }
 
+    /// <summary>The body's velocity as the last step began (a kinematic move's travel included): what contacts report.</summary>
+    internal Vector3 StepVelocity { get; set; }
+
     internal bool IsFullyFrozen =>
         (_constraints & (RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezePositionZ | RigidbodyConstraints.FreezeRotationY))
         == (RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezePositionZ | RigidbodyConstraints.FreezeRotationY);

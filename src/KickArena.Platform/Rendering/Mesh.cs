@@ -15,8 +15,8 @@ namespace KickArena.Platform.Rendering;
 /// <remarks>
 /// Fill in the order vertices, then colours and texture coordinates (each either empty or one per
 /// vertex), then triangles (indices into the vertices, three per triangle). Setting a different
-/// number of vertices drops the per-vertex data of the old count and any triangle that no longer
-/// fits.
+/// number of vertices drops the per-vertex data of the old count, and all the triangles once one
+/// of them no longer fits.
 /// </remarks>
 public sealed class Mesh
 {

@@ -10,6 +10,7 @@ namespace KickArena.Platform.Rendering;
 public sealed class ParticleModule : EngineModule
 {
     private readonly RegistrationList<ParticleSystem> _systems = new();
+    private RandomService? _seeds;
 
     public override int Order => 100;
 
@@ -17,6 +18,17 @@ public sealed class ParticleModule : EngineModule
     public IReadOnlyList<ParticleSystem> Systems => _systems.Items;
 
     internal void Register(ParticleSystem system) => _systems.Add(system);
+
+    /// <summary>
+    /// A seed for a system that has none of its own. It comes from a stream of the module's own,
+    /// started from the engine's seed: drawing it from the game's random service would shift
+    /// every later draw of the game (spawn points, clip picks) whenever an effect first plays.
+    /// </summary>
+    internal int NextSeed()
+    {
+        _seeds ??= new RandomService(unchecked((Engine.Random.Seed * -1640531535) ^ 0x5EED));
+        return _seeds.Range(1, int.MaxValue);
+    }
 
     internal void Unregister(ParticleSystem system) => _systems.Remove(system);
 

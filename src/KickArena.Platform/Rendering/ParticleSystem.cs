@@ -91,7 +91,7 @@ public sealed class ParticleSystem : Component, RegistrationList<ParticleSystem>
     [Authored]
     public Color[] ColorOverLifetime = Array.Empty<Color>();
 
-    /// <summary>Seed of the system's own random numbers; 0 draws one from the engine's at first play.</summary>
+    /// <summary>Seed of the system's own random numbers; 0 takes one from the particle module at first play.</summary>
     [Authored]
     public int RandomSeed;
 
@@ -362,7 +362,7 @@ public sealed class ParticleSystem : Component, RegistrationList<ParticleSystem>
             old.AsSpan(0, _count).CopyTo(_particles);
         }
 
-        _random ??= new RandomService(RandomSeed != 0 ? RandomSeed : Engine.Random.Range(1, int.MaxValue));
+        _random ??= new RandomService(RandomSeed != 0 ? RandomSeed : Engine.Particles.NextSeed());
     }
 
     private static float Draw(RandomService random, ParticleRange range) =>

@@ -41,9 +41,25 @@ internal sealed class ContentReader
             throw new ContentException(display, "(file)", $"cannot be read ({e.Message})", e);
         }
 
+        // The parser leaves string contents undecoded until they are read, so a file saved in
+        // another encoding would fail later, outside these checks: refuse it here, with its line.
+        var chars = new char[bytes.Length];
+        if (System.Text.Unicode.Utf8.ToUtf16(bytes, chars, out var valid, out _, replaceInvalidSequences: false) != System.Buffers.OperationStatus.Done)
+        {
+            var line = 1 + bytes.AsSpan(0, valid).Count((byte)'\n');
+            throw new ContentException(display, "(file)", $"is not valid UTF-8 text at line {line}");
+        }
+
+        // Editors that save UTF-8 with a byte-order mark are common; the parser does not skip it.
+        var json = bytes.AsMemory();
+        if (json.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
+        {
+            json = json[3..];
+        }
+
         try
         {
-            document = JsonDocument.Parse(bytes, new JsonDocumentOptions
+            document = JsonDocument.Parse(json, new JsonDocumentOptions
             {
                 CommentHandling = JsonCommentHandling.Skip,
                 AllowTrailingCommas = true,

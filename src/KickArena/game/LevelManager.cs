@@ -12,7 +12,7 @@ public sealed class LevelManager : Component
     private int _currentLevel = -1;
 
     /// <summary>
-    /// The reached level. Reading loads the stored value once (0 when none is stored); every
+    /// The reached level. Reading loads the stored value once (0 when none is stored or it is negative); every
     /// write goes to the store at once, so quitting right after a change keeps it.
     /// </summary>
     public int CurrentLevel
@@ -21,7 +21,9 @@ public sealed class LevelManager : Component
         {
             if (_currentLevel < 0)
             {
-                _currentLevel = Engine.Settings.GetInt(SaveKey, 0);
+                // A negative stored number (a hand-edited or damaged file) is no level reached:
+                // play starts from the first level rather than asking the map for level -1.
+                _currentLevel = Math.Max(0, Engine.Settings.GetInt(SaveKey, 0));
             }
 
             return _currentLevel;

@@ -152,6 +152,30 @@ public sealed class HumanoidRigTests
     }
 
     [Fact]
+    public void RebindingACopyLeavesTheTemplateAndTheOtherCopiesAlone()
+    {
+        HumanoidRig? template = null, a = null, b = null;
+        using var host = new TestHost().Build(e =>
+        {
+            var t = e.CreateTemplate("Template");
+            t.AddComponent<Animator>().Controller = MotionController();
+            template = HumanoidBuilder.Build(t, HumanoidPalette.Default);
+            a = e.Instantiate(t).GetComponent<HumanoidRig>();
+            b = e.Instantiate(t).GetComponent<HumanoidRig>();
+        });
+        var run = Animator.StringToHash("Run");
+
+        a!.Bind("Run", HumanoidMotion.Push);
+        a.Bind("Sprint", HumanoidMotion.Run);
+
+        Assert.Equal(HumanoidMotion.Push, a.MotionOf(run));
+        Assert.Equal(HumanoidMotion.Run, a.MotionOf(Animator.StringToHash("Sprint")));
+        Assert.Equal(HumanoidMotion.Run, template!.MotionOf(run));
+        Assert.Equal(HumanoidMotion.Run, b!.MotionOf(run));
+        Assert.Equal(HumanoidMotion.Idle, b.MotionOf(Animator.StringToHash("Sprint")));
+    }
+
+    [Fact]
     public void ThreeHundredAnimatedRigsAllocateNothingPerFrame()
     {
         var controller = MotionController(fade: 0.2f);

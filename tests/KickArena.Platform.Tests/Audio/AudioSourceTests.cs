@@ -54,6 +54,39 @@ public sealed class AudioSourceTests
         Assert.Equal(0.0227f, source.Time, 1e-3f);
     }
 
+    [Theory]
+    [InlineData(1.7f)]
+    [InlineData(2.3f)]
+    [InlineData(3f)]
+    public void APitchedUpLoopReadsAcrossItsLoopPointWithoutAClick(float pitch)
+    {
+        // A ramp from 0 to 0.99: reading past its end instead of wrapping shows as a jump far off the ramp.
+        const int length = 100;
+        var data = new float[length];
+        for (var i = 0; i < length; i++)
+        {
+            data[i] = i / (float)length;
+        }
+
+        using var rig = new AudioRig();
+        var source = rig.Source(new AudioClip("ramp", data, 1, AudioRig.Rate), play: false);
+        source.Loop = true;
+        source.Pitch = pitch;
+        source.Play();
+
+        const int frames = 1000;
+        var mix = rig.Render(frames);
+        var position = 0.0;
+        for (var f = 0; f < frames; f++)
+        {
+            var p = position % length;
+            var i = (int)p;
+            var expected = data[i] + ((data[(i + 1) % length] - data[i]) * (float)(p - i));
+            Assert.True(MathF.Abs(mix[2 * f] - expected) < 1e-3f, $"frame {f}: {mix[2 * f]}, expected {expected}");
+            position += pitch;
+        }
+    }
+
     [Fact]
     public void PositionedSoundIsAttenuatedByDistanceAndPannedToItsSide()
     {
@@ -171,6 +204,14 @@ public sealed class AudioSourceTests
         rig.Render(4410);
         Assert.True(source.IsPlaying);
         Assert.Equal(0.2f, source.Time, 1e-3f);
+
+        // A one-shot is held by the pause as well: the source is not playing until resumed.
+        source.PlayOneShot(AudioRig.Constant(0.5f, 1f));
+        source.Pause();
+        Assert.False(source.IsPlaying);
+        Assert.All(rig.Render(441), s => Assert.Equal(0f, s));
+        source.UnPause();
+        Assert.True(source.IsPlaying);
     }
 
     [Fact]

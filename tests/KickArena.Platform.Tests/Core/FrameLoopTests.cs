@@ -43,6 +43,37 @@ public sealed class FrameLoopTests
         Assert.Equal(before, probe.FixedCount);
     }
 
+    [Fact]
+    public void AfterHitchesTheFixedClockStillAgreesWithTheGameClock()
+    {
+        var (host, probe) = OneProbe();
+        var time = host.Engine.Time;
+        host.Step(5, 10f);
+
+        // The steps a hitch drops are given up, not owed: neither clock runs ahead of the other.
+        Assert.InRange(time.GameTime - time.FixedTime, 0f, time.FixedDeltaTime);
+
+        // So a wait that a fixed callback starts lasts as long as it says.
+        var started = -1f;
+        var resumed = -1f;
+        System.Collections.IEnumerator Wait()
+        {
+            yield return new WaitForSeconds(0.5f);
+            resumed = time.GameTime;
+        }
+
+        probe.OnFixedAction = p =>
+        {
+            if (started < 0f)
+            {
+                started = time.GameTime;
+                p.StartRoutine(Wait());
+            }
+        };
+        host.Step(60);
+        Assert.InRange(resumed - started, 0.5f - 1e-4f, 0.5f + time.FixedDeltaTime);
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(-1f)]

@@ -24,6 +24,9 @@ public sealed class ContactTests
         Assert.InRange(enter.Point.X, 1.2f, 1.3f);
         Assert.Equal(0.9f, enter.Point.Y, 3);
         Assert.True(Vector3.Distance(-Vector3.UnitX, enter.Normal) < 1e-4f, $"normal {enter.Normal}");
+
+        // How hard they met: the wall came at the body as fast as the body went at it.
+        Assert.True(Vector3.Distance(new Vector3(-3f, 0f, 0f), enter.RelativeVelocity) < 1e-3f, $"relative velocity {enter.RelativeVelocity}");
         var stays = recorder.Calls.Where(c => c.Phase == "Stay").Select(c => c.Step).ToList();
         Assert.Equal(Enumerable.Range(enter.Step + 1, 60 - enter.Step), stays);
         Assert.All(recorder.Calls, c => Assert.Same(wall, c.Other));
@@ -55,6 +58,10 @@ public sealed class ContactTests
             Assert.Equal("Enter", recorder.Calls[0].Phase);
             Assert.Equal("Exit", recorder.Calls[^1].Phase);
         }
+
+        // Each side is told the other's velocity relative to its own as they met.
+        Assert.True(Vector3.Distance(new Vector3(-4f, 0f, 0f), ra.Calls[0].RelativeVelocity) < 1e-3f, $"{ra.Calls[0].RelativeVelocity}");
+        Assert.True(Vector3.Distance(new Vector3(4f, 0f, 0f), rb.Calls[0].RelativeVelocity) < 1e-3f, $"{rb.Calls[0].RelativeVelocity}");
 
         // Both sides hear of each step's contacts in the same step.
         Assert.Equal(ra.Calls.Select(c => (c.Phase, c.Step)), rb.Calls.Select(c => (c.Phase, c.Step)));

@@ -216,6 +216,35 @@ public sealed class QueryTests
     }
 
     [Fact]
+    public void KinematicBodyCarriedByAMovingParentBodyCollidesWhereItStands()
+    {
+        using var f = new PhysicsFixture();
+        var carrier = f.Character(0f, 0f, name: "Carrier");
+        var rider = f.Character(0f, 0f, name: "Rider");
+        rider.IsKinematic = true;
+        rider.SceneObject.SetParent(carrier.SceneObject, worldPositionStays: false);
+        rider.SceneObject.LocalPosition = new Vector3(0f, 0f, 3f);
+        f.Run(1);
+
+        // Only the steps move the carrier; the rider goes along as its child.
+        carrier.Velocity = new Vector3(5f, 0f, 0f);
+        f.Run(50);
+        carrier.IsKinematic = true;
+        var at = rider.Position;
+        Assert.True(at.X > 4.9f, $"{at}");
+
+        Span<RaycastHit> hits = new RaycastHit[5];
+        var count = f.World.RaycastNonAlloc(new Vector3(at.X - 2f, 1f, at.Z), Vector3.UnitX, hits, 4f);
+        Assert.Equal(1, count);
+        Assert.Same(rider, hits[0].Rigidbody);
+
+        var probe = f.Character(at.X - 2f, at.Z, name: "Probe");
+        probe.Velocity = new Vector3(3f, 0f, 0f);
+        f.Run(60);
+        Assert.InRange(probe.Position.X, at.X - 0.8f - 0.03f, at.X - 0.8f + 0.01f);
+    }
+
+    [Fact]
     public void ChangedShapeNumbersTakeEffectAtTheNextQueryAndStep()
     {
         using var f = new PhysicsFixture();

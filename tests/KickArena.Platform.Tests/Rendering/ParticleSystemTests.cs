@@ -1,4 +1,5 @@
 using System.Numerics;
+using KickArena.Platform.Core;
 using KickArena.Platform.Mathematics;
 using KickArena.Platform.Rendering;
 using KickArena.Platform.Testing;
@@ -227,6 +228,26 @@ public sealed class ParticleSystemTests
         Assert.Equal(a, Run());
         Assert.True(a.Select(p => p.Lifetime).Distinct().Count() > 40);
         Assert.All(a, p => Assert.InRange(p.Velocity.Length(), 0.99f, 4.01f));
+    }
+
+    [Fact]
+    public void AnEffectWithoutASeedLeavesTheGamesRandomNumbersAsTheyWere()
+    {
+        int[] GameDraws(bool withEffect)
+        {
+            using var host = new TestHost(new EngineOptions { Seed = 42 }).Build(e =>
+            {
+                if (withEffect)
+                {
+                    var ps = e.CreateObject("Blood").AddComponent<ParticleSystem>();
+                    ps.Bursts = [new ParticleBurst(0f, 20)];
+                }
+            });
+            host.Step(3, Delta);
+            return Enumerable.Range(0, 8).Select(_ => host.Engine.Random.Range(0, 1000)).ToArray();
+        }
+
+        Assert.Equal(GameDraws(withEffect: false), GameDraws(withEffect: true));
     }
 
     [Fact]

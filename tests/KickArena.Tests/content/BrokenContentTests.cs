@@ -84,6 +84,33 @@ public sealed class BrokenContentTests : IDisposable
         Assert.DoesNotContain('\n', e.Message);
     }
 
+    [Fact]
+    public void AFileThatIsNotUtf8FailsWithItsNameAndLine()
+    {
+        // A map name saved in Latin-1: the byte of "ü" alone is no UTF-8.
+        var path = Path.Combine(_directory, "maps.json");
+        var text = File.ReadAllText(path);
+        var at = text.IndexOf("\"harbour\"", StringComparison.Ordinal);
+        var bytes = System.Text.Encoding.Latin1.GetBytes(text[..at] + "\"h\u00fcbour\"" + text[(at + 9)..]);
+        File.WriteAllBytes(path, bytes);
+        var line = 1 + text[..at].Count(c => c == '\n');
+
+        var e = Assert.Throws<ContentException>(() => ArenaContentLoader.Load(_directory));
+
+        Assert.Equal($"content/maps.json: (file): is not valid UTF-8 text at line {line}", e.Message);
+    }
+
+    [Fact]
+    public void AFileSavedWithAByteOrderMarkLoadsAsWithout()
+    {
+        var path = Path.Combine(_directory, "maps.json");
+        File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. File.ReadAllBytes(path)]);
+
+        var content = ArenaContentLoader.Load(_directory);
+
+        Assert.Equal(ArenaContentLoader.Load().Styles.Select(s => s.Name), content.Styles.Select(s => s.Name));
+    }
+
     private void Edit(string file, string change)
     {
         var path = Path.Combine(_directory, file);

@@ -40,4 +40,19 @@ public class LevelManagerTests
         host.Engine.Settings.SetInt("Level", 4);
         Assert.Equal(4, levels.CurrentLevel);
     }
+
+    [Fact]
+    public void ANegativeStoredLevelReadsAsTheFirstLevelAndIsLeftForTheNextWrite()
+    {
+        using var host = new TestHost();
+        host.Engine.Settings.SetInt("Level", -4);
+        LevelManager levels = null!;
+        host.Build(e => levels = e.CreateObject("Levels").AddComponent<LevelManager>());
+
+        Assert.Equal(0, levels.CurrentLevel);
+        Assert.Equal(-4, host.Engine.Settings.GetInt("Level"));
+
+        levels.Next();
+        Assert.Equal(1, host.Engine.Settings.GetInt("Level"));
+    }
 }

@@ -1,5 +1,7 @@
 using System.Numerics;
 using KickArena.Content;
+using KickArena.Map;
+using KickArena.Platform.Mathematics;
 using KickArena.Platform.Navigation;
 
 namespace KickArena.Tests.Map;
@@ -56,6 +58,55 @@ public class AuthoredLevelTests
     }
 
     [Fact]
+    public void NoTileMapCutsAPocketOfFloorOffFromTheRestOfTheArena()
+    {
+        using var arena = new ContentArena();
+        var navigation = arena.Engine.Navigation;
+        var tiles = arena.Setup.TileManager;
+        var path = new NavMeshPath();
+        var failures = new List<string>();
+
+        // Each tile map alone on a 2 x 2 arena: the middle, where four tiles meet, is open floor,
+        // and every point of the mesh must be reachable from it, or a character placed there
+        // (a spawn cell's centre, the player's start) could never get out.
+        foreach (var style in ContentArena.Content.Styles)
+        {
+            var look = arena.Setup.Templates.Style(style.Name).Database;
+            for (var i = 0; i < look.tilesMaps.Length; i++)
+            {
+                var single = new TileMapDatabase(arena.Engine.Random, [look.tilesMaps[i]])
+                {
+                    surfaceInfo = look.surfaceInfo,
+                    wallInfo = look.wallInfo,
+                    angleInfo = look.angleInfo,
+                };
+                tiles.CreateMap(single, new Vector2Int(2, 2), out _);
+                var cut = 0;
+                for (var x = 0.25f; x < 20f; x += 0.5f)
+                {
+                    for (var z = 0.25f; z < 20f; z += 0.5f)
+                    {
+                        var point = new Vector3(x, 0f, z);
+                        if (navigation.SamplePosition(point, out var hit, 0.05f, NavMeshArea.AllAreas)
+                            && !(navigation.CalculatePath(new Vector3(10f, 0f, 10f), hit.Position, NavMeshArea.AllAreas, path)
+                                && path.Status == NavMeshPathStatus.PathComplete))
+                        {
+                            cut++;
+                        }
+                    }
+                }
+
+                if (cut > 0)
+                {
+                    failures.Add($"{style.Name} tile map \"{style.TileMaps[i].Name}\": {cut} points of the mesh cannot be reached");
+                }
+            }
+        }
+
+        Assert.True(failures.Count == 0, string.Join(Environment.NewLine, failures));
+    }
+
+    [Fact]
     public void BuildingTwoLevelsAlternatelyReusesCopiesAndLeavesOneMeshActive()
     {
         using var arena = new ContentArena();
@@ -68,7 +119,11 @@ public class AuthoredLevelTests
         for (var i = 0; i < 100; i++)
         {
             map.GenerateMap(i % 2 == 0 ? 0 : last);
-            foreach (var (name, used) in CountByName(arena.Setup.TileManager.SceneObject.Children))
+
+            // What the build placed, by its own record: a copy under the arena that the build
+            // did not place (one never handed back) shows up as a copy beyond the need.
+            var tiles = arena.Setup.TileManager;
+            foreach (var (name, used) in CountByName([tiles.Surface!, .. tiles.Obstacles]))
             {
                 peakInUse[name] = Math.Max(used, peakInUse.GetValueOrDefault(name));
             }
