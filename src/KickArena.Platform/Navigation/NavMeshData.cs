@@ -108,7 +108,12 @@ public sealed class NavMeshData
         return new Vector3(Math.Clamp(point.X, poly.MinX, poly.MaxX), poly.Height, Math.Clamp(point.Z, poly.MinZ, poly.MaxZ));
     }
 
-    /// <summary>The polygon nearest to a point within a distance, or -1.</summary>
+    /// <summary>
+    /// The polygon nearest to a point within a distance, or -1 (the lowest index among equals).
+    /// The buckets are visited in rings around the point's own, and a bucket is only looked into
+    /// while it could hold something nearer than the best so far, so a point on the mesh is
+    /// usually answered from one bucket.
+    /// </summary>
     internal int FindNearest(Vector3 point, float maxDistance, int areaMask, float maxVertical, out Vector3 nearest, out float distance)
     {
         nearest = default;
@@ -118,10 +123,6 @@ public sealed class NavMeshData
             return -1;
         }
 
-        var bx0 = Math.Max(0, (int)MathF.Floor((point.X - maxDistance - GridMinX) / BucketSize));
-        var bx1 = Math.Min(GridWidth - 1, (int)MathF.Floor((point.X + maxDistance - GridMinX) / BucketSize));
-        var bz0 = Math.Max(0, (int)MathF.Floor((point.Z - maxDistance - GridMinZ) / BucketSize));
-        var bz1 = Math.Min(GridDepth - 1, (int)MathF.Floor((point.Z + maxDistance - GridMinZ) / BucketSize));
         var best = -1;
         var bestSq = maxDistance * maxDistance;
         if (float.IsPositiveInfinity(bestSq))
@@ -129,31 +130,40 @@ public sealed class NavMeshData
             bestSq = float.MaxValue;
         }
 
-        for (var bz = bz0; bz <= bz1; bz++)
+        var size = BucketSize;
+        var cx = Math.Clamp((int)MathF.Floor((point.X - GridMinX) / size), 0, GridWidth - 1);
+        var cz = Math.Clamp((int)MathF.Floor((point.Z - GridMinZ) / size), 0, GridDepth - 1);
+        var rings = Math.Max(GridWidth, GridDepth);
+        for (var ring = 0; ring < rings; ring++)
         {
-            for (var bx = bx0; bx <= bx1; bx++)
+            // Every bucket of this ring lies at least ring - 1 buckets from the point (also when
+            // the point is off the grid and its bucket was clamped to the edge).
+            var reach = (ring - 1) * size;
+            if (ring > 1 && reach * reach > bestSq)
             {
-                var b = (bz * GridWidth) + bx;
-                for (var i = BucketStart[b]; i < BucketStart[b + 1]; i++)
+                break;
+            }
+
+            var bz0 = Math.Max(0, cz - ring);
+            var bz1 = Math.Min(GridDepth - 1, cz + ring);
+            for (var bz = bz0; bz <= bz1; bz++)
+            {
+                // Inner rows of the ring have only their two end buckets in it.
+                var edgeRow = bz == cz - ring || bz == cz + ring;
+                var step = edgeRow ? 1 : 2 * ring;
+                for (var bx = cx - ring; bx <= cx + ring; bx += step)
                 {
-                    var p = BucketItems[i];
-                    if ((areaMask & (1 << Polys[p].Area)) == 0)
+                    if (bx < 0 || bx >= GridWidth)
                     {
                         continue;
                     }
 
-                    var q = ClosestPoint(p, point);
-                    if (MathF.Abs(q.Y - point.Y) > maxVertical)
+                    var dx = MathF.Max(0f, MathF.Max(GridMinX + (bx * size) - point.X, point.X - (GridMinX + ((bx + 1) * size))));
+                    var dz = MathF.Max(0f, MathF.Max(GridMinZ + (bz * size) - point.Z, point.Z - (GridMinZ + ((bz + 1) * size))));
+                    if ((dx * dx) + (dz * dz) <= bestSq)
                     {
-                        continue;
-                    }
-
-                    var sq = Vector3.DistanceSquared(q, point);
-                    if (sq <= bestSq && (best == -1 || sq < bestSq || p < best))
-                    {
-                        best = p;
-                        bestSq = sq;
-                        nearest = q;
+                        var b = (bz * GridWidth) + bx;
+                        ScanBucket(b, point, areaMask, maxVertical, ref best, ref bestSq, ref nearest);
                     }
                 }
             }
@@ -165,5 +175,31 @@ public sealed class NavMeshData
         }
 
         return best;
+    }
+
+    private void ScanBucket(int b, Vector3 point, int areaMask, float maxVertical, ref int best, ref float bestSq, ref Vector3 nearest)
+    {
+        for (var i = BucketStart[b]; i < BucketStart[b + 1]; i++)
+        {
+            var p = BucketItems[i];
+            if ((areaMask & (1 << Polys[p].Area)) == 0)
+            {
+                continue;
+            }
+
+            var q = ClosestPoint(p, point);
+            if (MathF.Abs(q.Y - point.Y) > maxVertical)
+            {
+                continue;
+            }
+
+            var sq = Vector3.DistanceSquared(q, point);
+            if (sq <= bestSq && (best == -1 || sq < bestSq || p < best))
+            {
+                best = p;
+                bestSq = sq;
+                nearest = q;
+            }
+        }
     }
 }

@@ -117,10 +117,7 @@ internal sealed class NavMeshQuery
             var curF = curKey.F;
             var curParent = curKey.Parent;
             ref readonly var curView = ref Unsafe.Add(ref views, cur);
-            var root = curView.Root;
-            var rootG = curView.G;
-            var seenL = curView.SeenLeft;
-            var seenR = curView.SeenRight;
+            var eye = new Viewpoint(curView, target, curParent < 0);
             ref readonly var curPoly = ref Unsafe.Add(ref polys, cur);
             for (var k = curPoly.FirstLink; k < curPoly.LinkEnd; k++)
             {
@@ -145,65 +142,13 @@ internal sealed class NavMeshQuery
                     continue;
                 }
 
-                // Ways on: straight through the part of the edge in view, or turning at an end
-                // of the view (the polygon is convex and those ends lie on its boundary, so from
-                // them the whole edge is in view). A turn is only tried on the side the straight
-                // way is pushed to. When that end of the view was cut by the ray through the
-                // turning point, the straight way runs through that point anyway and can be no
-                // shorter than the turn, so only the turn is measured; otherwise the shorter is kept.
-                var toward = nb == goalPoly ? end : target;
-                var r = root;
-                var g = rootG;
-                var a = link.Left;
-                var b = link.Right;
-                float f;
-                if (curParent < 0)
-                {
-                    f = g + Through(r, a, b, toward);
-                }
-                else
-                {
-                    int side;
-                    if (See(root, seenL, seenR, link.Left, link.Right, out var va, out var vb, out var cutL, out var cutR))
-                    {
-                        var s = CrossingParam(va, vb, root, toward);
-                        side = s <= 0f ? -1 : s >= 1f ? 1 : 0;
-                        if ((side < 0 && cutL) || (side > 0 && cutR))
-                        {
-                            f = float.PositiveInfinity;
-                        }
-                        else
-                        {
-                            var x = va + ((vb - va) * s);
-                            f = rootG + Vector3.Distance(root, x) + Vector3.Distance(x, toward);
-                            a = va;
-                            b = vb;
-                        }
-                    }
-                    else
-                    {
-                        f = float.PositiveInfinity;
-                        side = Cross(root, seenL, (link.Left + link.Right) * 0.5f) > 0f ? -1 : 1;
-                    }
-
-                    if (side != 0)
-                    {
-                        var turn = side < 0 ? seenL : seenR;
-                        var gt = rootG + Vector3.Distance(root, turn);
-                        var ft = gt + Through(turn, link.Left, link.Right, toward);
-                        if (ft < f)
-                        {
-                            f = ft;
-                            r = turn;
-                            g = gt;
-                            a = link.Left;
-                            b = link.Right;
-                        }
-                    }
-                }
+                var isGoal = nb == goalPoly;
+                var f = eye.Reach(link, isGoal ? end : target, isGoal, seen ? node.F : float.PositiveInfinity, out var r, out var g, out var a, out var b);
 
                 // Keys never fall along a chain of parents, so re-parenting cannot close a loop.
-                f = MathF.Max(f, curF);
+                // (Plain comparisons here and below: MathF.Max and Min also order signed zeros and
+                // NaNs, which costs a dozen instructions in the innermost loop.)
+                f = f < curF ? curF : f;
                 if (seen)
                 {
                     if (f >= node.F)
@@ -239,6 +184,144 @@ internal sealed class NavMeshQuery
         // target is found among them once, rather than tracked on every step.
         var best = found ? goalPoly : NearestReached(data, target);
         return Finish(data, goalPoly, found, best, expanded, start, end, target, path, out reached);
+    }
+
+    /// <summary>
+    /// What is seen from one polygon during its expansion: the root, the way's length to it, the
+    /// ends of the view on the entry edge and the view's rays, and (measured once, when a turn
+    /// needs them) the ways to the view's ends with their straight-line bounds to the target.
+    /// </summary>
+    private struct Viewpoint
+    {
+        private readonly Vector3 _root;
+        private readonly Vector3 _seenL;
+        private readonly Vector3 _seenR;
+        private readonly Vector3 _target;
+        private readonly float _rootG;
+        private readonly float _leftX;
+        private readonly float _leftZ;
+        private readonly float _rightX;
+        private readonly float _rightZ;
+        private readonly bool _atStart;
+        private float _turnLeftG;
+        private float _turnRightG;
+        private float _turnLeftLow;
+        private float _turnRightLow;
+
+        public Viewpoint(in NodeView view, Vector3 target, bool atStart)
+        {
+            _root = view.Root;
+            _seenL = view.SeenLeft;
+            _seenR = view.SeenRight;
+            _target = target;
+            _rootG = view.G;
+            _leftX = _seenL.X - _root.X;
+            _leftZ = _seenL.Z - _root.Z;
+            _rightX = _seenR.X - _root.X;
+            _rightZ = _seenR.Z - _root.Z;
+            _atStart = atStart;
+            _turnLeftG = -1f;
+            _turnRightG = -1f;
+            _turnLeftLow = 0f;
+            _turnRightLow = 0f;
+        }
+
+        /// <summary>
+        /// The key of the way on through <paramref name="link"/> toward <paramref name="toward"/>,
+        /// with the neighbour's root, the length to it and its view. Ways on: straight through
+        /// the part of the edge in view, or turning at an end of the view (the polygon is convex
+        /// and those ends lie on its boundary, so from them the whole edge is in view). A turn is
+        /// only tried on the side the straight way is pushed to. When that end of the view was
+        /// cut by the ray through the turning point, the straight way runs through that point
+        /// anyway and can be no shorter than the turn, so only the turn is measured; otherwise
+        /// the shorter is kept. A turn whose straight-line bound already loses to the straight
+        /// way or to <paramref name="known"/> (the neighbour's key) is not measured.
+        /// </summary>
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        public float Reach(in NavMeshData.Link link, Vector3 toward, bool isGoal, float known, out Vector3 r, out float g, out Vector3 a, out Vector3 b)
+        {
+            r = _root;
+            g = _rootG;
+            a = link.Left;
+            b = link.Right;
+            if (_atStart)
+            {
+                return g + Through(r, a, b, toward);
+            }
+
+            float f;
+            int side;
+            if (See(_root, _leftX, _leftZ, _rightX, _rightZ, link.Left, link.Right, out var va, out var vb, out var cutL, out var cutR))
+            {
+                var s = CrossingParam(va, vb, _root, toward);
+                side = s <= 0f ? -1 : s >= 1f ? 1 : 0;
+                if ((side < 0 && cutL) || (side > 0 && cutR))
+                {
+                    f = float.PositiveInfinity;
+                }
+                else
+                {
+                    var x = va + ((vb - va) * s);
+                    f = _rootG + Vector3.Distance(_root, x) + Vector3.Distance(x, toward);
+                    a = va;
+                    b = vb;
+                }
+            }
+            else
+            {
+                f = float.PositiveInfinity;
+                side = Cross(_root, _seenL, (link.Left + link.Right) * 0.5f) > 0f ? -1 : 1;
+            }
+
+            if (side == 0)
+            {
+                return f;
+            }
+
+            Vector3 turn;
+            float gt;
+            float low;
+            if (side < 0)
+            {
+                turn = _seenL;
+                if (_turnLeftG < 0f)
+                {
+                    _turnLeftG = _rootG + Vector3.Distance(_root, _seenL);
+                    _turnLeftLow = _turnLeftG + Vector3.Distance(_seenL, _target);
+                }
+
+                gt = _turnLeftG;
+                low = _turnLeftLow;
+            }
+            else
+            {
+                turn = _seenR;
+                if (_turnRightG < 0f)
+                {
+                    _turnRightG = _rootG + Vector3.Distance(_root, _seenR);
+                    _turnRightLow = _turnRightG + Vector3.Distance(_seenR, _target);
+                }
+
+                gt = _turnRightG;
+                low = _turnRightLow;
+            }
+
+            var bound = known < f ? known : f;
+            if (isGoal || low < bound)
+            {
+                var ft = gt + Through(turn, link.Left, link.Right, toward);
+                if (ft < f)
+                {
+                    f = ft;
+                    r = turn;
+                    g = gt;
+                    a = link.Left;
+                    b = link.Right;
+                }
+            }
+
+            return f;
+        }
     }
 
     /// <summary>The polygon reached by the current search whose nearest point is nearest the target.</summary>
@@ -281,21 +364,25 @@ internal sealed class NavMeshQuery
     }
 
     /// <summary>
-    /// The part of edge pl-pr seen from <paramref name="root"/> between the rays through
-    /// <paramref name="left"/> and <paramref name="right"/>; false when none of it is.
-    /// <paramref name="cutLeft"/> is true when <paramref name="a"/> lies on the left ray (the
-    /// edge was cut there), <paramref name="cutRight"/> when <paramref name="b"/> lies on the right one.
+    /// The part of edge pl-pr seen from <paramref name="root"/> between the rays along
+    /// (leftX, leftZ) and (rightX, rightZ); false when none of it is. <paramref name="cutLeft"/>
+    /// is true when <paramref name="a"/> lies on the left ray (the edge was cut there),
+    /// <paramref name="cutRight"/> when <paramref name="b"/> lies on the right one.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool See(Vector3 root, Vector3 left, Vector3 right, Vector3 pl, Vector3 pr, out Vector3 a, out Vector3 b, out bool cutLeft, out bool cutRight)
+    private static bool See(Vector3 root, float leftX, float leftZ, float rightX, float rightZ, Vector3 pl, Vector3 pr, out Vector3 a, out Vector3 b, out bool cutLeft, out bool cutRight)
     {
         // Both limits are linear along the edge: keep t where the point is not left of the
         // left ray and not right of the right ray.
         const float Eps = 1e-5f;
         var t0 = 0f;
         var t1 = 1f;
-        var l0 = Cross(root, left, pl);
-        var l1 = Cross(root, left, pr);
+        var lx = pl.X - root.X;
+        var lz = pl.Z - root.Z;
+        var rx = pr.X - root.X;
+        var rz = pr.Z - root.Z;
+        var l0 = (leftX * lz) - (leftZ * lx);
+        var l1 = (leftX * rz) - (leftZ * rx);
         var clip = Clip(-l0, -l1, Eps, ref t0, ref t1);
         cutLeft = t0 > 0f;
         if (!clip)
@@ -305,8 +392,8 @@ internal sealed class NavMeshQuery
             return false;
         }
 
-        var r0 = Cross(root, right, pl);
-        var r1 = Cross(root, right, pr);
+        var r0 = (rightX * lz) - (rightZ * lx);
+        var r1 = (rightX * rz) - (rightZ * rx);
         var lowBefore = t0;
         var highBefore = t1;
         if (!Clip(r0, r1, Eps, ref t0, ref t1))
@@ -341,11 +428,11 @@ internal sealed class NavMeshQuery
         var t = v0 / (v0 - v1);
         if (v0 < -eps)
         {
-            t0 = MathF.Max(t0, t);
+            t0 = t > t0 ? t : t0;
         }
         else
         {
-            t1 = MathF.Min(t1, t);
+            t1 = t < t1 ? t : t1;
         }
 
         return t0 <= t1;
@@ -515,7 +602,7 @@ internal sealed class NavMeshQuery
         var hq = MathF.Abs((dx * (to.Z - a.Z)) - (dz * (to.X - a.X)));
         var sum = hp + hq;
         var s = sum > 1e-12f ? ((pp * hq) + (pq * hp)) / (sum * len2) : (pp + pq) * 0.5f / len2;
-        return Math.Clamp(s, 0f, 1f);
+        return s < 0f ? 0f : s > 1f ? 1f : s;
     }
 
     /// <summary>
@@ -745,18 +832,18 @@ internal sealed class NavMeshQuery
         while (true)
         {
             var child = (i * 2) + 1;
-            if (child >= count)
+            if (child + 1 < count)
+            {
+                // The smaller child without a branch: which one it is cannot be predicted.
+                var right = Unsafe.Add(ref heap, child + 1).F < Unsafe.Add(ref heap, child).F;
+                child += Unsafe.As<bool, byte>(ref right);
+            }
+            else if (child >= count)
             {
                 break;
             }
 
             ref var c = ref Unsafe.Add(ref heap, child);
-            if (child + 1 < count && Unsafe.Add(ref heap, child + 1).F < c.F)
-            {
-                child++;
-                c = ref Unsafe.Add(ref heap, child);
-            }
-
             if (c.F >= f)
             {
                 break;

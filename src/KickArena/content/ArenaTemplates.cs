@@ -12,7 +12,7 @@ namespace KickArena.Content;
 /// <summary>
 /// Builds the arena's template objects from the content: for every map look a floor, a wall, a
 /// corner and one template per obstacle kind in the look's palette, the look's tile maps, and the
-/// map configurations in play order. Templates are built once per engine and only copied after.
+/// map configurations in play order. Each <see cref="Build"/> makes a fresh set; the arena only copies them.
 /// </summary>
 public sealed class ArenaTemplates
 {
