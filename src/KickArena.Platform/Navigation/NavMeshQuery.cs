@@ -15,6 +15,9 @@ internal sealed class NavMeshQuery
     // Slightly under one keeps the search from expanding every tie on open floor.
     private const float HeuristicScale = 0.999f;
 
+    /// <summary>The heap index of the polygon waiting beside the heap to be expanded next.</summary>
+    private const int Waiting = -2;
+
     private NodeKey[] _keys = Array.Empty<NodeKey>();
     private NodeView[] _views = Array.Empty<NodeView>();
     private HeapEntry[] _heap = Array.Empty<HeapEntry>();
@@ -103,9 +106,30 @@ internal sealed class NavMeshQuery
             Push(startPoly, first.F);
         }
 
-        while (_heapCount > 0)
+        // The next polygon to expand may wait beside the heap: a neighbour whose key is no
+        // larger than the heap's least would be pushed only to be popped straight away (the
+        // common case along open floor, where keys do not rise).
+        var next = -1;
+        var nextF = 0f;
+        while (next >= 0 || _heapCount > 0)
         {
-            var cur = Pop();
+            int cur;
+            if (next >= 0 && (_heapCount == 0 || nextF <= _heap[0].F))
+            {
+                cur = next;
+                Unsafe.Add(ref keys, cur).HeapIndex = -1;
+            }
+            else
+            {
+                if (next >= 0)
+                {
+                    Push(next, nextF);
+                }
+
+                cur = Pop();
+            }
+
+            next = -1;
             expanded++;
             if (cur == goalPoly)
             {
@@ -172,6 +196,21 @@ internal sealed class NavMeshQuery
                 if (node.HeapIndex >= 0)
                 {
                     Up(node.HeapIndex, f);
+                }
+                else if (node.HeapIndex == Waiting)
+                {
+                    nextF = f;
+                }
+                else if (next < 0 ? _heapCount == 0 || f <= _heap[0].F : f < nextF)
+                {
+                    if (next >= 0)
+                    {
+                        Push(next, nextF);
+                    }
+
+                    next = nb;
+                    nextF = f;
+                    node.HeapIndex = Waiting;
                 }
                 else
                 {
