@@ -167,15 +167,10 @@ internal sealed class NavMeshQuery
                 }
 
                 var isGoal = nb == goalPoly;
-                var f = eye.Reach(link, isGoal ? end : target, isGoal, seen ? node.F : float.PositiveInfinity, out var r, out var g, out var a, out var b);
-
-                // Keys never fall along a chain of parents, so re-parenting cannot close a loop.
-                // (Plain comparisons here and below: MathF.Max and Min also order signed zeros and
-                // NaNs, which costs a dozen instructions in the innermost loop.)
-                f = f < curF ? curF : f;
+                var f = eye.Reach(link, isGoal ? end : target, isGoal, seen ? node.F : float.PositiveInfinity, curF, ref Unsafe.Add(ref views, nb));
                 if (seen)
                 {
-                    if (f >= node.F)
+                    if (!(f < node.F))
                     {
                         continue;
                     }
@@ -188,11 +183,6 @@ internal sealed class NavMeshQuery
 
                 node.F = f;
                 node.Parent = cur;
-                ref var view = ref Unsafe.Add(ref views, nb);
-                view.G = g;
-                view.Root = r;
-                view.SeenLeft = a;
-                view.SeenRight = b;
                 if (node.HeapIndex >= 0)
                 {
                     Up(node.HeapIndex, f);
@@ -277,18 +267,19 @@ internal sealed class NavMeshQuery
         /// way or to <paramref name="known"/> (the neighbour's key) is not measured.
         /// </summary>
         [MethodImpl(MethodImplOptions.NoInlining)]
-        public float Reach(in NavMeshData.Link link, Vector3 toward, bool isGoal, float known, out Vector3 r, out float g, out Vector3 a, out Vector3 b)
+        public float Reach(in NavMeshData.Link link, Vector3 toward, bool isGoal, float known, float floor, ref NodeView view)
         {
-            r = _root;
-            g = _rootG;
-            a = link.Left;
-            b = link.Right;
+            var r = _root;
+            var g = _rootG;
+            var a = link.Left;
+            var b = link.Right;
+            float f;
             if (_atStart)
             {
-                return g + Through(r, a, b, toward);
+                f = g + Through(r, a, b, toward);
+                return Keep(f, known, floor, r, g, a, b, ref view);
             }
 
-            float f;
             int side;
             if (See(_root, _leftX, _leftZ, _rightX, _rightZ, link.Left, link.Right, out var va, out var vb, out var cutL, out var cutR))
             {
@@ -314,7 +305,7 @@ internal sealed class NavMeshQuery
 
             if (side == 0)
             {
-                return f;
+                return Keep(f, known, floor, r, g, a, b, ref view);
             }
 
             Vector3 turn;
@@ -359,6 +350,29 @@ internal sealed class NavMeshQuery
                 }
             }
 
+            return Keep(f, known, floor, r, g, a, b, ref view);
+        }
+
+        /// <summary>
+        /// Raises the key to <paramref name="floor"/> (keys never fall along a chain of parents, so
+        /// re-parenting cannot close a loop); when it beats <paramref name="known"/> the view is
+        /// written and the key returned, otherwise infinity and the view is left alone.
+        /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private static float Keep(float f, float known, float floor, Vector3 r, float g, Vector3 a, Vector3 b, ref NodeView view)
+        {
+            // (Plain comparisons: MathF.Max also orders signed zeros and NaNs, which costs a
+            // dozen instructions here.)
+            f = f < floor ? floor : f;
+            if (!(f < known))
+            {
+                return float.PositiveInfinity;
+            }
+
+            view.Root = r;
+            view.G = g;
+            view.SeenLeft = a;
+            view.SeenRight = b;
             return f;
         }
     }
