@@ -33,6 +33,10 @@ public sealed class SettingsStore
     private readonly Log _log;
     private bool _dirty;
 
+    // Set when the last save failed: the next try waits for the next change or an explicit
+    // flush (shutdown), rather than failing and logging again on every frame.
+    private bool _saveFailed;
+
     // Set when the file on disk holds something that a save would destroy: one that could not be
     // read, or a corrupt one that could not be moved aside. Changes then live in memory only.
     private bool _savingBlocked;
@@ -108,7 +112,7 @@ public sealed class SettingsStore
     {
         if (_values.Remove(Check(key)))
         {
-            _dirty = true;
+            MarkChanged();
         }
     }
 
@@ -117,14 +121,17 @@ public sealed class SettingsStore
         if (_values.Count > 0)
         {
             _values.Clear();
-            _dirty = true;
+            MarkChanged();
         }
     }
 
-    /// <summary>Writes pending changes; called by the engine at the end of every frame.</summary>
+    /// <summary>
+    /// Writes pending changes; called by the engine at the end of every frame. After a failed
+    /// save it waits for the next change (or an explicit <see cref="Flush"/>) to try again.
+    /// </summary>
     public void FlushIfDirty()
     {
-        if (_dirty)
+        if (_dirty && !_saveFailed)
         {
             Flush();
         }
@@ -143,18 +150,30 @@ public sealed class SettingsStore
         {
             WriteAtomically(FilePath, Serialize());
             WriteCount++;
+            _saveFailed = false;
         }
         catch (IOException e)
         {
             // Keep the change in memory and try again with the next change or at shutdown.
-            _dirty = true;
-            _log.Error($"Settings could not be saved to {FilePath}: {e.Message}");
+            SaveFailed(e.Message);
         }
         catch (UnauthorizedAccessException e)
         {
-            _dirty = true;
-            _log.Error($"Settings could not be saved to {FilePath}: {e.Message}");
+            SaveFailed(e.Message);
         }
+    }
+
+    private void SaveFailed(string reason)
+    {
+        _dirty = true;
+        _saveFailed = true;
+        _log.Error($"Settings could not be saved to {FilePath}: {reason}");
+    }
+
+    private void MarkChanged()
+    {
+        _dirty = true;
+        _saveFailed = false;
     }
 
     private void Put(string key, Value value)
@@ -166,7 +185,7 @@ public sealed class SettingsStore
         }
 
         _values[key] = value;
-        _dirty = true;
+        MarkChanged();
     }
 
     private static string Check(string key)

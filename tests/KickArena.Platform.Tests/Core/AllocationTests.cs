@@ -22,11 +22,17 @@ public class AllocationTests
 
         // Warm-up: starts run, lists settle at their size, the JIT has compiled every path.
         host.Step(100, 0.02f);
-        var allocated = AllocationProbe.SteadyBytes(() => host.Step(1000, 0.02f));
+        var frames = 100;
+        var allocated = AllocationProbe.SteadyBytes(
+            () =>
+            {
+                host.Step(1000, 0.02f);
+                frames += 1000;
+            });
 
         Assert.Equal(0, allocated);
         var sample = host.Engine.Roots[0].GetChild(0).GetComponent<Ticker>()!;
-        Assert.Equal((1100, 1100, 1100), (sample.FixedCalls, sample.UpdateCalls, sample.LateCalls));
+        Assert.Equal((frames, frames, frames), (sample.FixedCalls, sample.UpdateCalls, sample.LateCalls));
     }
 
     private sealed class Ticker : Component

@@ -201,6 +201,37 @@ public class SettingsStoreTests
     }
 
     [Fact]
+    public void AFailedSaveIsTriedAgainWithTheNextChangeNotOnEveryFrame()
+    {
+        using var folder = new TempFolder();
+        Directory.CreateDirectory(folder.SettingsFile);
+        var engine = new Engine(new EngineOptions { DataDirectory = folder.Path });
+        var errors = () => engine.Log.Entries.Count(e => e.Level == LogLevel.Error);
+
+        engine.Settings.SetInt("Level", 1);
+        for (var i = 0; i < 10; i++)
+        {
+            engine.Tick(1f / 60f);
+        }
+
+        Assert.Equal(1, errors());
+        Assert.True(engine.Settings.IsDirty);
+
+        // The next change tries again, and once the way is clear the save goes through.
+        engine.Settings.SetInt("Level", 2);
+        engine.Tick(1f / 60f);
+        Assert.Equal(2, errors());
+        Directory.Delete(folder.SettingsFile);
+        engine.Settings.SetInt("Level", 3);
+        engine.Tick(1f / 60f);
+        engine.Tick(1f / 60f);
+
+        Assert.Equal(2, errors());
+        Assert.False(engine.Settings.IsDirty);
+        Assert.Equal(3, new SettingsStore(folder.Path, new Log()).GetInt("Level"));
+    }
+
+    [Fact]
     public void ACorruptFileThatCannotBeSetAsideIsNeverOverwritten()
     {
         using var folder = new TempFolder();
