@@ -177,7 +177,16 @@ public sealed class PoolManager : Component
                 continue;
             }
 
-            handler.Complete(Take(handler.Info.Prototype));
+            if (!TryTake(handler.Info.Prototype, out var container))
+            {
+                // Serving at the end of the frame must not throw into the frame loop: the request
+                // stays incomplete, as one that can never be met.
+                Engine.Log.Warning(
+                    $"A pool request for '{handler.Info.Prototype.Name}' cannot be met: its prototype was destroyed and no clone of it is left to copy.");
+                continue;
+            }
+
+            handler.Complete(container);
             return true;
         }
 
@@ -210,20 +219,36 @@ public sealed class PoolManager : Component
     }
 
     /// <summary>Takes an idle clone or makes one; reset, recorded as handed out, inactive at the scene root.</summary>
-    private PoolContainer Take(SceneObject prototype)
+    private PoolContainer Take(SceneObject prototype) =>
+        TryTake(prototype, out var container)
+            ? container
+            : throw new InvalidOperationException(
+                $"No clone of '{prototype.Name}' can be made: the prototype was destroyed and no clone of it is left to copy.");
+
+    /// <summary>
+    /// As <see cref="Take"/>; when the prototype itself was destroyed, a live clone of it is copied
+    /// instead, and false means there is none.
+    /// </summary>
+    private bool TryTake(SceneObject prototype, out PoolContainer container)
     {
         ArgumentNullException.ThrowIfNull(prototype);
         var number = GetIdentifier(prototype);
         var collection = GetCollection(number);
-        if (!TryTakeIdle(collection, out var container))
+        if (!TryTakeIdle(collection, out container))
         {
-            container = MakeClone(prototype, number);
+            var source = prototype.IsDestroyed ? FirstLiveClone(collection.ActiveList) : prototype;
+            if (source is null)
+            {
+                return false;
+            }
+
+            container = MakeClone(source, number);
         }
 
         container.ResetAll();
         collection.ActiveList.Add(container);
         container.SceneObject.SetParent(null, worldPositionStays: true);
-        return container;
+        return true;
     }
 
     /// <summary>Removes the longest-idle clone; queues the collection for a top-up when that empties it.</summary>

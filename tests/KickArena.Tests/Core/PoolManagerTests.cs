@@ -1,5 +1,6 @@
 using System.Numerics;
 using KickArena.Core;
+using KickArena.Platform.Core;
 using KickArena.Platform.Scene;
 
 namespace KickArena.Tests.Core;
@@ -262,6 +263,29 @@ public class PoolManagerTests
         f.Pool.ReturnToPool(clone);
         f.Pool.ReturnToPool(marker);
         Assert.Same(clone, f.Pool.GetFromPool(f.Template));
+    }
+
+    [Fact]
+    public void ARequestWhosePrototypeWasDestroyedIsServedFromALiveCloneOrLeftIncomplete()
+    {
+        using var f = new PoolFixture();
+        var handedOut = f.Pool.GetFromPool(f.Template);
+        var served = f.Pool.CreateRequestToGettingFromPool(f.Template);
+        f.Engine.DestroyImmediate(f.Template);
+        f.Host.Step();
+        Assert.True(served.TryGetResult(out var copy));
+        Assert.NotSame(handedOut, copy);
+        Assert.NotNull(copy.GetComponent<Marker>());
+
+        // With every clone gone too there is nothing to copy: the frame goes on, the request waits.
+        f.Engine.DestroyImmediate(handedOut);
+        f.Engine.DestroyImmediate(copy);
+        var unmet = f.Pool.CreateRequestToGettingFromPool(f.Template);
+        var later = f.Pool.CreateRequestToGettingFromPool(f.Template);
+        f.Host.Step(2);
+        Assert.False(unmet.IsComplete());
+        Assert.False(later.IsComplete());
+        Assert.True(f.Host.Log.Contains(LogLevel.Warning, "cannot be met"));
     }
 
     [Fact]
