@@ -94,6 +94,7 @@ internal sealed class NavMeshQuery
         ref var first = ref Unsafe.Add(ref keys, startPoly);
         first.Stamp = gen;
         first.Parent = -1;
+        first.ParentLink = -1;
         first.F = Vector3.Distance(start, target);
         first.HeapIndex = -1;
         ref var firstView = ref Unsafe.Add(ref views, startPoly);
@@ -183,6 +184,7 @@ internal sealed class NavMeshQuery
 
                 node.F = f;
                 node.Parent = cur;
+                node.ParentLink = k;
                 if (node.HeapIndex >= 0)
                 {
                     Up(node.HeapIndex, f);
@@ -521,7 +523,7 @@ internal sealed class NavMeshQuery
         var bestDistance = Vector3.DistanceSquared(data.ClosestPoint(startPoly, target), target);
         var found = goalPoly == startPoly;
         var expanded = 0;
-        Open(startPoly, -1, 0f, start, Vector3.Distance(start, target) * hScale, gen);
+        Open(startPoly, -1, -1, 0f, start, Vector3.Distance(start, target) * hScale, gen);
         if (found)
         {
             // Same polygon: the straight line is the path; no search is needed.
@@ -586,6 +588,7 @@ internal sealed class NavMeshQuery
                     view.Root = x;
                     node.F = g + h;
                     node.Parent = cur;
+                    node.ParentLink = k;
                     if (node.HeapIndex >= 0)
                     {
                         Up(node.HeapIndex, node.F);
@@ -597,7 +600,7 @@ internal sealed class NavMeshQuery
                 }
                 else
                 {
-                    Open(nb, cur, g, x, h, gen);
+                    Open(nb, cur, k, g, x, h, gen);
 
                     // The nearest reachable point to the target, for a partial path.
                     var dx = Math.Clamp(target.X, nbPoly.MinX, nbPoly.MaxX) - target.X;
@@ -616,12 +619,13 @@ internal sealed class NavMeshQuery
         return Finish(data, goalPoly, found, best, expanded, start, end, target, path, out reached);
     }
 
-    private void Open(int poly, int parent, float g, Vector3 entry, float h, int gen)
+    private void Open(int poly, int parent, int parentLink, float g, Vector3 entry, float h, int gen)
     {
         ref var node = ref _keys[poly];
         node.Stamp = gen;
         node.F = g + h;
         node.Parent = parent;
+        node.ParentLink = parentLink;
         _views[poly].G = g;
         _views[poly].Root = entry;
         Push(poly, node.F);
@@ -671,7 +675,9 @@ internal sealed class NavMeshQuery
         portals++;
         for (var i = 0; i + 1 < count; i++)
         {
-            FindLink(data, _corridor[i], _corridor[i + 1], out _left[portals], out _right[portals]);
+            ref readonly var link = ref data.Links[_keys[_corridor[i + 1]].ParentLink];
+            _left[portals] = link.Left;
+            _right[portals] = link.Right;
             portals++;
         }
 
@@ -748,23 +754,6 @@ internal sealed class NavMeshQuery
         path.Add(p);
     }
 
-    private static void FindLink(NavMeshData data, int from, int to, out Vector3 left, out Vector3 right)
-    {
-        ref readonly var poly = ref data.Polys[from];
-        for (var k = poly.FirstLink; k < poly.LinkEnd; k++)
-        {
-            ref readonly var link = ref data.Links[k];
-            if (link.Target == to)
-            {
-                left = link.Left;
-                right = link.Right;
-                return;
-            }
-        }
-
-        throw new InvalidOperationException("The corridor holds two polygons without a shared edge.");
-    }
-
     /// <summary>Twice the signed area of (a, b, c) in the x-z plane: positive when c lies left of a to b.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Cross(Vector3 a, Vector3 b, Vector3 c) =>
@@ -803,6 +792,9 @@ internal sealed class NavMeshQuery
         public int Stamp;
         public float F;
         public int Parent;
+
+        /// <summary>The link from the parent that the key was measured through (the corridor's portal).</summary>
+        public int ParentLink;
         public int HeapIndex;
     }
 
