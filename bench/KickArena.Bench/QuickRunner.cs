@@ -205,13 +205,18 @@ internal static class QuickRunner
         Expression call = Expression.Call(Expression.Constant(instance), method, args);
         if (method.ReturnType != typeof(void))
         {
-            var sink = typeof(QuickRunner).GetProperty(nameof(Sink), BindingFlags.Static | BindingFlags.NonPublic)!;
-            call = Expression.Assign(Expression.Property(null, sink), Expression.Convert(call, typeof(object)));
+            // A sink typed as the result: boxing an int result would charge the harness's own
+            // 24 bytes a call to the benchmark's allocation figure.
+            var sink = typeof(Sink<>).MakeGenericType(method.ReturnType).GetProperty(nameof(Sink<int>.Value))!;
+            call = Expression.Assign(Expression.Property(null, sink), call);
         }
 
         return Expression.Lambda<Action>(call).Compile();
     }
 
     /// <summary>Where returned values go, so the JIT cannot drop the work that made them.</summary>
-    private static object? Sink { get; set; }
+    private static class Sink<T>
+    {
+        public static T? Value { get; set; }
+    }
 }

@@ -15,6 +15,9 @@ internal sealed class NavMeshQuery
     // Slightly under one keeps the search from expanding every tie on open floor.
     private const float HeuristicScale = 0.999f;
 
+    /// <summary>The heap index of the polygon waiting beside the heap to be expanded next.</summary>
+    private const int Waiting = -2;
+
     private NodeKey[] _keys = Array.Empty<NodeKey>();
     private NodeView[] _views = Array.Empty<NodeView>();
     private HeapEntry[] _heap = Array.Empty<HeapEntry>();
@@ -91,6 +94,7 @@ internal sealed class NavMeshQuery
         ref var first = ref Unsafe.Add(ref keys, startPoly);
         first.Stamp = gen;
         first.Parent = -1;
+        first.ParentLink = -1;
         first.F = Vector3.Distance(start, target);
         first.HeapIndex = -1;
         ref var firstView = ref Unsafe.Add(ref views, startPoly);
@@ -103,9 +107,30 @@ internal sealed class NavMeshQuery
             Push(startPoly, first.F);
         }
 
-        while (_heapCount > 0)
+        // The next polygon to expand may wait beside the heap: a neighbour whose key is no
+        // larger than the heap's least would be pushed only to be popped straight away (the
+        // common case along open floor, where keys do not rise).
+        var next = -1;
+        var nextF = 0f;
+        while (next >= 0 || _heapCount > 0)
         {
-            var cur = Pop();
+            int cur;
+            if (next >= 0 && (_heapCount == 0 || nextF <= _heap[0].F))
+            {
+                cur = next;
+                Unsafe.Add(ref keys, cur).HeapIndex = -1;
+            }
+            else
+            {
+                if (next >= 0)
+                {
+                    Push(next, nextF);
+                }
+
+                cur = Pop();
+            }
+
+            next = -1;
             expanded++;
             if (cur == goalPoly)
             {
@@ -143,15 +168,10 @@ internal sealed class NavMeshQuery
                 }
 
                 var isGoal = nb == goalPoly;
-                var f = eye.Reach(link, isGoal ? end : target, isGoal, seen ? node.F : float.PositiveInfinity, out var r, out var g, out var a, out var b);
-
-                // Keys never fall along a chain of parents, so re-parenting cannot close a loop.
-                // (Plain comparisons here and below: MathF.Max and Min also order signed zeros and
-                // NaNs, which costs a dozen instructions in the innermost loop.)
-                f = f < curF ? curF : f;
+                var f = eye.Reach(link, isGoal ? end : target, isGoal, seen ? node.F : float.PositiveInfinity, curF, ref Unsafe.Add(ref views, nb));
                 if (seen)
                 {
-                    if (f >= node.F)
+                    if (!(f < node.F))
                     {
                         continue;
                     }
@@ -164,14 +184,25 @@ internal sealed class NavMeshQuery
 
                 node.F = f;
                 node.Parent = cur;
-                ref var view = ref Unsafe.Add(ref views, nb);
-                view.G = g;
-                view.Root = r;
-                view.SeenLeft = a;
-                view.SeenRight = b;
+                node.ParentLink = k;
                 if (node.HeapIndex >= 0)
                 {
                     Up(node.HeapIndex, f);
+                }
+                else if (node.HeapIndex == Waiting)
+                {
+                    nextF = f;
+                }
+                else if (next < 0 ? _heapCount == 0 || f <= _heap[0].F : f < nextF)
+                {
+                    if (next >= 0)
+                    {
+                        Push(next, nextF);
+                    }
+
+                    next = nb;
+                    nextF = f;
+                    node.HeapIndex = Waiting;
                 }
                 else
                 {
@@ -238,18 +269,19 @@ internal sealed class NavMeshQuery
         /// way or to <paramref name="known"/> (the neighbour's key) is not measured.
         /// </summary>
         [MethodImpl(MethodImplOptions.NoInlining)]
-        public float Reach(in NavMeshData.Link link, Vector3 toward, bool isGoal, float known, out Vector3 r, out float g, out Vector3 a, out Vector3 b)
+        public float Reach(in NavMeshData.Link link, Vector3 toward, bool isGoal, float known, float floor, ref NodeView view)
         {
-            r = _root;
-            g = _rootG;
-            a = link.Left;
-            b = link.Right;
+            var r = _root;
+            var g = _rootG;
+            var a = link.Left;
+            var b = link.Right;
+            float f;
             if (_atStart)
             {
-                return g + Through(r, a, b, toward);
+                f = g + Through(r, a, b, toward);
+                return Keep(f, known, floor, r, g, a, b, ref view);
             }
 
-            float f;
             int side;
             if (See(_root, _leftX, _leftZ, _rightX, _rightZ, link.Left, link.Right, out var va, out var vb, out var cutL, out var cutR))
             {
@@ -275,7 +307,7 @@ internal sealed class NavMeshQuery
 
             if (side == 0)
             {
-                return f;
+                return Keep(f, known, floor, r, g, a, b, ref view);
             }
 
             Vector3 turn;
@@ -320,6 +352,29 @@ internal sealed class NavMeshQuery
                 }
             }
 
+            return Keep(f, known, floor, r, g, a, b, ref view);
+        }
+
+        /// <summary>
+        /// Raises the key to <paramref name="floor"/> (keys never fall along a chain of parents, so
+        /// re-parenting cannot close a loop); when it beats <paramref name="known"/> the view is
+        /// written and the key returned, otherwise infinity and the view is left alone.
+        /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private static float Keep(float f, float known, float floor, Vector3 r, float g, Vector3 a, Vector3 b, ref NodeView view)
+        {
+            // (Plain comparisons: MathF.Max also orders signed zeros and NaNs, which costs a
+            // dozen instructions here.)
+            f = f < floor ? floor : f;
+            if (!(f < known))
+            {
+                return float.PositiveInfinity;
+            }
+
+            view.Root = r;
+            view.G = g;
+            view.SeenLeft = a;
+            view.SeenRight = b;
             return f;
         }
     }
@@ -468,7 +523,7 @@ internal sealed class NavMeshQuery
         var bestDistance = Vector3.DistanceSquared(data.ClosestPoint(startPoly, target), target);
         var found = goalPoly == startPoly;
         var expanded = 0;
-        Open(startPoly, -1, 0f, start, Vector3.Distance(start, target) * hScale, gen);
+        Open(startPoly, -1, -1, 0f, start, Vector3.Distance(start, target) * hScale, gen);
         if (found)
         {
             // Same polygon: the straight line is the path; no search is needed.
@@ -533,6 +588,7 @@ internal sealed class NavMeshQuery
                     view.Root = x;
                     node.F = g + h;
                     node.Parent = cur;
+                    node.ParentLink = k;
                     if (node.HeapIndex >= 0)
                     {
                         Up(node.HeapIndex, node.F);
@@ -544,7 +600,7 @@ internal sealed class NavMeshQuery
                 }
                 else
                 {
-                    Open(nb, cur, g, x, h, gen);
+                    Open(nb, cur, k, g, x, h, gen);
 
                     // The nearest reachable point to the target, for a partial path.
                     var dx = Math.Clamp(target.X, nbPoly.MinX, nbPoly.MaxX) - target.X;
@@ -563,12 +619,13 @@ internal sealed class NavMeshQuery
         return Finish(data, goalPoly, found, best, expanded, start, end, target, path, out reached);
     }
 
-    private void Open(int poly, int parent, float g, Vector3 entry, float h, int gen)
+    private void Open(int poly, int parent, int parentLink, float g, Vector3 entry, float h, int gen)
     {
         ref var node = ref _keys[poly];
         node.Stamp = gen;
         node.F = g + h;
         node.Parent = parent;
+        node.ParentLink = parentLink;
         _views[poly].G = g;
         _views[poly].Root = entry;
         Push(poly, node.F);
@@ -618,7 +675,9 @@ internal sealed class NavMeshQuery
         portals++;
         for (var i = 0; i + 1 < count; i++)
         {
-            FindLink(data, _corridor[i], _corridor[i + 1], out _left[portals], out _right[portals]);
+            ref readonly var link = ref data.Links[_keys[_corridor[i + 1]].ParentLink];
+            _left[portals] = link.Left;
+            _right[portals] = link.Right;
             portals++;
         }
 
@@ -695,23 +754,6 @@ internal sealed class NavMeshQuery
         path.Add(p);
     }
 
-    private static void FindLink(NavMeshData data, int from, int to, out Vector3 left, out Vector3 right)
-    {
-        ref readonly var poly = ref data.Polys[from];
-        for (var k = poly.FirstLink; k < poly.LinkEnd; k++)
-        {
-            ref readonly var link = ref data.Links[k];
-            if (link.Target == to)
-            {
-                left = link.Left;
-                right = link.Right;
-                return;
-            }
-        }
-
-        throw new InvalidOperationException("The corridor holds two polygons without a shared edge.");
-    }
-
     /// <summary>Twice the signed area of (a, b, c) in the x-z plane: positive when c lies left of a to b.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Cross(Vector3 a, Vector3 b, Vector3 c) =>
@@ -750,6 +792,9 @@ internal sealed class NavMeshQuery
         public int Stamp;
         public float F;
         public int Parent;
+
+        /// <summary>The link from the parent that the key was measured through (the corridor's portal).</summary>
+        public int ParentLink;
         public int HeapIndex;
     }
 
