@@ -1,5 +1,4 @@
 using System.Numerics;
-using KickArena.Platform.Core;
 using KickArena.Platform.Rendering;
 using Raylib_cs;
 using PColor = KickArena.Platform.Mathematics.Color;
@@ -28,7 +27,7 @@ public sealed class DynamicMeshLayer : DesktopLayer
             _items = new int[renderers.Count * 2];
         }
 
-        var light = LightOf(engine, out var lightDirection, out var ambient);
+        var light = SceneLight.Of(engine.Rendering);
         var texture = Rlgl.GetTextureIdDefault();
         var transparent = 0;
         for (var i = 0; i < renderers.Count; i++)
@@ -46,7 +45,7 @@ public sealed class DynamicMeshLayer : DesktopLayer
                 continue;
             }
 
-            Draw(r, texture, light, lightDirection, ambient);
+            Draw(r, texture, light);
         }
 
         if (transparent == 0)
@@ -60,24 +59,14 @@ public sealed class DynamicMeshLayer : DesktopLayer
         Rlgl.DisableDepthMask();
         for (var k = 0; k < transparent; k++)
         {
-            Draw(renderers[_items[k]], texture, light, lightDirection, ambient);
+            Draw(renderers[_items[k]], texture, light);
         }
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
     }
 
-    /// <summary>The main light's colour and direction and the ambient colour, as the lit shader takes them.</summary>
-    internal static Vector3 LightOf(Engine engine, out Vector3 direction, out Vector3 ambient)
-    {
-        var rendering = engine.Rendering;
-        var light = rendering.MainLight;
-        direction = light is null ? -Vector3.UnitY : Vector3.Normalize(light.SceneObject.Forward);
-        ambient = new Vector3(rendering.AmbientColor.R, rendering.AmbientColor.G, rendering.AmbientColor.B);
-        return light is null ? Vector3.Zero : new Vector3(light.Color.R, light.Color.G, light.Color.B) * MathF.Max(light.Intensity, 0f);
-    }
-
-    private static void Draw(MeshRenderer renderer, uint texture, Vector3 light, Vector3 lightDirection, Vector3 ambient)
+    private static void Draw(MeshRenderer renderer, uint texture, in SceneLight light)
     {
         var mesh = renderer.SceneObject.GetComponent<MeshFilter>()?.Mesh;
         if (mesh is null || mesh.IndexCount == 0)
@@ -107,8 +96,8 @@ public sealed class DynamicMeshLayer : DesktopLayer
             {
                 // Two-sided: a ribbon is seen from both faces.
                 var normal = Vector3.Cross(b - a, c - a);
-                var facing = normal.LengthSquared() > 1e-12f ? MathF.Abs(Vector3.Dot(Vector3.Normalize(normal), lightDirection)) : 1f;
-                shade = ambient + (light * facing);
+                var facing = normal.LengthSquared() > 1e-12f ? MathF.Abs(Vector3.Dot(Vector3.Normalize(normal), light.Direction)) : 1f;
+                shade = light.Ambient + (light.Color * facing);
             }
 
             Vertex(a, colors.IsEmpty ? PColor.White : colors[ia], tint, shade, opaque);
