@@ -49,9 +49,9 @@ public sealed class DesktopCommand
 
     private readonly Option<bool> _mute = new("--mute") { Description = "No sound." };
 
-    private readonly Option<bool> _noAds = new("--no-ads") { Description = "Show no simulated ads." };
+    private readonly Option<bool> _noAds = new("--no-ads") { Description = "Show no simulated ads (once the game's scenes exist)." };
 
-    private readonly Option<bool> _autoplay = new("--autoplay") { Description = "A bot plays." };
+    private readonly Option<bool> _autoplay = new("--autoplay") { Description = "A bot plays (once the game's scenes exist)." };
 
     private readonly Option<int?> _level = new("--level")
     {
