@@ -15,10 +15,24 @@ internal static class DesktopProcess
     /// </summary>
     public static Outcome Run(string? display, params string[] args) => RunDll(s_dll, display, args);
 
-    /// <summary>As <see cref="Run"/>, for the executable at <paramref name="dll"/> (a copy with its own content, for instance).</summary>
-    public static Outcome RunDll(string dll, string? display, params string[] args)
+    /// <summary>As <see cref="Run"/>, with more variables set in the child's environment.</summary>
+    public static Outcome Run(string? display, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
-        using var process = Process.Start(StartInfo(dll, display, args))!;
+        var start = StartInfo(s_dll, display, args);
+        foreach (var (name, value) in environment)
+        {
+            start.Environment[name] = value;
+        }
+
+        return Run(start, args);
+    }
+
+    /// <summary>As <see cref="Run"/>, for the executable at <paramref name="dll"/> (a copy with its own content, for instance).</summary>
+    public static Outcome RunDll(string dll, string? display, params string[] args) => Run(StartInfo(dll, display, args), args);
+
+    private static Outcome Run(ProcessStartInfo start, string[] args)
+    {
+        using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(TimeSpan.FromSeconds(60)))

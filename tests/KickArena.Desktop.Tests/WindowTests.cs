@@ -92,6 +92,19 @@ public sealed partial class WindowTests(VirtualDisplay display)
         Assert.Contains("offers no OpenGL", line, StringComparison.Ordinal);
     }
 
+    [XvfbFact]
+    public void ADisplayWithoutAnOpenGl33ContextGivesOneLineInsteadOfACrash()
+    {
+        // GLX is there, but Mesa is held to OpenGL 2.1: the window's 3.3 context cannot be made.
+        using var old = VirtualDisplay.StartXvfb();
+        var outcome = DesktopProcess.Run(
+            old.Name, new Dictionary<string, string> { ["MESA_GL_VERSION_OVERRIDE"] = "2.1" }, "--frames", "3", "--size", $"{Width}x{Height}", "--data-dir", DesktopProcess.TempFolder());
+        Assert.True(outcome.ExitCode == ExitCodes.NoDisplay, $"exit {outcome.ExitCode}: {outcome.Stderr}");
+        var line = Assert.Single(outcome.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("KickArena: cannot open a window: ", line, StringComparison.Ordinal);
+        Assert.Contains("OpenGL 3.3", line, StringComparison.Ordinal);
+    }
+
     [XTestFact]
     public void EscapeDoesNotQuitF3TogglesTheReadoutF11FullScreenAndClosingTheWindowQuits()
     {
