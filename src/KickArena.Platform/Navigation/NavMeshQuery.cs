@@ -81,6 +81,7 @@ internal sealed class NavMeshQuery
     /// visible part to the target: the length of the way itself, not of a zigzag between edge
     /// points, so corridors are ranked as the pulled paths will be.
     /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private bool FindPathBySight(NavMeshData data, int startPoly, Vector3 start, int goalPoly, Vector3 end, Vector3 target, int areaMask, NavMeshPath path, out Vector3 reached)
     {
         BeginSearch(data.PolygonCount);
