@@ -195,6 +195,13 @@ public sealed class DesktopApp : IDisposable
             window.EndFrame();
         }
 
+        if (Options.ScreenshotPath is not null && FramesRun < limit)
+        {
+            // The window closed (or Ctrl+C came) before the frame to capture: nothing was written.
+            _error.WriteLine($"KickArena: no screenshot was written: the run ended after {FramesRun} of its {limit} frames.");
+            return ExitCodes.ScreenshotFailed;
+        }
+
         return ExitCodes.Ok;
     }
 

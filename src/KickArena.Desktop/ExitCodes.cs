@@ -12,7 +12,7 @@ public static class ExitCodes
     /// <summary>No display, or no OpenGL context on it.</summary>
     public const int NoDisplay = 3;
 
-    /// <summary>The screenshot could not be written.</summary>
+    /// <summary>The screenshot could not be written, or the run ended before the frame it was to capture.</summary>
     public const int ScreenshotFailed = 4;
 
     /// <summary>A content file is missing or breaks a rule.</summary>

@@ -177,6 +177,58 @@ public sealed partial class WindowTests(VirtualDisplay display)
         }
     }
 
+    [XTestFact]
+    public void AWindowClosedBeforeTheScreenshotFrameFailsWithOneLine()
+    {
+        var shot = Path.Combine(DesktopProcess.TempFolder(), "never.png");
+        using var process = System.Diagnostics.Process.Start(DesktopProcess.StartInfo(
+            display.Name, "--frames", "1000000", "--screenshot", shot, "--size", $"{Width}x{Height}", "--data-dir", DesktopProcess.TempFolder()))!;
+        var stderr = new System.Text.StringBuilder();
+        var opened = new TaskCompletionSource();
+        process.ErrorDataReceived += (_, e) =>
+        {
+            lock (stderr)
+            {
+                stderr.AppendLine(e.Data);
+            }
+
+            if (e.Data?.Contains("window open", StringComparison.Ordinal) == true)
+            {
+                opened.TrySetResult();
+            }
+        };
+        process.OutputDataReceived += (_, _) => { };
+        process.BeginErrorReadLine();
+        process.BeginOutputReadLine();
+        try
+        {
+            Assert.True(opened.Task.Wait(TimeSpan.FromSeconds(30)), "the window did not open");
+            using var x = XTestClient.Connect(display.Name);
+            var window = x.FindWindow("KickArena");
+            for (var tries = 0; window == 0 && tries < 50; tries++)
+            {
+                Thread.Sleep(20);
+                window = x.FindWindow("KickArena");
+            }
+
+            Assert.True(window != 0, "the game's window is not on the display");
+            x.RequestClose(window);
+            Assert.True(process.WaitForExit(TimeSpan.FromSeconds(15)), "closing the window did not end the game");
+            process.WaitForExit();
+            var log = Text(stderr);
+            Assert.True(process.ExitCode == ExitCodes.ScreenshotFailed, $"exit {process.ExitCode}:\n{log}");
+            Assert.Single(log.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("KickArena: ", StringComparison.Ordinal) && l.Contains("screenshot", StringComparison.Ordinal));
+            Assert.False(File.Exists(shot));
+        }
+        finally
+        {
+            if (!process.HasExited)
+            {
+                process.Kill(entireProcessTree: true);
+            }
+        }
+    }
+
     /// <summary>
     /// The sun shines down, toward -x and +z: the red box's top is brightest, its front (facing
     /// the camera, -z) lit, its -x side (the left one on screen) in ambient light only.
