@@ -19,7 +19,12 @@ public static class Program
     /// <summary>The user's configuration folder for the game, or none when the system has no such folder.</summary>
     private static string? DefaultDataDirectory()
     {
-        var root = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create);
+        // On macOS .NET maps ApplicationData to ~/.config; the platform's own place for settings is
+        // ~/Library/Application Support, which .NET gives as LocalApplicationData there.
+        var folder = OperatingSystem.IsMacOS()
+            ? Environment.SpecialFolder.LocalApplicationData
+            : Environment.SpecialFolder.ApplicationData;
+        var root = Environment.GetFolderPath(folder, Environment.SpecialFolderOption.Create);
         return string.IsNullOrEmpty(root) ? null : Path.Combine(root, "KickArena");
     }
 }
