@@ -49,10 +49,6 @@ public sealed class DesktopCommand
 
     private readonly Option<bool> _mute = new("--mute") { Description = "No sound." };
 
-    private readonly Option<bool> _noAds = new("--no-ads") { Description = "Show no simulated ads (once the game's scenes exist)." };
-
-    private readonly Option<bool> _autoplay = new("--autoplay") { Description = "A bot plays (once the game's scenes exist)." };
-
     private readonly Option<int?> _level = new("--level")
     {
         Description = "Build level N's arena (a preview scene).",
@@ -85,7 +81,7 @@ public sealed class DesktopCommand
     {
         Root = new RootCommand("KickArena: kick your way through a walled arena.")
         {
-            _headless, _frames, _size, _dataDir, _seed, _screenshot, _fullscreen, _mute, _noAds, _autoplay, _level, _navOverlay, _fixedStep,
+            _headless, _frames, _size, _dataDir, _seed, _screenshot, _fullscreen, _mute, _level, _navOverlay, _fixedStep,
             _demo, _audioOut,
         };
 
@@ -183,8 +179,6 @@ public sealed class DesktopCommand
             ScreenshotPath = screenshot is null ? null : Path.GetFullPath(screenshot),
             Fullscreen = result.GetValue(_fullscreen),
             Mute = result.GetValue(_mute),
-            NoAds = result.GetValue(_noAds),
-            Autoplay = result.GetValue(_autoplay),
             Level = result.GetValue(_level),
             NavOverlay = result.GetValue(_navOverlay),
             FixedStep = result.GetValue(_fixedStep),

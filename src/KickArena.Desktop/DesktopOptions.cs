@@ -42,12 +42,6 @@ public sealed record DesktopOptions
     /// <summary>No sound at all.</summary>
     public bool Mute { get; init; }
 
-    /// <summary>Show none of the simulated ads.</summary>
-    public bool NoAds { get; init; }
-
-    /// <summary>A bot feeds the input channels.</summary>
-    public bool Autoplay { get; init; }
-
     /// <summary>Level whose arena is built for a preview; none plays normally.</summary>
     public int? Level { get; init; }
 
