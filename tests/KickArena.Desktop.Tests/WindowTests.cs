@@ -108,125 +108,49 @@ public sealed partial class WindowTests(VirtualDisplay display)
     [XTestFact]
     public void EscapeDoesNotQuitF3TogglesTheReadoutF11FullScreenAndClosingTheWindowQuits()
     {
-        using var process = System.Diagnostics.Process.Start(DesktopProcess.StartInfo(
-            display.Name, "--size", $"{Width}x{Height}", "--data-dir", DesktopProcess.TempFolder()))!;
-        var log = new System.Text.StringBuilder();
-        var opened = new TaskCompletionSource();
-        process.ErrorDataReceived += (_, e) =>
+        using var live = LiveWindow.Start(display.Name, "--size", $"{Width}x{Height}", "--data-dir", DesktopProcess.TempFolder());
+        var (x, window) = (live.X, live.Window);
+        x.FocusScreenCentre();
+        for (var i = 0; i < 5; i++)
         {
-            lock (log)
-            {
-                log.AppendLine(e.Data);
-            }
-
-            if (e.Data?.Contains("window open", StringComparison.Ordinal) == true)
-            {
-                opened.TrySetResult();
-            }
-        };
-        process.OutputDataReceived += (_, _) => { };
-        process.BeginErrorReadLine();
-        process.BeginOutputReadLine();
-        try
-        {
-            Assert.True(opened.Task.Wait(TimeSpan.FromSeconds(30)), "the window did not open");
-            using var x = XTestClient.Connect(display.Name);
-            var window = x.FindWindow("KickArena");
-            for (var tries = 0; window == 0 && tries < 50; tries++)
-            {
-                Thread.Sleep(20);
-                window = x.FindWindow("KickArena");
-            }
-
-            Assert.True(window != 0, "the game's window is not on the display");
-            x.FocusScreenCentre();
-            for (var i = 0; i < 5; i++)
-            {
-                x.Tap(0xFF1B); // Escape
-                Thread.Sleep(60);
-            }
-
-            Assert.False(process.WaitForExit(500), $"Esc ended the game:\n{Text(log)}");
-
-            // F3 shows the frame-time readout in the top left corner and hides it again.
-            var plain = x.Grab(window, 0, 0, 320, 40);
-            Assert.NotEmpty(plain);
-            x.Tap(0xFFC0); // F3
-            Assert.True(WaitFor(() => Changed(plain, x.Grab(window, 0, 0, 320, 40)) > 500), $"F3 showed no readout ({Changed(plain, x.Grab(window, 0, 0, 320, 40))} pixels differ)");
-            x.Tap(0xFFC0);
-            Assert.True(WaitFor(() => Changed(plain, x.Grab(window, 0, 0, 320, 40)) < 50), $"F3 again left the readout up ({Changed(plain, x.Grab(window, 0, 0, 320, 40))} pixels differ)");
-
-            // Borderless full screen covers the whole (virtual) screen; F11 again gives the window back.
-            x.Tap(0xFFC8); // F11
-            Assert.True(WaitFor(() => x.Size(window).Width >= 1280), $"F11 left the window at {x.Size(window)}");
-            x.Tap(0xFFC8);
-            Assert.True(WaitFor(() => x.Size(window) == (Width, Height)), $"F11 again left the window at {x.Size(window)}");
-
-            x.RequestClose(window);
-            Assert.True(process.WaitForExit(TimeSpan.FromSeconds(15)), "closing the window did not end the game");
-            process.WaitForExit();
-            Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}:\n{Text(log)}");
-            Assert.Contains("info: ran ", Text(log), StringComparison.Ordinal);
+            x.Tap(0xFF1B); // Escape
+            Thread.Sleep(60);
         }
-        finally
-        {
-            if (!process.HasExited)
-            {
-                process.Kill(entireProcessTree: true);
-            }
-        }
+
+        Assert.False(live.Process.WaitForExit(500), $"Esc ended the game:\n{live.Log}");
+
+        // F3 shows the frame-time readout in the top left corner and hides it again.
+        var plain = x.Grab(window, 0, 0, 320, 40);
+        Assert.NotEmpty(plain);
+        x.Tap(0xFFC0); // F3
+        Assert.True(WaitFor(() => Changed(plain, x.Grab(window, 0, 0, 320, 40)) > 500), $"F3 showed no readout ({Changed(plain, x.Grab(window, 0, 0, 320, 40))} pixels differ)");
+        x.Tap(0xFFC0);
+        Assert.True(WaitFor(() => Changed(plain, x.Grab(window, 0, 0, 320, 40)) < 50), $"F3 again left the readout up ({Changed(plain, x.Grab(window, 0, 0, 320, 40))} pixels differ)");
+
+        // Borderless full screen covers the whole (virtual) screen; F11 again gives the window back.
+        x.Tap(0xFFC8); // F11
+        Assert.True(WaitFor(() => x.Size(window).Width >= 1280), $"F11 left the window at {x.Size(window)}");
+        x.Tap(0xFFC8);
+        Assert.True(WaitFor(() => x.Size(window) == (Width, Height)), $"F11 again left the window at {x.Size(window)}");
+
+        x.RequestClose(window);
+        var code = live.WaitForExit(TimeSpan.FromSeconds(15));
+        Assert.True(code == 0, $"exit {code}:\n{live.Log}");
+        Assert.Contains("info: ran ", live.Log, StringComparison.Ordinal);
     }
 
     [XTestFact]
     public void AWindowClosedBeforeTheScreenshotFrameFailsWithOneLine()
     {
         var shot = Path.Combine(DesktopProcess.TempFolder(), "never.png");
-        using var process = System.Diagnostics.Process.Start(DesktopProcess.StartInfo(
-            display.Name, "--frames", "1000000", "--screenshot", shot, "--size", $"{Width}x{Height}", "--data-dir", DesktopProcess.TempFolder()))!;
-        var stderr = new System.Text.StringBuilder();
-        var opened = new TaskCompletionSource();
-        process.ErrorDataReceived += (_, e) =>
-        {
-            lock (stderr)
-            {
-                stderr.AppendLine(e.Data);
-            }
-
-            if (e.Data?.Contains("window open", StringComparison.Ordinal) == true)
-            {
-                opened.TrySetResult();
-            }
-        };
-        process.OutputDataReceived += (_, _) => { };
-        process.BeginErrorReadLine();
-        process.BeginOutputReadLine();
-        try
-        {
-            Assert.True(opened.Task.Wait(TimeSpan.FromSeconds(30)), "the window did not open");
-            using var x = XTestClient.Connect(display.Name);
-            var window = x.FindWindow("KickArena");
-            for (var tries = 0; window == 0 && tries < 50; tries++)
-            {
-                Thread.Sleep(20);
-                window = x.FindWindow("KickArena");
-            }
-
-            Assert.True(window != 0, "the game's window is not on the display");
-            x.RequestClose(window);
-            Assert.True(process.WaitForExit(TimeSpan.FromSeconds(15)), "closing the window did not end the game");
-            process.WaitForExit();
-            var log = Text(stderr);
-            Assert.True(process.ExitCode == ExitCodes.ScreenshotFailed, $"exit {process.ExitCode}:\n{log}");
-            Assert.Single(log.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("KickArena: ", StringComparison.Ordinal) && l.Contains("screenshot", StringComparison.Ordinal));
-            Assert.False(File.Exists(shot));
-        }
-        finally
-        {
-            if (!process.HasExited)
-            {
-                process.Kill(entireProcessTree: true);
-            }
-        }
+        using var live = LiveWindow.Start(
+            display.Name, "--frames", "1000000", "--screenshot", shot, "--size", $"{Width}x{Height}", "--data-dir", DesktopProcess.TempFolder());
+        live.X.RequestClose(live.Window);
+        var code = live.WaitForExit(TimeSpan.FromSeconds(15));
+        var log = live.Log;
+        Assert.True(code == ExitCodes.ScreenshotFailed, $"exit {code}:\n{log}");
+        Assert.Single(log.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("KickArena: ", StringComparison.Ordinal) && l.Contains("screenshot", StringComparison.Ordinal));
+        Assert.False(File.Exists(shot));
     }
 
     /// <summary>
@@ -340,14 +264,6 @@ public sealed partial class WindowTests(VirtualDisplay display)
         }
 
         return false;
-    }
-
-    private static string Text(System.Text.StringBuilder log)
-    {
-        lock (log)
-        {
-            return log.ToString();
-        }
     }
 
     private string Shoot(string dataDir, string path, int frames, params string[] more)
