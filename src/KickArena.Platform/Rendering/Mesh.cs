@@ -102,11 +102,7 @@ public sealed class Mesh
     [OverloadResolutionPriority(1)]
     public void SetColors(ReadOnlySpan<Color> colors)
     {
-        CheckPerVertex(colors.Length, "colours");
-        EnsureCapacity(ref _colors, colors.Length);
-        colors.CopyTo(_colors);
-        _colorCount = colors.Length;
-        Version++;
+        SetPerVertex(colors, ref _colors, ref _colorCount, "colours");
     }
 
     public void SetUVs(List<Vector2> uv) => SetUVs(CollectionsMarshal.AsSpan(uv));
@@ -115,11 +111,7 @@ public sealed class Mesh
     [OverloadResolutionPriority(1)]
     public void SetUVs(ReadOnlySpan<Vector2> uv)
     {
-        CheckPerVertex(uv.Length, "texture coordinates");
-        EnsureCapacity(ref _uv, uv.Length);
-        uv.CopyTo(_uv);
-        _uvCount = uv.Length;
-        Version++;
+        SetPerVertex(uv, ref _uv, ref _uvCount, "texture coordinates");
     }
 
     public void SetTriangles(List<int> triangles) => SetTriangles(CollectionsMarshal.AsSpan(triangles));
@@ -148,6 +140,16 @@ public sealed class Mesh
         triangles.CopyTo(_triangles);
         _indexCount = triangles.Length;
         _maxIndex = max;
+        Version++;
+    }
+
+    /// <summary>Keeps a per-vertex attribute: none, or exactly one value per vertex.</summary>
+    private void SetPerVertex<T>(ReadOnlySpan<T> values, ref T[] buffer, ref int count, string what)
+    {
+        CheckPerVertex(values.Length, what);
+        EnsureCapacity(ref buffer, values.Length);
+        values.CopyTo(buffer);
+        count = values.Length;
         Version++;
     }
 
