@@ -41,14 +41,14 @@ public sealed class NavMeshOverlay : DesktopLayer
             return;
         }
 
-        Span<Vector3> corners = stackalloc Vector3[4];
+        Span<Vector3> corners = stackalloc Vector3[NavMeshData.MaxPolygonVertices];
         for (var i = 0; i < nav.InstanceCount; i++)
         {
             var data = nav.GetInstanceData(i, out var toWorld);
             for (var p = 0; p < data.PolygonCount; p++)
             {
-                data.GetPolygonCorners(p, corners);
-                for (var k = 0; k < 4; k++)
+                var count = data.GetPolygonCorners(p, corners);
+                for (var k = 0; k < count; k++)
                 {
                     corners[k] = Vector3.Transform(corners[k], toWorld) + new Vector3(0f, Lift, 0f);
                 }
@@ -59,11 +59,15 @@ public sealed class NavMeshOverlay : DesktopLayer
                     NavMeshArea.Jump => Jump,
                     _ => OtherArea,
                 };
-                Raylib.DrawTriangle3D(corners[0], corners[1], corners[2], fill);
-                Raylib.DrawTriangle3D(corners[0], corners[2], corners[3], fill);
-                for (var k = 0; k < 4; k++)
+                // The polygon is convex: a fan from its first corner fills it.
+                for (var k = 2; k < count; k++)
                 {
-                    Raylib.DrawLine3D(corners[k], corners[(k + 1) % 4], Outline);
+                    Raylib.DrawTriangle3D(corners[0], corners[k - 1], corners[k], fill);
+                }
+
+                for (var k = 0; k < count; k++)
+                {
+                    Raylib.DrawLine3D(corners[k], corners[(k + 1) % count], Outline);
                 }
             }
         }

@@ -7,11 +7,11 @@ namespace KickArena.Platform.Navigation;
 /// <summary>
 /// Builds navigation mesh data: rasterise the sources into a heightfield, keep the spans an agent
 /// can stand on (flat enough, head room), join neighbours within climbing reach, erode by the
-/// agent radius, apply area volumes, drop tiny islands, then cover the walkable cells with
-/// rectangles (grown greedily, never across a tile edge) joined by portals on their shared edges.
+/// agent radius, apply area volumes, drop tiny islands, then cut the walkable area into convex
+/// polygons (never across a tile edge) joined by portals on their shared edges.
 /// Working buffers live on the builder and are reused by later builds.
 /// </summary>
-internal sealed class NavMeshBuilder
+internal sealed partial class NavMeshBuilder
 {
     /// <summary>Largest grid accepted, in columns; beyond it the voxel size is too fine for the bounds.</summary>
     private const int MaxColumns = 16 * 1024 * 1024;
@@ -41,21 +41,9 @@ internal sealed class NavMeshBuilder
     private int[] _stack = Array.Empty<int>();
     private int _spanCount;
 
-    private readonly List<Rect> _rects = new();
     private readonly List<int> _rowA = new();
     private readonly List<int> _rowB = new();
     private readonly List<int> _rowC = new();
-
-
-    private struct Rect
-    {
-        public int X0;
-        public int X1;
-        public int Z0;
-        public int Z1;
-        public byte Area;
-        public float Height;
-    }
 
     public NavMeshData Build(NavMeshBuildSettings settings, IReadOnlyList<NavMeshBuildSource> sources, Bounds localBounds, Vector3 position, Quaternion rotation)
     {
@@ -129,7 +117,7 @@ internal sealed class NavMeshBuilder
         }
 
         RemoveSmallIslands(settings.MinRegionArea / (cs * cs));
-        BuildRects(tileSize);
+        BuildPolygons(tileSize);
         Emit(data);
         return data;
     }
@@ -446,7 +434,7 @@ internal sealed class NavMeshBuilder
             return;
         }
 
-        // _poly doubles as the visited mark here; BuildRects resets it. The flood fill runs as
+        // _poly doubles as the visited mark here; BuildPolygons resets it. The flood fill runs as
         // a queue over _stack, so afterwards _stack[0..size) lists the island's spans.
         var n = _spanCount;
         var mark = _poly;
@@ -489,79 +477,8 @@ internal sealed class NavMeshBuilder
         }
     }
 
-    private bool Joinable(int span, int seed, int heightTolerance) =>
-        span >= 0 && _poly[span] == -1 && _area[span] == _area[seed] && Math.Abs(_y[span] - _y[seed]) <= heightTolerance;
-
-    /// <summary>
-    /// Covers the walkable spans with rectangles. Seeds are taken in row order, so each seed is
-    /// its rectangle's lowest corner. From each seed the rectangle is grown three ways (along x
-    /// first, along z first, and squarely) while the new cells are free, of the seed's area and
-    /// level, and linked to the old ones; the largest wins. Fewer, larger polygons make the
-    /// path search visit fewer nodes.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void BuildRects(int tileSize)
-    {
-        _rects.Clear();
-        Array.Fill(_poly, -1, 0, _spanCount);
-        var hf = _hf;
-        for (var seed = 0; seed < _spanCount; seed++)
-        {
-            if (_removed[seed] || _poly[seed] != -1)
-            {
-                continue;
-            }
-
-            var x0 = _x[seed];
-            var z0 = _z[seed];
-            var tileX1 = Math.Min(hf.Width, ((x0 / tileSize) + 1) * tileSize);
-            var tileZ1 = Math.Min(hf.Depth, ((z0 / tileSize) + 1) * tileSize);
-            var bestX = x0;
-            var bestZ = z0;
-            for (var policy = 0; policy < 3; policy++)
-            {
-                Grow(seed, policy, tileX1, tileZ1, out var x1, out var z1);
-                if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > (long)(bestX - x0 + 1) * (bestZ - z0 + 1))
-                {
-                    bestX = x1;
-                    bestZ = z1;
-                }
-            }
-
-            // Claim the cells row by row, following the links the growth checked.
-            var id = _rects.Count;
-            var sum = 0f;
-            var rowStart = seed;
-            for (var z = z0; z <= bestZ; z++)
-            {
-                var cell = rowStart;
-                for (var x = x0; x <= bestX; x++)
-                {
-                    _poly[cell] = id;
-                    sum += _top[cell];
-                    if (x < bestX)
-                    {
-                        cell = Con(cell, 2);
-                    }
-                }
-
-                if (z < bestZ)
-                {
-                    rowStart = Con(rowStart, 1);
-                }
-            }
-
-            _rects.Add(new Rect
-            {
-                X0 = x0,
-                X1 = bestX,
-                Z0 = z0,
-                Z1 = bestZ,
-                Area = _area[seed],
-                Height = sum / ((bestX - x0 + 1) * (bestZ - z0 + 1)),
-            });
-        }
-    }
+    /// <summary>True when a span is still free and lies in the seed's region.</summary>
+    private bool Joinable(int span, int seed) => span >= 0 && _poly[span] == -1 && _region[span] == _region[seed];
 
     /// <summary>Grows a rectangle from its lowest corner: 0 along x first, 1 along z first, 2 the shorter side first.</summary>
     private void Grow(int seed, int policy, int tileX1, int tileZ1, out int x1, out int z1)
@@ -628,7 +545,7 @@ internal sealed class NavMeshBuilder
         for (var k = 0; k < edge.Count; k++)
         {
             var nb = Con(edge[k], outward);
-            if (!Joinable(nb, seed, 1) || (k > 0 && Con(fresh[k - 1], along) != nb))
+            if (!Joinable(nb, seed) || (k > 0 && Con(fresh[k - 1], along) != nb))
             {
                 return false;
             }
@@ -637,119 +554,6 @@ internal sealed class NavMeshBuilder
         }
 
         return true;
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void Emit(NavMeshData data)
-    {
-        var hf = _hf;
-        var cs = hf.CellSize;
-        var n = _rects.Count;
-        data.PolygonCount = n;
-        var polys = new NavMeshData.Poly[n];
-        data.Polys = polys;
-        for (var p = 0; p < n; p++)
-        {
-            var r = _rects[p];
-            polys[p].MinX = hf.Origin.X + (r.X0 * cs);
-            polys[p].MaxX = hf.Origin.X + ((r.X1 + 1) * cs);
-            polys[p].MinZ = hf.Origin.Z + (r.Z0 * cs);
-            polys[p].MaxZ = hf.Origin.Z + ((r.Z1 + 1) * cs);
-            polys[p].Height = r.Height;
-            polys[p].Area = r.Area;
-        }
-
-        var links = new List<NavMeshData.Link>(n * 4);
-        for (var p = 0; p < n; p++)
-        {
-            polys[p].FirstLink = links.Count;
-            var r = _rects[p];
-
-            // Walk each side; a run of cells facing the same neighbour polygon is one portal.
-            for (var d = 0; d < 4; d++)
-            {
-                var alongX = d == 1 || d == 3;
-                var a0 = alongX ? r.X0 : r.Z0;
-                var a1 = alongX ? r.X1 : r.Z1;
-                var runStart = -1;
-                var runPoly = -1;
-                for (var a = a0; a <= a1 + 1; a++)
-                {
-                    var nbPoly = -1;
-                    if (a <= a1)
-                    {
-                        var cx = alongX ? a : (d == 0 ? r.X0 : r.X1);
-                        var cz = alongX ? (d == 3 ? r.Z0 : r.Z1) : a;
-                        var span = FindSpan(cx, cz, p);
-                        var nb = span >= 0 ? Con(span, d) : -1;
-                        nbPoly = nb >= 0 ? _poly[nb] : -1;
-                    }
-
-                    if (nbPoly != runPoly)
-                    {
-                        if (runPoly >= 0)
-                        {
-                            AddPortal(data, p, runPoly, d, r, runStart, a - 1, links);
-                        }
-
-                        runPoly = nbPoly;
-                        runStart = a;
-                    }
-                }
-            }
-
-            polys[p].LinkEnd = links.Count;
-        }
-
-        data.LinkCount = links.Count;
-        for (var p = 0; p < n; p++)
-        {
-            data.AreaBits |= 1 << polys[p].Area;
-        }
-
-        data.Links = links.ToArray();
-        BuildGrid(data);
-    }
-
-    private int FindSpan(int x, int z, int poly)
-    {
-        var c = (z * _hf.Width) + x;
-        var end = _cellFirst[c] + _cellCount[c];
-        for (var j = _cellFirst[c]; j < end; j++)
-        {
-            if (_poly[j] == poly && !_removed[j])
-            {
-                return j;
-            }
-        }
-
-        return -1;
-    }
-
-    private void AddPortal(NavMeshData data, int p, int q, int dir, Rect r, int from, int to, List<NavMeshData.Link> links)
-    {
-        var hf = _hf;
-        var cs = hf.CellSize;
-        var y = (data.Polys[p].Height + data.Polys[q].Height) * 0.5f;
-        Vector3 a;
-        Vector3 b;
-        if (dir == 0 || dir == 2)
-        {
-            var x = hf.Origin.X + ((dir == 0 ? r.X0 : r.X1 + 1) * cs);
-            a = new Vector3(x, y, hf.Origin.Z + (from * cs));
-            b = new Vector3(x, y, hf.Origin.Z + ((to + 1) * cs));
-        }
-        else
-        {
-            var z = hf.Origin.Z + ((dir == 3 ? r.Z0 : r.Z1 + 1) * cs);
-            a = new Vector3(hf.Origin.X + (from * cs), y, z);
-            b = new Vector3(hf.Origin.X + ((to + 1) * cs), y, z);
-        }
-
-        // a has the smaller coordinate along the edge. Seen along the direction of travel (x-z
-        // counter-clockwise), left is +z when moving +x, -x when moving +z, and so on.
-        var aIsLeft = dir == 0 || dir == 1;
-        links.Add(new NavMeshData.Link { Target = q, TargetArea = data.Polys[q].Area, Left = aIsLeft ? a : b, Right = aIsLeft ? b : a });
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -4,12 +4,16 @@ using KickArena.Platform.Mathematics;
 namespace KickArena.Platform.Navigation;
 
 /// <summary>
-/// A built navigation mesh: convex polygons (axis-aligned rectangles in the build frame's x-z
-/// plane, each at one height) joined by portals along their shared edges, with a bucket grid for
-/// nearest-polygon lookups. Immutable once built; add it to the navigation system to query it.
+/// A built navigation mesh: convex polygons in the build frame's x-z plane (each at one height, at
+/// most <see cref="MaxPolygonVertices"/> corners) joined by portals along their shared edges, with
+/// a bucket grid for nearest-polygon lookups. Immutable once built; add it to the navigation system
+/// to query it.
 /// </summary>
 public sealed class NavMeshData
 {
+    /// <summary>The most corners a polygon has.</summary>
+    public const int MaxPolygonVertices = 12;
+
     internal NavMeshData(NavMeshBuildSettings settings, Bounds sourceBounds, Vector3 position, Quaternion rotation)
     {
         BuildSettings = settings;
@@ -49,8 +53,16 @@ public sealed class NavMeshData
     internal int AreaBits;
     internal Link[] Links = Array.Empty<Link>();
 
+    /// <summary>
+    /// The corners (x, z) of every polygon, counter-clockwise in x-z (Cross(a, b, c) &gt; 0 turns left):
+    /// polygon p has Vertices[VertexStart[p] .. VertexStart[p + 1] - 1].
+    /// </summary>
+    internal Vector2[] Vertices = Array.Empty<Vector2>();
+    internal int[] VertexStart = new int[1];
+
     internal struct Poly
     {
+        // The polygon's bounds in x-z; its corners are in Vertices.
         public float MinX;
         public float MaxX;
         public float MinZ;
@@ -86,26 +98,82 @@ public sealed class NavMeshData
     /// <summary>The area index of a polygon.</summary>
     public int GetArea(int polygon) => Polys[polygon].Area;
 
-    /// <summary>The four corners of a polygon in the build frame, counter-clockwise seen from above.</summary>
-    public void GetPolygonCorners(int polygon, Span<Vector3> corners)
+    /// <summary>The number of corners of a polygon (3 to <see cref="MaxPolygonVertices"/>).</summary>
+    public int GetPolygonVertexCount(int polygon)
     {
-        if (corners.Length < 4)
+        ArgumentOutOfRangeException.ThrowIfNegative(polygon);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(polygon, PolygonCount);
+        return VertexStart[polygon + 1] - VertexStart[polygon];
+    }
+
+    /// <summary>
+    /// Writes the corners of a polygon in the build frame, at its height, and returns how many
+    /// there are. They go round the polygon clockwise when x points right and z up (for a
+    /// rectangle: min x min z, min x max z, max x max z, max x min z).
+    /// </summary>
+    public int GetPolygonCorners(int polygon, Span<Vector3> corners)
+    {
+        var count = GetPolygonVertexCount(polygon);
+        if (corners.Length < count)
         {
-            throw new ArgumentException("Room for four corners is needed.", nameof(corners));
+            throw new ArgumentException($"Room for {count} corners is needed.", nameof(corners));
         }
 
-        ref readonly var p = ref Polys[polygon];
-        corners[0] = new Vector3(p.MinX, p.Height, p.MinZ);
-        corners[1] = new Vector3(p.MinX, p.Height, p.MaxZ);
-        corners[2] = new Vector3(p.MaxX, p.Height, p.MaxZ);
-        corners[3] = new Vector3(p.MaxX, p.Height, p.MinZ);
+        var first = VertexStart[polygon];
+        var y = Polys[polygon].Height;
+        for (var i = 0; i < count; i++)
+        {
+            // Stored counter-clockwise: hand them out from the first corner backwards.
+            var v = Vertices[first + ((count - i) % count)];
+            corners[i] = new Vector3(v.X, y, v.Y);
+        }
+
+        return count;
     }
 
     /// <summary>The point of polygon <paramref name="p"/> nearest to <paramref name="point"/> (build frame).</summary>
     internal Vector3 ClosestPoint(int p, Vector3 point)
     {
-        ref readonly var poly = ref Polys[p];
-        return new Vector3(Math.Clamp(point.X, poly.MinX, poly.MaxX), poly.Height, Math.Clamp(point.Z, poly.MinZ, poly.MaxZ));
+        var first = VertexStart[p];
+        var count = VertexStart[p + 1] - first;
+        var y = Polys[p].Height;
+        var px = point.X;
+        var pz = point.Z;
+        var inside = true;
+        var bestSq = float.PositiveInfinity;
+        var bestX = px;
+        var bestZ = pz;
+        var a = Vertices[first + count - 1];
+        for (var i = 0; i < count; i++)
+        {
+            var b = Vertices[first + i];
+            var ex = b.X - a.X;
+            var ez = b.Y - a.Y;
+            var wx = px - a.X;
+            var wz = pz - a.Y;
+
+            // Outside this edge (right of it): the nearest point may lie on it.
+            if ((ex * wz) - (ez * wx) < 0f)
+            {
+                inside = false;
+                var len = (ex * ex) + (ez * ez);
+                var t = len > 0f ? ((wx * ex) + (wz * ez)) / len : 0f;
+                t = t < 0f ? 0f : t > 1f ? 1f : t;
+                var qx = a.X + (ex * t);
+                var qz = a.Y + (ez * t);
+                var sq = ((px - qx) * (px - qx)) + ((pz - qz) * (pz - qz));
+                if (sq < bestSq)
+                {
+                    bestSq = sq;
+                    bestX = qx;
+                    bestZ = qz;
+                }
+            }
+
+            a = b;
+        }
+
+        return inside ? new Vector3(px, y, pz) : new Vector3(bestX, y, bestZ);
     }
 
     /// <summary>
@@ -182,7 +250,17 @@ public sealed class NavMeshData
         for (var i = BucketStart[b]; i < BucketStart[b + 1]; i++)
         {
             var p = BucketItems[i];
-            if ((areaMask & (1 << Polys[p].Area)) == 0)
+            ref readonly var poly = ref Polys[p];
+            if ((areaMask & (1 << poly.Area)) == 0)
+            {
+                continue;
+            }
+
+            // The bounds are no farther than the polygon: skip what cannot beat the best.
+            var bx = MathF.Max(0f, MathF.Max(poly.MinX - point.X, point.X - poly.MaxX));
+            var bz = MathF.Max(0f, MathF.Max(poly.MinZ - point.Z, point.Z - poly.MaxZ));
+            var by = poly.Height - point.Y;
+            if ((bx * bx) + (by * by) + (bz * bz) > bestSq)
             {
                 continue;
             }

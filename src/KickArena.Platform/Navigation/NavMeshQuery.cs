@@ -395,11 +395,17 @@ internal sealed class NavMeshQuery
                 continue;
             }
 
+            // The bounds first: the polygon is no nearer than they are.
             ref readonly var poly = ref polys[p];
-            var dx = Math.Clamp(target.X, poly.MinX, poly.MaxX) - target.X;
-            var dy = poly.Height - target.Y;
-            var dz = Math.Clamp(target.Z, poly.MinZ, poly.MaxZ) - target.Z;
-            var d = (dx * dx) + (dy * dy) + (dz * dz);
+            var bx = Math.Clamp(target.X, poly.MinX, poly.MaxX) - target.X;
+            var by = poly.Height - target.Y;
+            var bz = Math.Clamp(target.Z, poly.MinZ, poly.MaxZ) - target.Z;
+            if ((bx * bx) + (by * by) + (bz * bz) >= bestDistance)
+            {
+                continue;
+            }
+
+            var d = Vector3.DistanceSquared(data.ClosestPoint(p, target), target);
             if (d < bestDistance)
             {
                 bestDistance = d;
@@ -604,10 +610,7 @@ internal sealed class NavMeshQuery
                     Open(nb, cur, k, g, x, h, gen);
 
                     // The nearest reachable point to the target, for a partial path.
-                    var dx = Math.Clamp(target.X, nbPoly.MinX, nbPoly.MaxX) - target.X;
-                    var dy = nbPoly.Height - target.Y;
-                    var dz = Math.Clamp(target.Z, nbPoly.MinZ, nbPoly.MaxZ) - target.Z;
-                    var d = (dx * dx) + (dy * dy) + (dz * dz);
+                    var d = Vector3.DistanceSquared(data.ClosestPoint(nb, target), target);
                     if (d < bestDistance)
                     {
                         bestDistance = d;

@@ -1,0 +1,234 @@
+using System.Numerics;
+using KickArena.Platform.Mathematics;
+using KickArena.Platform.Navigation;
+using KickArena.Platform.Physics;
+
+namespace KickArena.Platform.Tests.Navigation;
+
+/// <summary>
+/// The polygon step checked against the cells it was cut from, on a level that has a bit of
+/// everything: crates on and off the grid, a turned block, a post and a ball (stepped, slanted
+/// and round edges), the top of a turned stage (corners the straightening cuts), a jump strip
+/// and a raised deck (edges between regions), two crates whose
+/// cleared zones touch at a corner, and tiles small enough to cut through obstacles.
+/// A straightened region may give up cells along its edges but never one inside; a rectangle
+/// region gives up nothing.
+/// </summary>
+public sealed class PolygonTests
+{
+    private static (NavMeshData Data, NavMeshBuilder Builder) BuildMixedLevel(int tileSize, bool someRectangles)
+    {
+        using var w = new NavWorld();
+        w.Floor(24, 16);
+        w.Box("Crate", new Vector3(3, 0, 3), new Vector3(5, 2, 5));
+        w.Box("OffGrid", new Vector3(8.1f, 0, 2.3f), new Vector3(9.35f, 2, 4.9f));
+        w.Box("CornerA", new Vector3(2, 0, 9), new Vector3(4, 2, 11));
+        w.Box("CornerB", new Vector3(5, 0, 12), new Vector3(7, 2, 14)); // cleared zones meet at (4.5, 11.5)
+        var block = w.Box("Block", new Vector3(-1.5f, 0, -0.5f), new Vector3(1.5f, 2, 0.5f));
+        block.Position = new Vector3(14, 1, 5);
+        block.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 30f * MathF.PI / 180f);
+        var post = w.Engine.CreateObject("Post", w.Root);
+        post.Position = new Vector3(19, 1, 4);
+        post.AddComponent<CapsuleCollider>().Radius = 0.4f;
+        var ball = w.Engine.CreateObject("Ball", w.Root);
+        ball.Position = new Vector3(11, 0.6f, 11);
+        ball.AddComponent<SphereCollider>().Radius = 0.6f;
+        w.Box("Deck", new Vector3(17, 0, 9), new Vector3(22, 0.25f, 14)); // climbable, another level
+        var stage = w.Box("Stage", new Vector3(-2, -0.5f, -1.5f), new Vector3(2, 0.5f, 1.5f)); // too high to climb: its top is an island
+        stage.Position = new Vector3(14.5f, 0.5f, 12.5f);
+        stage.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -30f * MathF.PI / 180f);
+        var strip = w.Box("Strip", new Vector3(8, -1, 6), new Vector3(9.5f, 0.01f, 16));
+        var markups = new List<NavMeshBuildMarkup> { new() { Root = strip, OverrideArea = true, Area = NavMeshArea.Jump } };
+
+        var sources = new List<NavMeshBuildSource>();
+        w.Nav.CollectSources(w.Root, -1, NavMeshCollectGeometry.PhysicsColliders, NavMeshArea.Walkable, markups, sources);
+        var bounds = new Bounds(Vector3.Zero, Vector3.Zero);
+        foreach (var s in sources)
+        {
+            bounds.Encapsulate(s.GetWorldBounds());
+        }
+
+        var settings = w.Nav.GetSettingsByID(0);
+        settings.OverrideTileSize = true;
+        settings.TileSize = tileSize;
+        var builder = new NavMeshBuilder();
+        if (someRectangles)
+        {
+            // Every other region as rectangles, so portals between the two kinds are checked too.
+            builder.CoverWithRectangles = r => r % 2 == 1;
+        }
+
+        var data = builder.Build(settings, sources, new Bounds(bounds.Center, bounds.Size + new Vector3(0.1f)), Vector3.Zero, Quaternion.Identity);
+        return (data, builder);
+    }
+
+    private static Vector2[] Corners(NavMeshData data, int p) =>
+        data.Vertices.AsSpan(data.VertexStart[p], data.VertexStart[p + 1] - data.VertexStart[p]).ToArray();
+
+    private static float Cross(Vector2 a, Vector2 b, Vector2 c) => ((b.X - a.X) * (c.Y - a.Y)) - ((b.Y - a.Y) * (c.X - a.X));
+
+    /// <summary>True when p lies inside the convex polygon by more than <paramref name="margin"/> from every edge line.</summary>
+    private static bool Inside(Vector2[] poly, Vector2 p, float margin)
+    {
+        for (var i = 0; i < poly.Length; i++)
+        {
+            var a = poly[i];
+            var b = poly[(i + 1) % poly.Length];
+            if (Cross(a, b, p) <= margin * Vector2.Distance(a, b))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>True when segment r-l lies on an edge of the polygon, running the way the polygon's corners go (or the other way).</summary>
+    private static bool OnEdge(Vector2[] poly, Vector2 r, Vector2 l, bool forward)
+    {
+        for (var i = 0; i < poly.Length; i++)
+        {
+            var a = poly[i];
+            var b = poly[(i + 1) % poly.Length];
+            var len = Vector2.Distance(a, b);
+            if (MathF.Abs(Cross(a, b, r)) > 1e-4f * len || MathF.Abs(Cross(a, b, l)) > 1e-4f * len)
+            {
+                continue;
+            }
+
+            var dir = (b - a) / len;
+            var tr = Vector2.Dot(r - a, dir);
+            var tl = Vector2.Dot(l - a, dir);
+            if (tr >= -1e-4f && tl <= len + 1e-4f && tl >= -1e-4f && tr <= len + 1e-4f && (forward ? tl > tr : tl < tr))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    [Theory]
+    [InlineData(256, false)] // the default tile: a chunk of the level is one outline
+    [InlineData(40, false)] // tiles of ten units cut through the obstacles
+    [InlineData(40, true)]
+    public void PolygonsAreConvexAndEveryPortalMatchesOnBothSides(int tileSize, bool someRectangles)
+    {
+        var (data, builder) = BuildMixedLevel(tileSize, someRectangles);
+
+        var rectangles = 0;
+        var straightened = 0;
+        for (var p = 0; p < data.PolygonCount; p++)
+        {
+            var poly = Corners(data, p);
+            Assert.InRange(poly.Length, 3, NavMeshData.MaxPolygonVertices);
+            var area = 0f;
+            for (var i = 0; i < poly.Length; i++)
+            {
+                var turn = Cross(poly[i], poly[(i + 1) % poly.Length], poly[(i + 2) % poly.Length]);
+                Assert.True(turn >= -1e-4f, $"polygon {p} turns right at corner {(i + 1) % poly.Length}");
+                area += Cross(Vector2.Zero, poly[i], poly[(i + 1) % poly.Length]) * 0.5f;
+            }
+
+            Assert.True(area > 1e-3f, $"polygon {p} has no area");
+            if (poly.Length == 4 && poly.All(v => poly.Count(u => u.X == v.X) == 2 && poly.Count(u => u.Y == v.Y) == 2))
+            {
+                rectangles++;
+            }
+            else
+            {
+                straightened++;
+            }
+
+            for (var k = data.Polys[p].FirstLink; k < data.Polys[p].LinkEnd; k++)
+            {
+                var link = data.Links[k];
+                var r = new Vector2(link.Right.X, link.Right.Z);
+                var l = new Vector2(link.Left.X, link.Left.Z);
+                Assert.True(Vector2.Distance(r, l) > 1e-3f, $"link {k} of polygon {p} has no width");
+                Assert.True(OnEdge(poly, r, l, forward: true), $"link {k} does not run along an edge of polygon {p}");
+                Assert.True(OnEdge(Corners(data, link.Target), r, l, forward: false), $"link {k} does not run along an edge of polygon {link.Target}");
+                Assert.Equal(data.Polys[link.Target].Area, link.TargetArea);
+                var back = 0;
+                for (var j = data.Polys[link.Target].FirstLink; j < data.Polys[link.Target].LinkEnd; j++)
+                {
+                    var other = data.Links[j];
+                    if (other.Target == p && other.Left == link.Right && other.Right == link.Left)
+                    {
+                        back++;
+                    }
+                }
+
+                Assert.True(back == 1, $"link {k} from {p} to {link.Target} has {back} links back");
+            }
+        }
+
+        var grid = builder.LastGrid;
+        var regions = Enumerable.Range(0, grid.Width * grid.Depth).Select(c => builder.RegionAt(c % grid.Width, c / grid.Width)).Where(r => r >= 0).Distinct().ToList();
+        // Slivers too small to straighten (a cell or two between levels) take rectangles anyway.
+        Assert.True(regions.Count(builder.RegionUsesRectangles) >= (someRectangles ? regions.Count / 2 : 0));
+        Assert.True(regions.Count(builder.RegionUsesRectangles) <= (someRectangles ? regions.Count : regions.Count / 4));
+        Assert.True(straightened > (someRectangles ? 0 : rectangles * 2), $"{straightened} straightened polygons, {rectangles} rectangles");
+    }
+
+    [Theory]
+    [InlineData(256, false)]
+    [InlineData(40, false)]
+    [InlineData(40, true)]
+    public void PolygonsCoverNoBlockedCellAndGiveUpNoCellAwayFromAnEdge(int tileSize, bool someRectangles)
+    {
+        var (data, builder) = BuildMixedLevel(tileSize, someRectangles);
+        var grid = builder.LastGrid;
+        var polys = Enumerable.Range(0, data.PolygonCount).Select(p => (Corners: Corners(data, p), Bounds: data.Polys[p])).ToArray();
+        bool Covered(Vector2 q, float margin) =>
+            polys.Any(p => q.X >= p.Bounds.MinX && q.X <= p.Bounds.MaxX && q.Y >= p.Bounds.MinZ && q.Y <= p.Bounds.MaxZ && Inside(p.Corners, q, margin));
+        bool Kept(int x, int z) => x >= 0 && z >= 0 && x < grid.Width && z < grid.Depth && builder.RegionAt(x, z) >= 0;
+
+        var lost = 0;
+        var kept = 0;
+        for (var z = 0; z < grid.Depth; z++)
+        {
+            for (var x = 0; x < grid.Width; x++)
+            {
+                var corner = new Vector2(grid.Origin.X + (x * grid.CellSize), grid.Origin.Z + (z * grid.CellSize));
+                var centre = corner + new Vector2(grid.CellSize * 0.5f);
+                if (!Kept(x, z))
+                {
+                    // Nothing of a cell the agent cannot enter is covered: its centre, and points near its corners and sides.
+                    for (var i = 0; i < 3; i++)
+                    {
+                        for (var j = 0; j < 3; j++)
+                        {
+                            var q = corner + (grid.CellSize * new Vector2(0.05f + (0.45f * i), 0.05f + (0.45f * j)));
+                            Assert.False(Covered(q, 1e-4f), $"the blocked cell ({x}, {z}) is covered at {q}");
+                        }
+                    }
+
+                    continue;
+                }
+
+                kept++;
+                var inner = true;
+                for (var dz = -1; dz <= 1; dz++)
+                {
+                    for (var dx = -1; dx <= 1; dx++)
+                    {
+                        inner &= Kept(x + dx, z + dz);
+                    }
+                }
+
+                var covered = Covered(centre, -1e-4f);
+                if (!covered)
+                {
+                    lost++;
+                }
+
+                // Straightening cuts at most a voxel into the walkable cells: a cell whose
+                // neighbours are all walkable keeps its centre.
+                Assert.True(covered || !inner, $"the cell ({x}, {z}) away from any edge is not covered");
+            }
+        }
+
+        Assert.True(lost < kept / 20, $"{lost} of {kept} walkable cells given up");
+    }
+}
