@@ -54,7 +54,21 @@ public class NavigationBenchmarks
     }
 
     [GlobalCleanup(Target = nameof(Build))]
-    public void CleanupBuild() => _engine.Shutdown();
+    public void CleanupBuild()
+    {
+        // Single builds, timed one by one: the fastest is the figure least disturbed by a busy machine.
+        var times = new double[20];
+        for (var i = 0; i < times.Length; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            Build();
+            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+
+        Array.Sort(times);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"NavigationBenchmarks.Build fastest: {times[0]:F2} ms, median: {times[times.Length / 2]:F2} ms"));
+        _engine.Shutdown();
+    }
 
     [GlobalCleanup(Target = nameof(SampleAndPath))]
     public void Cleanup()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace KickArena.Platform.Navigation;
 
@@ -31,10 +32,16 @@ internal sealed partial class NavMeshBuilder
     private int[] _edgeOwner = Array.Empty<int>();
     private int[] _chunkX = Array.Empty<int>();
     private int[] _chunkZ = Array.Empty<int>();
+    private int[] _chunk = Array.Empty<int>();
+    private double[] _linkKeys = Array.Empty<double>();
 
     // One region at a time: its cells on a local grid over its bounding box.
     private int[] _local = Array.Empty<int>();
     private byte[] _visited = Array.Empty<byte>();
+
+    // The same cells as a mask with a border of one cell, so neighbour tests need no bounds checks.
+    private bool[] _mask = Array.Empty<bool>();
+    private int _maskWidth;
 
     // Traced and straightened outlines: loops of lattice points with the kind of each edge
     // (edge i runs from point i to point i + 1 of its loop).
@@ -223,7 +230,12 @@ internal sealed partial class NavMeshBuilder
             _edgeOwner = new int[_y.Length * 4];
         }
 
-        Array.Fill(_region, -1, 0, n);
+        // Removed spans are marked taken (-2), so the flood fill tests one array.
+        for (var i = 0; i < n; i++)
+        {
+            _region[i] = _removed[i] ? -2 : -1;
+        }
+
         Array.Fill(_poly, -1, 0, n);
         if (_chunkX.Length < _hf.Width)
         {
@@ -240,93 +252,129 @@ internal sealed partial class NavMeshBuilder
             _chunkX[x] = ChunkOf(x, tileSize);
         }
 
+        var chunksX = ChunkOf(_hf.Width - 1, tileSize) + 1;
         for (var z = 0; z < _hf.Depth; z++)
         {
-            _chunkZ[z] = ChunkOf(z, tileSize);
+            _chunkZ[z] = ChunkOf(z, tileSize) * chunksX;
+        }
+
+        if (_chunk.Length < n)
+        {
+            _chunk = new int[_y.Length];
+        }
+
+        for (var i = 0; i < n; i++)
+        {
+            _chunk[i] = _chunkZ[_z[i]] + _chunkX[_x[i]];
         }
 
         _polys.Clear();
         _polyVerts.Clear();
         _innerPortals.Clear();
         _regionTriangulated.Clear();
-        var queue = _stack;
-        var con = _con;
         for (var seed = 0; seed < n; seed++)
         {
-            if (_removed[seed] || _region[seed] != -1)
+            if (_region[seed] != -1)
             {
                 continue;
             }
 
             var id = _regionTriangulated.Count;
-            var cx = _chunkX[_x[seed]];
-            var cz = _chunkZ[_z[seed]];
-            var area = _area[seed];
-            var y = _y[seed];
-            var head = 0;
-            var tail = 0;
-            queue[tail++] = seed;
-            _region[seed] = id;
-            while (head < tail)
-            {
-                var cur = queue[head++];
-                for (var d = 0; d < 4; d++)
-                {
-                    var nb = con[(cur * 4) + d];
-                    if (nb >= 0 && !_removed[nb] && _region[nb] == -1 && _area[nb] == area && Math.Abs(_y[nb] - y) <= 1
-                        && _chunkX[_x[nb]] == cx && _chunkZ[_z[nb]] == cz)
-                    {
-                        _region[nb] = id;
-                        queue[tail++] = nb;
-                    }
-                }
-            }
+            var tail = FloodRegion(seed, id);
 
             _regionTriangulated.Add(false);
             BuildRegion(id, tail);
         }
     }
 
+    /// <summary>Gives region <paramref name="id"/> to the spans joined to the seed within its chunk, area and level; lists them in _stack and returns their count.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private int FloodRegion(int seed, int id)
+    {
+        var queue = _stack;
+        var con = _con;
+        var regions = _region;
+        var chunks = _chunk;
+        var areas = _area;
+        var ys = _y;
+        var chunk = chunks[seed];
+        var area = areas[seed];
+        var y = ys[seed];
+        var xs = _x;
+        var zs = _z;
+        var minX = xs[seed];
+        var maxX = minX;
+        var minZ = zs[seed];
+        var maxZ = minZ;
+        var head = 0;
+        var tail = 0;
+        queue[tail++] = seed;
+        regions[seed] = id;
+        while (head < tail)
+        {
+            var cur = queue[head++];
+            var x = xs[cur];
+            var z = zs[cur];
+            minX = x < minX ? x : minX;
+            maxX = x > maxX ? x : maxX;
+            minZ = z < minZ ? z : minZ;
+            maxZ = z > maxZ ? z : maxZ;
+            var c = cur * 4;
+            for (var d = 0; d < 4; d++)
+            {
+                var nb = con[c + d];
+                if (nb >= 0 && regions[nb] == -1 && chunks[nb] == chunk && areas[nb] == area && (uint)(ys[nb] - y + 1) <= 2u)
+                {
+                    regions[nb] = id;
+                    queue[tail++] = nb;
+                }
+            }
+        }
+
+        _regionMinX = minX;
+        _regionMinZ = minZ;
+        _regionW = maxX - minX + 1;
+        _regionH = maxZ - minZ + 1;
+        return tail;
+    }
+
     /// <summary>Turns one region (its spans listed in _stack[0..count)) into polygons.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void BuildRegion(int region, int count)
     {
-        var minX = int.MaxValue;
-        var minZ = int.MaxValue;
-        var maxX = int.MinValue;
-        var maxZ = int.MinValue;
+        // The flood fill left the region's cell bounds.
+        var minX = _regionMinX;
+        var minZ = _regionMinZ;
+        var w = _regionW;
+        var h = _regionH;
         var sum = 0f;
-        for (var i = 0; i < count; i++)
-        {
-            var s = _stack[i];
-            minX = Math.Min(minX, _x[s]);
-            maxX = Math.Max(maxX, _x[s]);
-            minZ = Math.Min(minZ, _z[s]);
-            maxZ = Math.Max(maxZ, _z[s]);
-            sum += _top[_stack[i]];
-        }
-
-        var w = maxX - minX + 1;
-        var h = maxZ - minZ + 1;
         if (_local.Length < w * h)
         {
             _local = new int[w * h];
             _visited = new byte[w * h];
         }
 
+        var masked = (w + 2) * (h + 2);
+        if (_mask.Length < masked)
+        {
+            _mask = new bool[masked + (masked / 2)];
+        }
+
         Array.Fill(_local, -1, 0, w * h);
         Array.Clear(_visited, 0, w * h);
+        Array.Clear(_mask, 0, masked);
+        _maskWidth = w + 2;
         for (var i = 0; i < count; i++)
         {
             var s = _stack[i];
-            _local[((_z[s] - minZ) * w) + (_x[s] - minX)] = s;
+            var lx = _x[s] - minX;
+            var lz = _z[s] - minZ;
+            _local[(lz * w) + lx] = s;
+            _mask[((lz + 1) * _maskWidth) + lx + 1] = true;
+            sum += _top[s];
         }
 
         Unpinch(w, h);
-        _regionMinX = minX;
-        _regionMinZ = minZ;
-        _regionW = w + 1;
-        _regionH = h + 1;
         var area = _area[_stack[0]];
         var firstPoly = _polys.Count;
         var firstVert = _polyVerts.Count;
@@ -356,28 +404,37 @@ internal sealed partial class NavMeshBuilder
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Unpinch(int w, int h)
     {
+        var mask = _mask;
+        var mw = _maskWidth;
         var changed = true;
         while (changed)
         {
             changed = false;
+
+            // Square (lx, lz)..(lx + 1, lz + 1) in cells is mask rows lz + 1 and lz + 2.
             for (var lz = -1; lz < h; lz++)
             {
+                var row = (lz + 1) * mw;
                 for (var lx = -1; lx < w; lx++)
                 {
-                    var a = InLocal(lx, lz, w, h);
-                    var b = InLocal(lx + 1, lz, w, h);
-                    var c = InLocal(lx, lz + 1, w, h);
-                    var d = InLocal(lx + 1, lz + 1, w, h);
-                    if (a && d && !b && !c)
+                    var i = row + lx + 1;
+                    var a = mask[i];
+                    var d = mask[i + mw + 1];
+                    if (a != d || mask[i + 1] != mask[i + mw] || a == mask[i + 1])
+                    {
+                        continue;
+                    }
+
+                    if (a)
                     {
                         Drop(lx, lz, lx + 1, lz + 1, w, h);
-                        changed = true;
                     }
-                    else if (b && c && !a && !d)
+                    else
                     {
                         Drop(lx + 1, lz, lx, lz + 1, w, h);
-                        changed = true;
                     }
+
+                    changed = true;
                 }
             }
         }
@@ -388,10 +445,12 @@ internal sealed partial class NavMeshBuilder
         if (Neighbours(ax, az, w, h) <= Neighbours(bx, bz, w, h))
         {
             _local[(az * w) + ax] = -1;
+            _mask[((az + 1) * _maskWidth) + ax + 1] = false;
         }
         else
         {
             _local[(bz * w) + bx] = -1;
+            _mask[((bz + 1) * _maskWidth) + bx + 1] = false;
         }
     }
 
@@ -407,7 +466,7 @@ internal sealed partial class NavMeshBuilder
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private bool InLocal(int lx, int lz, int w, int h) => lx >= 0 && lz >= 0 && lx < w && lz < h && _local[(lz * w) + lx] >= 0;
+    private bool InLocal(int lx, int lz, int w, int h) => _mask[((lz + 1) * _maskWidth) + lx + 1];
 
     /// <summary>
     /// Traces every outline of the region with the region on its left (the outer one
@@ -426,14 +485,15 @@ internal sealed partial class NavMeshBuilder
         {
             for (var lx = 0; lx < w; lx++)
             {
-                if (_local[(lz * w) + lx] < 0)
+                if (!InLocal(lx, lz, w, h))
                 {
                     continue;
                 }
 
-                for (var d = 0; d < 4; d++)
+                // Every loop has edges facing along x, so only the ends of runs along a row need a look.
+                for (var d = 0; d < 4; d += 2)
                 {
-                    if ((_visited[(lz * w) + lx] & (1 << d)) != 0 || InLocal(lx + s_dx[d], lz + s_dz[d], w, h))
+                    if (InLocal(lx + s_dx[d], lz, w, h) || (_visited[(lz * w) + lx] & (1 << d)) != 0)
                     {
                         continue;
                     }
@@ -647,8 +707,9 @@ internal sealed partial class NavMeshBuilder
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool Skippable(int s0, int m, int first, int a, int b)
     {
-        var pa = _loopPts[s0 + ((first + a) % m)];
-        var pb = _loopPts[s0 + ((first + b) % m)];
+        var pts = CollectionsMarshal.AsSpan(_loopPts);
+        var pa = pts[s0 + ((first + a) % m)];
+        var pb = pts[s0 + ((first + b) % m)];
         var dx = (double)(pb.X - pa.X);
         var dz = (double)(pb.Z - pa.Z);
         var limit = Tolerance * Tolerance * ((dx * dx) + (dz * dz));
@@ -659,7 +720,7 @@ internal sealed partial class NavMeshBuilder
 
         for (var k = a + 1; k < b; k++)
         {
-            var c = Cross(pa, pb, _loopPts[s0 + ((first + k) % m)]);
+            var c = Cross(pa, pb, pts[s0 + ((first + k) % m)]);
             if (c > 0 || (double)c * c > limit)
             {
                 return false;
@@ -670,27 +731,15 @@ internal sealed partial class NavMeshBuilder
     }
 
     /// <summary>
-    /// True when the straightened loops are simple and apart: no point is repeated, no two edges
-    /// meet except consecutive ones at their shared point, and every hole lies inside the outer
-    /// loop and outside the other holes.
+    /// True when the straightened loops are simple and apart: no two edges meet except consecutive
+    /// ones at their shared point (so no point is repeated either), and every hole lies inside
+    /// the outer loop and outside the other holes.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool IsSimple()
     {
-        var pts = _loopPts;
-        var total = pts.Count;
+        var pts = CollectionsMarshal.AsSpan(_loopPts);
         var loops = _loopStart.Count - 1;
-        for (var i = 0; i < total; i++)
-        {
-            for (var j = i + 1; j < total; j++)
-            {
-                if (pts[i].Equals(pts[j]))
-                {
-                    return false;
-                }
-            }
-        }
-
         for (var l = 0; l < loops; l++)
         {
             var s0 = _loopStart[l];
@@ -762,7 +811,7 @@ internal sealed partial class NavMeshBuilder
 
     /// <summary>Even-odd test of a point against a loop it does not lie on.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static bool Inside(List<Point> pts, int start, int end, Point p)
+    private static bool Inside(ReadOnlySpan<Point> pts, int start, int end, Point p)
     {
         var inside = false;
         for (int i = start, j = end - 1; i < end; j = i++)
@@ -1001,8 +1050,8 @@ internal sealed partial class NavMeshBuilder
             _sortItems = new int[n + (n / 2)];
         }
 
-        // Points the bridge would leave into the inside at both ends, nearest first; the first
-        // one whose bridge meets no edge wins.
+        // Ring points nearest first: the first whose bridge leaves into the inside at both ends
+        // and meets no edge wins.
         var h = _loopPts[from];
         var hs = _loopStart[hole];
         var he = _loopStart[hole + 1];
@@ -1013,7 +1062,7 @@ internal sealed partial class NavMeshBuilder
             var cp = _ring[i];
             var dx = (float)(cp.X - h.X);
             var dz = (float)(cp.Z - h.Z);
-            _sortKeys[i] = RingCone(i, h) && Cone(hPrev, h, hNext, cp) ? (dx * dx) + (dz * dz) : float.PositiveInfinity;
+            _sortKeys[i] = (dx * dx) + (dz * dz);
         }
 
         while (true)
@@ -1036,7 +1085,7 @@ internal sealed partial class NavMeshBuilder
 
             _sortKeys[c] = float.PositiveInfinity;
             var cp = _ring[c];
-            if (!Clear(h, cp))
+            if (!RingCone(c, h) || !Cone(hPrev, h, hNext, cp) || !Clear(h, cp))
             {
                 continue;
             }
@@ -1083,10 +1132,12 @@ internal sealed partial class NavMeshBuilder
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool Clear(Point a, Point b)
     {
-        var n = _ring.Count;
+        var ring = CollectionsMarshal.AsSpan(_ring);
+        var pts = CollectionsMarshal.AsSpan(_loopPts);
+        var n = ring.Length;
         for (var i = 0; i < n; i++)
         {
-            if (!Apart(a, b, _ring[i], _ring[i + 1 < n ? i + 1 : 0]))
+            if (!Apart(a, b, ring[i], ring[i + 1 < n ? i + 1 : 0]))
             {
                 return false;
             }
@@ -1104,7 +1155,7 @@ internal sealed partial class NavMeshBuilder
             var e0 = _loopStart[l + 1];
             for (var i = s0; i < e0; i++)
             {
-                if (!Apart(a, b, _loopPts[i], _loopPts[i + 1 < e0 ? i + 1 : s0]))
+                if (!Apart(a, b, pts[i], pts[i + 1 < e0 ? i + 1 : s0]))
                 {
                     return false;
                 }
@@ -1255,17 +1306,18 @@ internal sealed partial class NavMeshBuilder
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool IsEar(int v)
     {
+        var ring = CollectionsMarshal.AsSpan(_ring);
         var p = _prev[v];
         var q = _next[v];
-        var a = _ring[p];
-        var b = _ring[v];
-        var c = _ring[q];
+        var a = ring[p];
+        var b = ring[v];
+        var c = ring[q];
         if (Cross(a, b, c) <= 0)
         {
             return false;
         }
 
-        if (!Cone(_ring[_prev[p]], a, _ring[_next[p]], c) || !Cone(_ring[_prev[q]], c, _ring[_next[q]], a))
+        if (!Cone(ring[_prev[p]], a, ring[_next[p]], c) || !Cone(ring[_prev[q]], c, ring[_next[q]], a))
         {
             return false;
         }
@@ -1291,7 +1343,7 @@ internal sealed partial class NavMeshBuilder
                         continue;
                     }
 
-                    var pk = _ring[k];
+                    var pk = ring[k];
                     if (pk.X < minX || pk.X > maxX || pk.Z < minZ || pk.Z > maxZ
                         || Cross(a, b, pk) < 0 || Cross(b, c, pk) < 0 || Cross(c, a, pk) < 0
                         || pk.Equals(a) || pk.Equals(c))
@@ -1299,7 +1351,7 @@ internal sealed partial class NavMeshBuilder
                         continue;
                     }
 
-                    if (!pk.Equals(b) || !Apart(a, c, _ring[_prev[k]], pk) || !Apart(a, c, pk, _ring[_next[k]]))
+                    if (!pk.Equals(b) || !Apart(a, c, ring[_prev[k]], pk) || !Apart(a, c, pk, ring[_next[k]]))
                     {
                         return false;
                     }
@@ -1432,12 +1484,14 @@ internal sealed partial class NavMeshBuilder
             return;
         }
 
+        var ring = CollectionsMarshal.AsSpan(_ring);
+        var verts = CollectionsMarshal.AsSpan(_pieceVerts);
         var sp = _pieceStart[p];
         var sq = _pieceStart[q];
         var iu = -1;
         for (var i = 0; i < kp; i++)
         {
-            if (_ring[_pieceVerts[sp + i]].Equals(u) && _ring[_pieceVerts[sp + ((i + 1) % kp)]].Equals(v))
+            if (ring[verts[sp + i]].Equals(u) && ring[verts[sp + ((i + 1) % kp)]].Equals(v))
             {
                 iu = i;
                 break;
@@ -1447,7 +1501,7 @@ internal sealed partial class NavMeshBuilder
         var iv = -1;
         for (var i = 0; i < kq; i++)
         {
-            if (_ring[_pieceVerts[sq + i]].Equals(v) && _ring[_pieceVerts[sq + ((i + 1) % kq)]].Equals(u))
+            if (ring[verts[sq + i]].Equals(v) && ring[verts[sq + ((i + 1) % kq)]].Equals(u))
             {
                 iv = i;
                 break;
@@ -1459,10 +1513,10 @@ internal sealed partial class NavMeshBuilder
             return;
         }
 
-        var beforeU = _ring[_pieceVerts[sp + ((iu + kp - 1) % kp)]];
-        var afterV = _ring[_pieceVerts[sp + ((iu + 2) % kp)]];
-        var beforeV = _ring[_pieceVerts[sq + ((iv + kq - 1) % kq)]];
-        var afterU = _ring[_pieceVerts[sq + ((iv + 2) % kq)]];
+        var beforeU = ring[verts[sp + ((iu + kp - 1) % kp)]];
+        var afterV = ring[verts[sp + ((iu + 2) % kp)]];
+        var beforeV = ring[verts[sq + ((iv + kq - 1) % kq)]];
+        var afterU = ring[verts[sq + ((iv + 2) % kq)]];
         if (!Convex(beforeU, u, afterU) || !Convex(beforeV, v, afterV))
         {
             return;
@@ -1680,20 +1734,39 @@ internal sealed partial class NavMeshBuilder
     /// on clockwise (north, east, south), and along a side by x + z. The search breaks ties
     /// between equally short ways by this order, so it does not hang on how the polygons were cut.
     /// </summary>
-    private static void SortLinks(NavMeshData.Link[] links, int start, int end)
+    private void SortLinks(NavMeshData.Link[] links, int start, int end)
     {
-        for (var i = start + 1; i < end; i++)
+        var count = end - start;
+        if (count < 2)
         {
-            var link = links[i];
-            var key = FacingKey(link);
+            return;
+        }
+
+        if (_linkKeys.Length < count)
+        {
+            _linkKeys = new double[count * 2];
+        }
+
+        var keys = _linkKeys;
+        for (var i = 0; i < count; i++)
+        {
+            keys[i] = FacingKey(links[start + i]);
+        }
+
+        for (var i = 1; i < count; i++)
+        {
+            var link = links[start + i];
+            var key = keys[i];
             var j = i - 1;
-            while (j >= start && FacingKey(links[j]) > key)
+            while (j >= 0 && keys[j] > key)
             {
-                links[j + 1] = links[j];
+                links[start + j + 1] = links[start + j];
+                keys[j + 1] = keys[j];
                 j--;
             }
 
-            links[j + 1] = link;
+            links[start + j + 1] = link;
+            keys[j + 1] = key;
         }
     }
 
