@@ -231,4 +231,65 @@ public sealed class PolygonTests
 
         Assert.True(lost < kept / 20, $"{lost} of {kept} walkable cells given up");
     }
+
+    [Fact]
+    public void SamplingFindsTheNearestPointOfAnyPolygonShapeAndCornersComeClockwise()
+    {
+        var (data, _) = BuildMixedLevel(40, someRectangles: false);
+        var nav = new NavWorld();
+        using (nav)
+        {
+            nav.Nav.AddNavMeshData(data);
+            var random = new Random(5);
+            Span<Vector3> corners = stackalloc Vector3[NavMeshData.MaxPolygonVertices];
+            for (var i = 0; i < 400; i++)
+            {
+                // Points over the level and a little beyond it, most of them off the mesh.
+                var p = new Vector3(-1 + (random.NextSingle() * 26), 0, -1 + (random.NextSingle() * 18));
+
+                // The nearest point by brute force over every edge of every polygon at floor level.
+                var best = float.PositiveInfinity;
+                for (var poly = 0; poly < data.PolygonCount; poly++)
+                {
+                    if (MathF.Abs(data.Polys[poly].Height) > 0.05f)
+                    {
+                        continue;
+                    }
+
+                    var count = data.GetPolygonCorners(poly, corners);
+                    Assert.Equal(data.GetPolygonVertexCount(poly), count);
+                    var q = new Vector2(p.X, p.Z);
+                    var inside = true;
+                    for (var k = 0; k < count; k++)
+                    {
+                        var a = new Vector2(corners[k].X, corners[k].Z);
+                        var b = new Vector2(corners[(k + 1) % count].X, corners[(k + 1) % count].Z);
+
+                        // Clockwise in x-z: the inside is on the right of every edge.
+                        inside &= Cross(a, b, q) <= 0f;
+                        var t = Math.Clamp(Vector2.Dot(q - a, b - a) / Vector2.DistanceSquared(a, b), 0f, 1f);
+                        best = MathF.Min(best, Vector2.Distance(q, a + ((b - a) * t)));
+                    }
+
+                    best = inside ? 0f : best;
+                    if (best == 0f)
+                    {
+                        break;
+                    }
+                }
+
+                Assert.True(nav.Nav.SamplePosition(p, out var hit, 5f, NavMeshArea.AllAreas));
+                if (MathF.Abs(hit.Position.Y) < 0.05f)
+                {
+                    // (The jump strip stands 0.01 above the floor: compare across, not in 3D.)
+                    Assert.Equal(best, Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(hit.Position.X, hit.Position.Z)), 2);
+                }
+                else
+                {
+                    // A raised level's polygon was nearer in 3D.
+                    Assert.True(hit.Distance <= best + 1e-3f, $"{hit.Distance} from {p}, but a floor polygon lies {best} away");
+                }
+            }
+        }
+    }
 }
