@@ -77,6 +77,7 @@ internal sealed partial class NavMeshBuilder
     private float[] _sortKeys = Array.Empty<float>();
     private int[] _sortItems = Array.Empty<int>();
     private int[] _starts = Array.Empty<int>();
+    private int[] _edgeNext = Array.Empty<int>();
     private bool[] _bridged = Array.Empty<bool>();
 
     // Convex pieces while merging: a vertex list (into _pieceVerts) and a union-find parent per triangle.
@@ -740,51 +741,64 @@ internal sealed partial class NavMeshBuilder
     {
         var pts = CollectionsMarshal.AsSpan(_loopPts);
         var loops = _loopStart.Count - 1;
+        var total = pts.Length;
+        if (_sortKeys.Length < total)
+        {
+            _sortKeys = new float[total + (total / 2)];
+            _sortItems = new int[total + (total / 2)];
+        }
+
+        if (_edgeNext.Length < total)
+        {
+            _edgeNext = new int[total + (total / 2)];
+        }
+
+        // Edge i runs from point i to point _edgeNext[i]; sweep the edges by their least x.
         for (var l = 0; l < loops; l++)
         {
             var s0 = _loopStart[l];
             var e0 = _loopStart[l + 1];
             for (var i = s0; i < e0; i++)
             {
-                var a = pts[i];
-                var b = pts[i + 1 < e0 ? i + 1 : s0];
-                var minX = Math.Min(a.X, b.X);
-                var maxX = Math.Max(a.X, b.X);
-                var minZ = Math.Min(a.Z, b.Z);
-                var maxZ = Math.Max(a.Z, b.Z);
-                for (var l2 = l; l2 < loops; l2++)
+                _edgeNext[i] = i + 1 < e0 ? i + 1 : s0;
+                _sortKeys[i] = Math.Min(pts[i].X, pts[_edgeNext[i]].X);
+                _sortItems[i] = i;
+            }
+        }
+
+        Array.Sort(_sortKeys, _sortItems, 0, total);
+        for (var oi = 0; oi < total; oi++)
+        {
+            var i = _sortItems[oi];
+            var a = pts[i];
+            var b = pts[_edgeNext[i]];
+            var maxX = Math.Max(a.X, b.X);
+            var minZ = Math.Min(a.Z, b.Z);
+            var maxZ = Math.Max(a.Z, b.Z);
+            for (var oj = oi + 1; oj < total && _sortKeys[oj] <= maxX; oj++)
+            {
+                var j = _sortItems[oj];
+                var c = pts[j];
+                var d = pts[_edgeNext[j]];
+                if (Math.Max(c.Z, d.Z) < minZ || Math.Min(c.Z, d.Z) > maxZ)
                 {
-                    var s1 = _loopStart[l2];
-                    var e1 = _loopStart[l2 + 1];
-                    for (var j = l2 == l ? i + 1 : s1; j < e1; j++)
+                    continue;
+                }
+
+                // Consecutive edges of a loop share one point and must not fold back over each other.
+                if (_edgeNext[i] == j || _edgeNext[j] == i)
+                {
+                    if ((_edgeNext[i] == j && Folds(a, b, d)) || (_edgeNext[j] == i && Folds(c, a, b)))
                     {
-                        var c = pts[j];
-                        var d = pts[j + 1 < e1 ? j + 1 : s1];
-                        if (Math.Max(c.X, d.X) < minX || Math.Min(c.X, d.X) > maxX || Math.Max(c.Z, d.Z) < minZ || Math.Min(c.Z, d.Z) > maxZ)
-                        {
-                            continue;
-                        }
-
-                        // Consecutive edges of a loop share one point and meet nowhere else.
-                        var consecutive = l2 == l && (j == i + 1 || (i == s0 && j == e0 - 1));
-                        if (consecutive)
-                        {
-                            var shared = j == i + 1 ? b : a;
-                            var other1 = j == i + 1 ? a : b;
-                            var other2 = j == i + 1 ? d : c;
-                            if (Cross(other1, shared, other2) == 0 && ((long)(shared.X - other1.X) * (other2.X - shared.X)) + ((long)(shared.Z - other1.Z) * (other2.Z - shared.Z)) < 0)
-                            {
-                                return false;
-                            }
-
-                            continue;
-                        }
-
-                        if (Intersects(a, b, c, d))
-                        {
-                            return false;
-                        }
+                        return false;
                     }
+
+                    continue;
+                }
+
+                if (Intersects(a, b, c, d))
+                {
+                    return false;
                 }
             }
         }
@@ -808,6 +822,10 @@ internal sealed partial class NavMeshBuilder
 
         return true;
     }
+
+    /// <summary>True when the way a-b-c turns right back on itself.</summary>
+    private static bool Folds(Point a, Point b, Point c) =>
+        Cross(a, b, c) == 0 && ((long)(b.X - a.X) * (c.X - b.X)) + ((long)(b.Z - a.Z) * (c.Z - b.Z)) < 0;
 
     /// <summary>Even-odd test of a point against a loop it does not lie on.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -1816,6 +1834,21 @@ internal sealed partial class NavMeshBuilder
                 (_, 1) => (-1, 0, 2),
                 _ => (0, -1, 0),
             };
+
+            // A straightened region's edge is hard all along (a region across) or nowhere: the
+            // first cell tells which, and only hard edges have anything across to join.
+            if (triangulated)
+            {
+                var fx = a.X + cellDx;
+                var fz = a.Z + cellDz;
+                var first = fx >= 0 && fz >= 0 && fx < _hf.Width && fz < _hf.Depth ? FindRegionSpan(fx, fz, region) : -1;
+                var across0 = first >= 0 ? Con(first, dir) : -1;
+                if (across0 < 0 || _region[across0] == region)
+                {
+                    continue;
+                }
+            }
+
             var runStart = 0;
             var runPoly = -1;
             for (var k = 0; k <= units; k++)
