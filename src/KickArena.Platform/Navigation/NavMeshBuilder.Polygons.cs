@@ -672,6 +672,7 @@ internal sealed partial class NavMeshBuilder
                 a = best;
             }
 
+            CutCorners(starts[l], s0, m);
             if (_trace.Count - starts[l] < 3)
             {
                 return false;
@@ -695,6 +696,175 @@ internal sealed partial class NavMeshBuilder
             if (area == 0 || (l == 0) != (area > 0))
             {
                 // The first loop traced is the outer one (it holds the lowest cell); holes wind the other way.
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Where a straightened loop bends twice the same way round an obstacle (two corners between
+    /// soft edges, each turning away from the walkable side), the two corners are replaced by one
+    /// cell corner near where the edges before and after would meet: the obstacle's outline gets
+    /// fewer corners, and each corner the walkable side turns round costs the polygons a cut.
+    /// The new corner must leave the old ones outside (no area is added), lie within
+    /// <see cref="Tolerance"/> cells of the traced loop (<paramref name="tracedCount"/> points of
+    /// _loopPts from <paramref name="traced"/>) and keep clear of every other loop.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void CutCorners(int start, int traced, int tracedCount)
+    {
+        var changed = true;
+        while (changed)
+        {
+            changed = false;
+            var m = _trace.Count - start;
+            for (var k = 0; k < m && m >= 5; k++)
+            {
+                var i0 = start + k;
+                var i1 = start + ((k + 1) % m);
+                var i2 = start + ((k + 2) % m);
+                var i3 = start + ((k + 3) % m);
+                if (_traceKind[i0] != Soft || _traceKind[i1] != Soft || _traceKind[i2] != Soft)
+                {
+                    continue;
+                }
+
+                var p0 = _trace[i0];
+                var p1 = _trace[i1];
+                var p2 = _trace[i2];
+                var p3 = _trace[i3];
+                if (Cross(p0, p1, p2) >= 0 || Cross(p1, p2, p3) >= 0)
+                {
+                    continue;
+                }
+
+                // Where the lines p0-p1 and p3-p2 meet, beyond p1 and p2.
+                double d1x = p1.X - p0.X, d1z = p1.Z - p0.Z, d2x = p2.X - p3.X, d2z = p2.Z - p3.Z;
+                var denom = (d1x * d2z) - (d1z * d2x);
+                if (denom == 0)
+                {
+                    continue;
+                }
+
+                var t = (((p3.X - p0.X) * d2z) - ((p3.Z - p0.Z) * d2x)) / denom;
+                if (!(t > 1))
+                {
+                    continue;
+                }
+
+                var wx = p0.X + (t * d1x);
+                var wz = p0.Z + (t * d1z);
+                if (!(Math.Abs(wx - p1.X) + Math.Abs(wz - p1.Z) < 4 * Tolerance))
+                {
+                    continue;
+                }
+
+                var best = default(Point);
+                var bestDistance = double.PositiveInfinity;
+                for (var c = 0; c < 4; c++)
+                {
+                    var q = new Point((int)Math.Floor(wx) + (c & 1), (int)Math.Floor(wz) + (c >> 1));
+                    if (q.Equals(p0) || q.Equals(p3) || Cross(p0, q, p3) > 0
+                        || Cross(p0, q, p1) > 0 || Cross(p0, q, p2) > 0 || Cross(q, p3, p1) > 0 || Cross(q, p3, p2) > 0)
+                    {
+                        continue;
+                    }
+
+                    var distance = DistanceToLoop(q, traced, tracedCount);
+                    if (distance <= Tolerance && distance < bestDistance && KeepsClear(p0, q, p3, traced) && MissesOwnLoop(start, p0, p1, p2, p3, q))
+                    {
+                        best = q;
+                        bestDistance = distance;
+                    }
+                }
+
+                if (double.IsPositiveInfinity(bestDistance))
+                {
+                    continue;
+                }
+
+                _trace[i1] = best;
+                _trace.RemoveAt(i2);
+                _traceKind.RemoveAt(i2);
+                changed = true;
+                break;
+            }
+        }
+    }
+
+    /// <summary>The distance (cells) from a point to the nearest edge of the traced loop at _loopPts[start .. start + count).</summary>
+    private double DistanceToLoop(Point q, int start, int count)
+    {
+        var best = double.PositiveInfinity;
+        for (var i = 0; i < count; i++)
+        {
+            best = Math.Min(best, SegmentDistanceSq(q, _loopPts[start + i], _loopPts[start + ((i + 1) % count)]));
+        }
+
+        return Math.Sqrt(best);
+    }
+
+    private static double SegmentDistanceSq(Point q, Point a, Point b)
+    {
+        double ex = b.X - a.X, ez = b.Z - a.Z, wx = q.X - a.X, wz = q.Z - a.Z;
+        var len = (ex * ex) + (ez * ez);
+        var u = len > 0 ? Math.Clamp(((wx * ex) + (wz * ez)) / len, 0, 1) : 0;
+        var dx = wx - (u * ex);
+        var dz = wz - (u * ez);
+        return (dx * dx) + (dz * dz);
+    }
+
+    /// <summary>
+    /// True when the edges p0-q and q-p3 stay more than twice <see cref="Tolerance"/> from every
+    /// traced loop but the one starting at <paramref name="own"/> (whose straightening moves it
+    /// by at most that much).
+    /// </summary>
+    private bool KeepsClear(Point p0, Point q, Point p3, int own)
+    {
+        var limit = 4 * Tolerance * Tolerance;
+        var loops = _loopStart.Count - 1;
+        for (var l = 0; l < loops; l++)
+        {
+            var s0 = _loopStart[l];
+            if (s0 == own)
+            {
+                continue;
+            }
+
+            var e0 = _loopStart[l + 1];
+            for (var i = s0; i < e0; i++)
+            {
+                var a = _loopPts[i];
+                var b = _loopPts[i + 1 < e0 ? i + 1 : s0];
+                if (Intersects(p0, q, a, b) || Intersects(q, p3, a, b)
+                    || SegmentDistanceSq(a, p0, q) <= limit || SegmentDistanceSq(a, q, p3) <= limit
+                    || SegmentDistanceSq(q, a, b) <= limit || SegmentDistanceSq(p0, a, b) <= limit || SegmentDistanceSq(p3, a, b) <= limit)
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>True when the edges p0-q and q-p3 meet no edge of the loop being straightened (in _trace from <paramref name="start"/>) other than those at p0 to p3.</summary>
+    private bool MissesOwnLoop(int start, Point p0, Point p1, Point p2, Point p3, Point q)
+    {
+        var m = _trace.Count - start;
+        for (var j = 0; j < m; j++)
+        {
+            var a = _trace[start + j];
+            var b = _trace[start + ((j + 1) % m)];
+            if (a.Equals(p0) || a.Equals(p1) || a.Equals(p2) || a.Equals(p3) || b.Equals(p0) || b.Equals(p1) || b.Equals(p2) || b.Equals(p3))
+            {
+                continue;
+            }
+
+            if (Intersects(p0, q, a, b) || Intersects(q, p3, a, b))
+            {
                 return false;
             }
         }
