@@ -715,82 +715,79 @@ internal sealed partial class NavMeshBuilder
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CutCorners(int start, int traced, int tracedCount)
     {
-        var changed = true;
-        while (changed)
+        var m = _trace.Count - start;
+        for (var k = 0; k < m && m >= 5; k++)
         {
-            changed = false;
-            var m = _trace.Count - start;
-            for (var k = 0; k < m && m >= 5; k++)
+            var i0 = start + k;
+            var i1 = start + ((k + 1) % m);
+            var i2 = start + ((k + 2) % m);
+            var i3 = start + ((k + 3) % m);
+            if (_traceKind[i0] != Soft || _traceKind[i1] != Soft || _traceKind[i2] != Soft)
             {
-                var i0 = start + k;
-                var i1 = start + ((k + 1) % m);
-                var i2 = start + ((k + 2) % m);
-                var i3 = start + ((k + 3) % m);
-                if (_traceKind[i0] != Soft || _traceKind[i1] != Soft || _traceKind[i2] != Soft)
-                {
-                    continue;
-                }
-
-                var p0 = _trace[i0];
-                var p1 = _trace[i1];
-                var p2 = _trace[i2];
-                var p3 = _trace[i3];
-                if (Cross(p0, p1, p2) >= 0 || Cross(p1, p2, p3) >= 0)
-                {
-                    continue;
-                }
-
-                // Where the lines p0-p1 and p3-p2 meet, beyond p1 and p2.
-                double d1x = p1.X - p0.X, d1z = p1.Z - p0.Z, d2x = p2.X - p3.X, d2z = p2.Z - p3.Z;
-                var denom = (d1x * d2z) - (d1z * d2x);
-                if (denom == 0)
-                {
-                    continue;
-                }
-
-                var t = (((p3.X - p0.X) * d2z) - ((p3.Z - p0.Z) * d2x)) / denom;
-                if (!(t > 1))
-                {
-                    continue;
-                }
-
-                var wx = p0.X + (t * d1x);
-                var wz = p0.Z + (t * d1z);
-                if (!(Math.Abs(wx - p1.X) + Math.Abs(wz - p1.Z) < 4 * Tolerance))
-                {
-                    continue;
-                }
-
-                var best = default(Point);
-                var bestDistance = double.PositiveInfinity;
-                for (var c = 0; c < 4; c++)
-                {
-                    var q = new Point((int)Math.Floor(wx) + (c & 1), (int)Math.Floor(wz) + (c >> 1));
-                    if (q.Equals(p0) || q.Equals(p3) || Cross(p0, q, p3) > 0
-                        || Cross(p0, q, p1) > 0 || Cross(p0, q, p2) > 0 || Cross(q, p3, p1) > 0 || Cross(q, p3, p2) > 0)
-                    {
-                        continue;
-                    }
-
-                    var distance = DistanceToLoop(q, traced, tracedCount);
-                    if (distance <= Tolerance && distance < bestDistance && KeepsClear(p0, q, p3, traced) && MissesOwnLoop(start, p0, p1, p2, p3, q))
-                    {
-                        best = q;
-                        bestDistance = distance;
-                    }
-                }
-
-                if (double.IsPositiveInfinity(bestDistance))
-                {
-                    continue;
-                }
-
-                _trace[i1] = best;
-                _trace.RemoveAt(i2);
-                _traceKind.RemoveAt(i2);
-                changed = true;
-                break;
+                continue;
             }
+
+            var p0 = _trace[i0];
+            var p1 = _trace[i1];
+            var p2 = _trace[i2];
+            var p3 = _trace[i3];
+            if (Cross(p0, p1, p2) >= 0 || Cross(p1, p2, p3) >= 0)
+            {
+                continue;
+            }
+
+            // Where the lines p0-p1 and p3-p2 meet, beyond p1 and p2.
+            double d1x = p1.X - p0.X, d1z = p1.Z - p0.Z, d2x = p2.X - p3.X, d2z = p2.Z - p3.Z;
+            var denom = (d1x * d2z) - (d1z * d2x);
+            if (denom == 0)
+            {
+                continue;
+            }
+
+            var t = (((p3.X - p0.X) * d2z) - ((p3.Z - p0.Z) * d2x)) / denom;
+            if (!(t > 1))
+            {
+                continue;
+            }
+
+            var wx = p0.X + (t * d1x);
+            var wz = p0.Z + (t * d1z);
+            if (!(Math.Abs(wx - p1.X) + Math.Abs(wz - p1.Z) < 4 * Tolerance))
+            {
+                continue;
+            }
+
+            var best = default(Point);
+            var bestDistance = double.PositiveInfinity;
+            for (var c = 0; c < 4; c++)
+            {
+                var q = new Point((int)Math.Floor(wx) + (c & 1), (int)Math.Floor(wz) + (c >> 1));
+                if (q.Equals(p0) || q.Equals(p3) || Cross(p0, q, p3) > 0
+                    || Cross(p0, q, p1) > 0 || Cross(p0, q, p2) > 0 || Cross(q, p3, p1) > 0 || Cross(q, p3, p2) > 0)
+                {
+                    continue;
+                }
+
+                var distance = DistanceToLoop(q, traced, tracedCount);
+                if (distance <= Tolerance && distance < bestDistance && KeepsClear(p0, q, p3, traced) && MissesOwnLoop(start, p0, p1, p2, p3, q))
+                {
+                    best = q;
+                    bestDistance = distance;
+                }
+            }
+
+            if (double.IsPositiveInfinity(bestDistance))
+            {
+                continue;
+            }
+
+            _trace[i1] = best;
+            _trace.RemoveAt(i2);
+            _traceKind.RemoveAt(i2);
+            m--;
+
+            // The new corner may join the one before it: look again from there.
+            k = Math.Max(k - 2, -1);
         }
     }
 
@@ -824,6 +821,11 @@ internal sealed partial class NavMeshBuilder
     private bool KeepsClear(Point p0, Point q, Point p3, int own)
     {
         var limit = 4 * Tolerance * Tolerance;
+        var reach = (int)Math.Ceiling(2 * Tolerance);
+        var minX = Math.Min(p0.X, Math.Min(q.X, p3.X)) - reach;
+        var maxX = Math.Max(p0.X, Math.Max(q.X, p3.X)) + reach;
+        var minZ = Math.Min(p0.Z, Math.Min(q.Z, p3.Z)) - reach;
+        var maxZ = Math.Max(p0.Z, Math.Max(q.Z, p3.Z)) + reach;
         var loops = _loopStart.Count - 1;
         for (var l = 0; l < loops; l++)
         {
@@ -838,6 +840,11 @@ internal sealed partial class NavMeshBuilder
             {
                 var a = _loopPts[i];
                 var b = _loopPts[i + 1 < e0 ? i + 1 : s0];
+                if (Math.Max(a.X, b.X) < minX || Math.Min(a.X, b.X) > maxX || Math.Max(a.Z, b.Z) < minZ || Math.Min(a.Z, b.Z) > maxZ)
+                {
+                    continue;
+                }
+
                 if (Intersects(p0, q, a, b) || Intersects(q, p3, a, b)
                     || SegmentDistanceSq(a, p0, q) <= limit || SegmentDistanceSq(a, q, p3) <= limit
                     || SegmentDistanceSq(q, a, b) <= limit || SegmentDistanceSq(p0, a, b) <= limit || SegmentDistanceSq(p3, a, b) <= limit)
