@@ -7,11 +7,13 @@ namespace KickArena.Platform.Navigation;
 /// <summary>
 /// The polygon step of the build. The walkable spans are split into regions (connected, one
 /// area, one level, inside one chunk of a tile); each region's outline is traced on the voxel
-/// grid, its stepped edges along walls and ledges are straightened (never outward, at most
-/// <see cref="Tolerance"/> cells inward), the holes are bridged into the outline, the result is
-/// cut into triangles (ears, shortest first) and the triangles are merged back into convex
-/// polygons (longest shared edge first). A region whose outline cannot be straightened into a
-/// simple polygon (it touches itself at a corner, say) is covered with rectangles instead.
+/// grid (after leaving out a cell wherever the region touches itself only at a corner), its
+/// stepped edges along walls and ledges are straightened and pairs of corners round obstacles
+/// joined (never outward, at most <see cref="Tolerance"/> cells inward), the holes are bridged
+/// into the outline, the result is cut into triangles (ears, shortest first) and the triangles
+/// are merged back into convex polygons (longest shared edge first). A region whose outline
+/// cannot be straightened into simple loops (a sliver a cell or two wide, say) is covered with
+/// rectangles instead. Every test runs on whole cell coordinates, so none is left to rounding.
 /// </summary>
 internal sealed partial class NavMeshBuilder
 {
@@ -282,7 +284,6 @@ internal sealed partial class NavMeshBuilder
 
             var id = _regionTriangulated.Count;
             var tail = FloodRegion(seed, id);
-
             _regionTriangulated.Add(false);
             BuildRegion(id, tail);
         }
@@ -383,11 +384,8 @@ internal sealed partial class NavMeshBuilder
         if (CoverWithRectangles?.Invoke(region) != true && TraceOutlines(minX, minZ, w, h) && Straighten() && IsSimple() && Triangulate() && Merge(region, area, sum / count))
         {
             _regionTriangulated[region] = true;
-
             return;
         }
-
-
 
         // Undo whatever the failed attempt wrote, then cover the region with rectangles.
         _polys.RemoveRange(firstPoly, _polys.Count - firstPoly);
