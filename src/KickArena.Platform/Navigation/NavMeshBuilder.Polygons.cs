@@ -45,6 +45,9 @@ internal sealed partial class NavMeshBuilder
     private bool[] _mask = Array.Empty<bool>();
     private int _maskWidth;
 
+    // Cells Unpinch left out, as pairs of local cell index and span.
+    private readonly List<int> _dropped = new();
+
     // Traced and straightened outlines: loops of lattice points with the kind of each edge
     // (edge i runs from point i to point i + 1 of its loop).
     private readonly List<Point> _trace = new();
@@ -376,6 +379,7 @@ internal sealed partial class NavMeshBuilder
             sum += _top[s];
         }
 
+        _dropped.Clear();
         Unpinch(w, h);
         var area = _area[_stack[0]];
         var firstPoly = _polys.Count;
@@ -387,10 +391,16 @@ internal sealed partial class NavMeshBuilder
             return;
         }
 
-        // Undo whatever the failed attempt wrote, then cover the region with rectangles.
+        // Undo whatever the failed attempt wrote, then cover the region with rectangles: all of
+        // it, the cells left out at corners too (rectangles do not mind them).
         _polys.RemoveRange(firstPoly, _polys.Count - firstPoly);
         _polyVerts.RemoveRange(firstVert, _polyVerts.Count - firstVert);
         _innerPortals.RemoveRange(firstPortal, _innerPortals.Count - firstPortal);
+        for (var i = 0; i < _dropped.Count; i += 2)
+        {
+            _local[_dropped[i]] = _dropped[i + 1];
+        }
+
         BuildRects(region, minX, minZ, w, h);
     }
 
@@ -441,16 +451,16 @@ internal sealed partial class NavMeshBuilder
 
     private void Drop(int ax, int az, int bx, int bz, int w, int h)
     {
-        if (Neighbours(ax, az, w, h) <= Neighbours(bx, bz, w, h))
+        if (Neighbours(ax, az, w, h) > Neighbours(bx, bz, w, h))
         {
-            _local[(az * w) + ax] = -1;
-            _mask[((az + 1) * _maskWidth) + ax + 1] = false;
+            (ax, az) = (bx, bz);
         }
-        else
-        {
-            _local[(bz * w) + bx] = -1;
-            _mask[((bz + 1) * _maskWidth) + bx + 1] = false;
-        }
+
+        var cell = (az * w) + ax;
+        _dropped.Add(cell);
+        _dropped.Add(_local[cell]);
+        _local[cell] = -1;
+        _mask[((az + 1) * _maskWidth) + ax + 1] = false;
     }
 
     private int Neighbours(int lx, int lz, int w, int h)

@@ -16,7 +16,8 @@ namespace KickArena.Platform.Tests.Navigation;
 /// </summary>
 public sealed class PolygonTests
 {
-    private static (NavMeshData Data, NavMeshBuilder Builder) BuildMixedLevel(int tileSize, bool someRectangles)
+    /// <summary>Builds the level; <paramref name="rectMode"/> 0 leaves the choice to the builder, 1 covers every other region with rectangles, 2 every region.</summary>
+    private static (NavMeshData Data, NavMeshBuilder Builder) BuildMixedLevel(int tileSize, int rectMode)
     {
         using var w = new NavWorld();
         w.Floor(24, 16);
@@ -52,10 +53,11 @@ public sealed class PolygonTests
         settings.OverrideTileSize = true;
         settings.TileSize = tileSize;
         var builder = new NavMeshBuilder();
-        if (someRectangles)
+        if (rectMode > 0)
         {
-            // Every other region as rectangles, so portals between the two kinds are checked too.
-            builder.CoverWithRectangles = r => r % 2 == 1;
+            // Every other region as rectangles, so portals between the two kinds are checked
+            // too; or all of them, the one whose crates touch at a corner among them.
+            builder.CoverWithRectangles = r => rectMode == 2 || r % 2 == 1;
         }
 
         var data = builder.Build(settings, sources, new Bounds(bounds.Center, bounds.Size + new Vector3(0.1f)), Vector3.Zero, Quaternion.Identity);
@@ -109,12 +111,14 @@ public sealed class PolygonTests
     }
 
     [Theory]
-    [InlineData(256, false)] // the default tile: a chunk of the level is one outline
-    [InlineData(40, false)] // tiles of ten units cut through the obstacles
-    [InlineData(40, true)]
-    public void PolygonsAreConvexAndEveryPortalMatchesOnBothSides(int tileSize, bool someRectangles)
+    [InlineData(256, 0)] // the default tile: a chunk of the level is one outline
+    [InlineData(40, 0)] // tiles of ten units cut through the obstacles
+    [InlineData(40, 1)]
+    [InlineData(256, 2)]
+    public void PolygonsAreConvexAndEveryPortalMatchesOnBothSides(int tileSize, int rectMode)
     {
-        var (data, builder) = BuildMixedLevel(tileSize, someRectangles);
+        var (data, builder) = BuildMixedLevel(tileSize, rectMode);
+        var someRectangles = rectMode > 0;
 
         var rectangles = 0;
         var straightened = 0;
@@ -168,16 +172,17 @@ public sealed class PolygonTests
         // Slivers too small to straighten (a cell or two between levels) take rectangles anyway.
         Assert.True(regions.Count(builder.RegionUsesRectangles) >= (someRectangles ? regions.Count / 2 : 0));
         Assert.True(regions.Count(builder.RegionUsesRectangles) <= (someRectangles ? regions.Count : regions.Count / 4));
-        Assert.True(straightened > (someRectangles ? 0 : rectangles * 2), $"{straightened} straightened polygons, {rectangles} rectangles");
+        Assert.True(rectMode == 2 ? straightened == 0 : straightened > (someRectangles ? 0 : rectangles * 2), $"{straightened} straightened polygons, {rectangles} rectangles");
     }
 
     [Theory]
-    [InlineData(256, false)]
-    [InlineData(40, false)]
-    [InlineData(40, true)]
-    public void PolygonsCoverNoBlockedCellAndGiveUpNoCellAwayFromAnEdge(int tileSize, bool someRectangles)
+    [InlineData(256, 0)]
+    [InlineData(40, 0)]
+    [InlineData(40, 1)]
+    [InlineData(256, 2)]
+    public void PolygonsCoverNoBlockedCellAndGiveUpNoCellAwayFromAnEdge(int tileSize, int rectMode)
     {
-        var (data, builder) = BuildMixedLevel(tileSize, someRectangles);
+        var (data, builder) = BuildMixedLevel(tileSize, rectMode);
         var grid = builder.LastGrid;
         var polys = Enumerable.Range(0, data.PolygonCount).Select(p => (Corners: Corners(data, p), Bounds: data.Polys[p])).ToArray();
         bool Covered(Vector2 q, float margin) =>
@@ -224,8 +229,9 @@ public sealed class PolygonTests
                 }
 
                 // Straightening cuts at most a voxel into the walkable cells: a cell whose
-                // neighbours are all walkable keeps its centre.
+                // neighbours are all walkable keeps its centre. Rectangles give up nothing.
                 Assert.True(covered || !inner, $"the cell ({x}, {z}) away from any edge is not covered");
+                Assert.True(covered || !builder.RegionUsesRectangles(builder.RegionAt(x, z)), $"the cell ({x}, {z}) of a rectangle region is not covered");
             }
         }
 
@@ -235,7 +241,7 @@ public sealed class PolygonTests
     [Fact]
     public void SamplingFindsTheNearestPointOfAnyPolygonShapeAndCornersComeClockwise()
     {
-        var (data, _) = BuildMixedLevel(40, someRectangles: false);
+        var (data, _) = BuildMixedLevel(40, rectMode: 0);
         var nav = new NavWorld();
         using (nav)
         {
