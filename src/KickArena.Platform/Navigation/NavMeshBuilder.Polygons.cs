@@ -52,6 +52,11 @@ internal sealed partial class NavMeshBuilder
     // (edge i runs from point i to point i + 1 of its loop).
     private readonly List<Point> _trace = new();
     private readonly List<byte> _traceKind = new();
+
+    // While straightening: the stretch of the traced loop each kept point stands for (traced
+    // indices, first and last; one point unless two corners were joined into it).
+    private readonly List<int> _traceFrom = new();
+    private readonly List<int> _traceTo = new();
     private readonly List<Point> _loopPts = new();
     private readonly List<byte> _loopKind = new();
     private readonly List<int> _loopStart = new();
@@ -629,6 +634,8 @@ internal sealed partial class NavMeshBuilder
     {
         _trace.Clear();
         _traceKind.Clear();
+        _traceFrom.Clear();
+        _traceTo.Clear();
         var loops = _loopStart.Count - 1;
         if (_starts.Length < loops + 1)
         {
@@ -658,6 +665,8 @@ internal sealed partial class NavMeshBuilder
             {
                 var ia = (first + a) % m;
                 _trace.Add(_loopPts[s0 + ia]);
+                _traceFrom.Add(ia);
+                _traceTo.Add(ia);
                 var best = a + 1;
                 if (_loopKind[s0 + ia] == Soft)
                 {
@@ -717,8 +726,9 @@ internal sealed partial class NavMeshBuilder
     /// cell corner near where the edges before and after would meet: the obstacle's outline gets
     /// fewer corners, and each corner the walkable side turns round costs the polygons a cut.
     /// The new corner must leave the old ones outside (no area is added), lie within
-    /// <see cref="Tolerance"/> cells of the traced loop (<paramref name="tracedCount"/> points of
-    /// _loopPts from <paramref name="traced"/>) and keep clear of every other loop.
+    /// <see cref="Tolerance"/> cells of the stretch of the traced loop it replaces (of the
+    /// <paramref name="tracedCount"/> points of _loopPts from <paramref name="traced"/>; not of
+    /// another part of the loop across a narrow region) and keep clear of every other loop.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CutCorners(int start, int traced, int tracedCount)
@@ -776,7 +786,7 @@ internal sealed partial class NavMeshBuilder
                     continue;
                 }
 
-                var distance = DistanceToLoop(q, traced, tracedCount);
+                var distance = DistanceToStretch(q, traced, tracedCount, _traceFrom[i0], _traceTo[i3]);
                 if (distance <= Tolerance && distance < bestDistance && KeepsClear(p0, q, p3, traced) && MissesOwnLoop(start, p0, p1, p2, p3, q))
                 {
                     best = q;
@@ -790,8 +800,11 @@ internal sealed partial class NavMeshBuilder
             }
 
             _trace[i1] = best;
+            _traceTo[i1] = _traceTo[i2];
             _trace.RemoveAt(i2);
             _traceKind.RemoveAt(i2);
+            _traceFrom.RemoveAt(i2);
+            _traceTo.RemoveAt(i2);
             m--;
 
             // The new corner may join the one before it: look again from there.
@@ -799,12 +812,18 @@ internal sealed partial class NavMeshBuilder
         }
     }
 
-    /// <summary>The distance (cells) from a point to the nearest edge of the traced loop at _loopPts[start .. start + count).</summary>
-    private double DistanceToLoop(Point q, int start, int count)
+    /// <summary>
+    /// The distance (cells) from a point to the nearest edge of the traced loop at
+    /// _loopPts[start .. start + count) among those from its point <paramref name="from"/> on
+    /// round to its point <paramref name="to"/>.
+    /// </summary>
+    private double DistanceToStretch(Point q, int start, int count, int from, int to)
     {
         var best = double.PositiveInfinity;
-        for (var i = 0; i < count; i++)
+        var edges = (to - from + count) % count;
+        for (var k = 0; k < edges; k++)
         {
+            var i = (from + k) % count;
             best = Math.Min(best, SegmentDistanceSq(q, _loopPts[start + i], _loopPts[start + ((i + 1) % count)]));
         }
 

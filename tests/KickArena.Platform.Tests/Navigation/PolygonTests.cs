@@ -64,13 +64,13 @@ public sealed class PolygonTests
         return (data, builder);
     }
 
-    private static Vector2[] Corners(NavMeshData data, int p) =>
+    internal static Vector2[] Corners(NavMeshData data, int p) =>
         data.Vertices.AsSpan(data.VertexStart[p], data.VertexStart[p + 1] - data.VertexStart[p]).ToArray();
 
-    private static float Cross(Vector2 a, Vector2 b, Vector2 c) => ((b.X - a.X) * (c.Y - a.Y)) - ((b.Y - a.Y) * (c.X - a.X));
+    internal static float Cross(Vector2 a, Vector2 b, Vector2 c) => ((b.X - a.X) * (c.Y - a.Y)) - ((b.Y - a.Y) * (c.X - a.X));
 
     /// <summary>True when p lies inside the convex polygon by more than <paramref name="margin"/> from every edge line.</summary>
-    private static bool Inside(Vector2[] poly, Vector2 p, float margin)
+    internal static bool Inside(Vector2[] poly, Vector2 p, float margin)
     {
         for (var i = 0; i < poly.Length; i++)
         {
