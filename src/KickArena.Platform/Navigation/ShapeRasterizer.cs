@@ -160,6 +160,7 @@ internal static class ShapeRasterizer
     /// The common case of floors, walls and crates: every covered column gets the same solid,
     /// whose top face looks straight up, so only the footprint test is left per column.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void RasterizeUprightBox(Heightfield hf, in Matrix4x4 m, in Matrix4x4 inv, Vector3 half, int x0, int x1, int z0, int z1, byte area, int mergeThreshold)
     {
         var ch = hf.CellHeight;
