@@ -728,7 +728,8 @@ internal sealed partial class NavMeshBuilder
     /// The new corner must leave the old ones outside (no area is added), lie within
     /// <see cref="Tolerance"/> cells of the stretch of the traced loop it replaces (of the
     /// <paramref name="tracedCount"/> points of _loopPts from <paramref name="traced"/>; not of
-    /// another part of the loop across a narrow region) and keep clear of every other loop.
+    /// another part of the loop across a narrow region), bring the new edges within as much of
+    /// every point of that stretch, and keep clear of every other loop.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CutCorners(int start, int traced, int tracedCount)
@@ -787,7 +788,8 @@ internal sealed partial class NavMeshBuilder
                 }
 
                 var distance = DistanceToStretch(q, traced, tracedCount, _traceFrom[i0], _traceTo[i3]);
-                if (distance <= Tolerance && distance < bestDistance && KeepsClear(p0, q, p3, traced) && MissesOwnLoop(start, p0, p1, p2, p3, q))
+                if (distance <= Tolerance && distance < bestDistance && StretchNear(p0, q, p3, traced, tracedCount, _traceFrom[i0], _traceTo[i3])
+                    && KeepsClear(p0, q, p3, traced) && MissesOwnLoop(start, p0, p1, p2, p3, q))
                 {
                     best = q;
                     bestDistance = distance;
@@ -828,6 +830,28 @@ internal sealed partial class NavMeshBuilder
         }
 
         return Math.Sqrt(best);
+    }
+
+    /// <summary>
+    /// True when every point of the traced stretch from <paramref name="from"/> to
+    /// <paramref name="to"/> lies within <see cref="Tolerance"/> cells of the edges p0-q and q-p3
+    /// that replace it: as for a straightened edge, at most a voxel is given up all along them,
+    /// not only at the new corner.
+    /// </summary>
+    private bool StretchNear(Point p0, Point q, Point p3, int start, int count, int from, int to)
+    {
+        var limit = Tolerance * Tolerance;
+        var points = (to - from + count) % count;
+        for (var k = 1; k < points; k++)
+        {
+            var c = _loopPts[start + ((from + k) % count)];
+            if (SegmentDistanceSq(c, p0, q) > limit && SegmentDistanceSq(c, q, p3) > limit)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private static double SegmentDistanceSq(Point q, Point a, Point b)

@@ -138,7 +138,7 @@ public sealed class PolygonFuzzTests
         using var nav = new NavWorld();
         var builder = new NavMeshBuilder();
         var path = new NavMeshPath();
-        for (var world = 0; world < 12; world++)
+        for (var world = 0; world < 60; world++)
         {
             var label = $"seed {seed}, level {world}";
             var w = Pick(r, 2f, 22f);
@@ -227,20 +227,24 @@ public sealed class PolygonFuzzTests
                         continue;
                     }
 
+                    // Cells all round in its own region: no other region's corner touches it, and
+                    // none of them lies on another level (kept out where a column may hold two).
+                    var region = builder.RegionAt(x, z);
                     var all = true;
                     for (var dz = -1; dz <= 1; dz++)
                     {
                         for (var dx = -1; dx <= 1; dx++)
                         {
-                            all &= Kept(x + dx, z + dz);
+                            all &= Kept(x + dx, z + dz) && builder.RegionAt(x + dx, z + dz) == region;
                         }
                     }
 
                     var centre = corner + new Vector2(grid.CellSize * 0.5f);
+                    all = all && !InStack(centre);
                     var covered = CoveringPolygon(centre, -1e-4f) >= 0;
                     Assert.True(covered || !all, $"{label}: the cell ({x}, {z}) away from any edge is not covered");
                     Assert.True(covered || !builder.RegionUsesRectangles(builder.RegionAt(x, z)), $"{label}: the cell ({x}, {z}) of a rectangle region is not covered");
-                    if (all && !InStack(centre))
+                    if (all)
                     {
                         inner.Add((x, z));
                     }
