@@ -836,19 +836,25 @@ internal sealed partial class NavMeshBuilder
     /// True when every point of the traced stretch from <paramref name="from"/> to
     /// <paramref name="to"/> lies within <see cref="Tolerance"/> cells of the edges p0-q and q-p3
     /// that replace it: as for a straightened edge, at most a voxel is given up all along them,
-    /// not only at the new corner.
+    /// not only at the new corner. Each traced edge must lie near one of the two (both its ends
+    /// near it, so all of it is): a long traced edge whose ends are near the two new edges could
+    /// still bow away from both in between.
     /// </summary>
     private bool StretchNear(Point p0, Point q, Point p3, int start, int count, int from, int to)
     {
         var limit = Tolerance * Tolerance;
-        var points = (to - from + count) % count;
-        for (var k = 1; k < points; k++)
+        var edges = (to - from + count) % count;
+        var a = _loopPts[start + from];
+        for (var k = 1; k <= edges; k++)
         {
-            var c = _loopPts[start + ((from + k) % count)];
-            if (SegmentDistanceSq(c, p0, q) > limit && SegmentDistanceSq(c, q, p3) > limit)
+            var b = _loopPts[start + ((from + k) % count)];
+            if (!(SegmentDistanceSq(a, p0, q) <= limit && SegmentDistanceSq(b, p0, q) <= limit)
+                && !(SegmentDistanceSq(a, q, p3) <= limit && SegmentDistanceSq(b, q, p3) <= limit))
             {
                 return false;
             }
+
+            a = b;
         }
 
         return true;

@@ -298,4 +298,30 @@ public sealed class PolygonTests
             }
         }
     }
+
+    [Fact]
+    public void JoiningTwoCornersGivesUpAtMostAVoxelAlongALongEdge()
+    {
+        // With no radius the outline is the blocks' own: a block with a lip one cell high along
+        // its south side, so its west side steps in by a cell just above the lip. Straightened,
+        // the long west edge runs from the lip's corner; joining the two corners there would
+        // swing it round the foot of the lip, nearly two cells into the floor along the block.
+        using var w = new NavWorld();
+        w.Floor(20, 20);
+        w.Box("Lip", new Vector3(7, 0, 11.5f), new Vector3(10, 2, 11.75f));
+        w.Box("Block", new Vector3(7.25f, 0, 11.75f), new Vector3(10, 2, 14.5f));
+        var settings = w.Nav.GetSettingsByID(0);
+        settings.AgentRadius = 0f;
+        settings.OverrideVoxelSize = true;
+        settings.VoxelSize = 0.25f;
+        var data = w.Bake(settings);
+
+        var polys = Enumerable.Range(0, data.PolygonCount).Where(p => MathF.Abs(data.Polys[p].Height) < 0.05f).Select(p => Corners(data, p)).ToArray();
+        for (var z = 11.875f; z < 14.5f; z += 0.25f)
+        {
+            // The second cell west of the block keeps its centre all along.
+            var q = new Vector2(7.25f - 0.375f, z);
+            Assert.True(polys.Any(p => Inside(p, q, -1e-4f)), $"the floor at {q} beside the block is not covered");
+        }
+    }
 }
