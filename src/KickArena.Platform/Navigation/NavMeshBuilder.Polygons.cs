@@ -1932,18 +1932,7 @@ internal sealed partial class NavMeshBuilder
         _portals.Clear();
         foreach (var ip in _innerPortals)
         {
-            var y = (polys[ip.From].Height + polys[ip.To].Height) * 0.5f;
-            _portals.Add(new PortalTmp
-            {
-                From = ip.From,
-                Link = new NavMeshData.Link
-                {
-                    Target = ip.To,
-                    TargetArea = polys[ip.To].Area,
-                    Right = new Vector3(ox + (ip.Right.X * cs), y, oz + (ip.Right.Z * cs)),
-                    Left = new Vector3(ox + (ip.Left.X * cs), y, oz + (ip.Left.Z * cs)),
-                },
-            });
+            AddPortal(data, ip.From, ip.To, ip.Right, ip.Left, _portals);
         }
 
         for (var p = 0; p < n; p++)
