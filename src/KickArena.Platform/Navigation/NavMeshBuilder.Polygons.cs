@@ -2092,8 +2092,10 @@ internal sealed partial class NavMeshBuilder
                         continue;
                     }
 
+                    // Only a step both ways is a portal: an agent that climbs more than half its
+                    // height may reach a span across that links back to another span of this column.
                     var nb = span >= 0 ? Con(span, dir) : -1;
-                    if (nb >= 0)
+                    if (nb >= 0 && Con(nb, (dir + 2) & 3) == span)
                     {
                         across = _region[nb] != region ? _edgeOwner[(nb * 4) + ((dir + 2) & 3)] : triangulated ? -1 : _poly[nb];
                     }

@@ -324,4 +324,44 @@ public sealed class PolygonTests
             Assert.True(polys.Any(p => Inside(p, q, -1e-4f)), $"the floor at {q} beside the block is not covered");
         }
     }
+
+    [Fact]
+    public void PortalsComeInPairsForAnAgentThatClimbsHigherThanItIsTall()
+    {
+        // A pit half a unit deep roofed by a thin slab, with head room under it: from the slab's
+        // top the agent steps down onto the floor round the pit, but from that floor the step
+        // leads down into the pit, not up onto the slab. A way one side knows and the other does
+        // not is no way at all.
+        using var w = new NavWorld();
+        w.Box("Base", new Vector3(0, -1.5f, 0), new Vector3(10, -0.5f, 10));
+        w.Box("West", new Vector3(0, -0.5f, 0), new Vector3(3, 0, 10));
+        w.Box("East", new Vector3(7, -0.5f, 0), new Vector3(10, 0, 10));
+        w.Box("South", new Vector3(3, -0.5f, 0), new Vector3(7, 0, 3));
+        w.Box("North", new Vector3(3, -0.5f, 7), new Vector3(7, 0, 10));
+        w.Box("Slab", new Vector3(3, 0.6f, 3), new Vector3(7, 0.7f, 7));
+        var settings = w.Nav.GetSettingsByID(0);
+        settings.AgentRadius = 0.1f;
+        settings.AgentHeight = 0.45f;
+        settings.AgentClimb = 0.9f;
+        settings.OverrideVoxelSize = true;
+        settings.VoxelSize = 0.25f;
+        var data = w.Bake(settings);
+
+        Assert.Contains(Enumerable.Range(0, data.PolygonCount), p => MathF.Abs(data.Polys[p].Height - 0.7f) < 0.05f);
+        for (var p = 0; p < data.PolygonCount; p++)
+        {
+            for (var k = data.Polys[p].FirstLink; k < data.Polys[p].LinkEnd; k++)
+            {
+                var link = data.Links[k];
+                var back = 0;
+                for (var j = data.Polys[link.Target].FirstLink; j < data.Polys[link.Target].LinkEnd; j++)
+                {
+                    var other = data.Links[j];
+                    back += other.Target == p && other.Left == link.Right && other.Right == link.Left ? 1 : 0;
+                }
+
+                Assert.True(back == 1, $"link {k} from {p} (at {data.Polys[p].Height}) to {link.Target} (at {data.Polys[link.Target].Height}) has {back} links back");
+            }
+        }
+    }
 }
