@@ -10,7 +10,8 @@ namespace KickArena.Platform.Tests.Navigation;
 /// above the floor, small tiles and turned build frames. Whatever the geometry, the build ends,
 /// its polygons are convex with 3 to 12 corners, every portal has its twin, no blocked cell is
 /// covered, at most a voxel is given up along edges, and any two points of one connected piece
-/// of floor are joined by a complete path.
+/// of floor are joined by a complete path; for other agents too, and beside regions covered
+/// with rectangles.
 /// </summary>
 public sealed class PolygonFuzzTests
 {
@@ -132,13 +133,15 @@ public sealed class PolygonFuzzTests
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(4)]
+    [InlineData(5)] // other agents, and some regions covered with rectangles
+    [InlineData(6)]
     public void RandomLevelsBuildSoundMeshes(int seed)
     {
         var r = new Random(seed * 7919);
         using var nav = new NavWorld();
         var builder = new NavMeshBuilder();
         var path = new NavMeshPath();
-        for (var world = 0; world < 60; world++)
+        for (var world = 0; world < (seed > 4 ? 25 : 60); world++)
         {
             var label = $"seed {seed}, level {world}";
             var w = Pick(r, 2f, 22f);
@@ -148,6 +151,20 @@ public sealed class PolygonFuzzTests
             settings.OverrideTileSize = true;
             settings.TileSize = new[] { 8, 17, 32, 48, 64, 65, 100, 256 }[r.Next(8)];
             settings.MinRegionArea = r.Next(2) == 0 ? 0f : 0.5f;
+            builder.CoverWithRectangles = null;
+            if (seed > 4)
+            {
+                // Thin to wide, short to tall, no climb to more than the agent's height, flat to
+                // steep, on finer or coarser voxels.
+                settings.AgentRadius = Pick(r, 0.1f, 1f);
+                settings.AgentHeight = Pick(r, 0.4f, 2.5f);
+                settings.AgentClimb = Pick(r, 0f, 1f);
+                settings.AgentSlope = Pick(r, 10f, 60f);
+                settings.OverrideVoxelSize = true;
+                settings.VoxelSize = Pick(r, 0.15f, 0.4f);
+                var every = r.Next(4);
+                builder.CoverWithRectangles = every == 0 ? null : region => region % (every + 1) == 0;
+            }
 
             // The build frame: often turned and moved, the sources given in the world.
             var frameRot = r.Next(2) == 0 ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitY, Pick(r, -3f, 3f));
@@ -174,7 +191,7 @@ public sealed class PolygonFuzzTests
                     area += PolygonTests.Cross(Vector2.Zero, poly[i], poly[(i + 1) % poly.Length]) * 0.5f;
                 }
 
-                Assert.True(area > 1e-3f, $"{label}: polygon {p} has no area");
+                Assert.True(area > 0.25f * grid.CellSize * grid.CellSize, $"{label}: polygon {p} has no area");
                 for (var k = data.Polys[p].FirstLink; k < data.Polys[p].LinkEnd; k++)
                 {
                     var link = data.Links[k];
