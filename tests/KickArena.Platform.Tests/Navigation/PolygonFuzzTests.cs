@@ -19,8 +19,11 @@ public sealed class PolygonFuzzTests
     {
         public readonly List<NavMeshBuildSource> Sources = new();
 
-        // Footprints (build frame, x-z) where two levels may share a column: kept out of the path check.
+        // Footprints (build frame, x-z) where two levels may share a column (a short agent walks
+        // under a ball or the high end of a ramp too): kept out of the path check.
         public readonly List<(float MinX, float MinZ, float MaxX, float MaxZ)> Stacked = new();
+
+        public void Stack(Vector3 centre, float reach) => Stacked.Add((centre.X - reach, centre.Z - reach, centre.X + reach, centre.Z + reach));
     }
 
     private static Matrix4x4 Place(Vector3 centre, float yawDegrees, float pitchDegrees = 0f) =>
@@ -61,6 +64,7 @@ public sealed class PolygonFuzzTests
                     {
                         var diameter = Pick(r, 0.3f, 2.5f);
                         level.Sources.Add(Shape(NavMeshBuildSourceShape.Sphere, Place(c with { Y = Pick(r, 0f, diameter * 0.5f) }, 0f), new Vector3(diameter)));
+                        level.Stack(c, (diameter * 0.5f) + 1f);
                         break;
                     }
 
@@ -86,6 +90,7 @@ public sealed class PolygonFuzzTests
                         var size = new Vector3(Pick(r, 1f, 3f), 0.2f, Pick(r, 2f, 6f));
                         var pitch = -Pick(r, 5f, 40f);
                         level.Sources.Add(Shape(NavMeshBuildSourceShape.Box, Place(c with { Y = 0.3f }, yaw, pitch), size));
+                        level.Stack(c, (0.5f * MathF.Max(size.X, size.Z)) + 1f);
                         break;
                     }
 
