@@ -199,15 +199,8 @@ public sealed class PolygonFuzzTests
                 Assert.True(area > 0.25f * grid.CellSize * grid.CellSize, $"{label}: polygon {p} has no area");
                 for (var k = data.Polys[p].FirstLink; k < data.Polys[p].LinkEnd; k++)
                 {
-                    var link = data.Links[k];
-                    var back = 0;
-                    for (var j = data.Polys[link.Target].FirstLink; j < data.Polys[link.Target].LinkEnd; j++)
-                    {
-                        var other = data.Links[j];
-                        back += other.Target == p && other.Left == link.Right && other.Right == link.Left ? 1 : 0;
-                    }
-
-                    Assert.True(back == 1, $"{label}: link {k} from {p} to {link.Target} has {back} links back");
+                    var back = PolygonTests.LinksBack(data, p, k);
+                    Assert.True(back == 1, $"{label}: link {k} from {p} to {data.Links[k].Target} has {back} links back");
                 }
             }
 

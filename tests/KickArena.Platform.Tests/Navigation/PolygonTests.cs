@@ -67,6 +67,20 @@ public sealed class PolygonTests
     internal static Vector2[] Corners(NavMeshData data, int p) =>
         data.Vertices.AsSpan(data.VertexStart[p], data.VertexStart[p + 1] - data.VertexStart[p]).ToArray();
 
+    /// <summary>How many links of the polygon across link <paramref name="k"/> of <paramref name="p"/> lead back over the same edge (one, when the portals match).</summary>
+    internal static int LinksBack(NavMeshData data, int p, int k)
+    {
+        var link = data.Links[k];
+        var back = 0;
+        for (var j = data.Polys[link.Target].FirstLink; j < data.Polys[link.Target].LinkEnd; j++)
+        {
+            var other = data.Links[j];
+            back += other.Target == p && other.Left == link.Right && other.Right == link.Left ? 1 : 0;
+        }
+
+        return back;
+    }
+
     internal static float Cross(Vector2 a, Vector2 b, Vector2 c) => ((b.X - a.X) * (c.Y - a.Y)) - ((b.Y - a.Y) * (c.X - a.X));
 
     /// <summary>True when p lies inside the convex polygon by more than <paramref name="margin"/> from every edge line.</summary>
@@ -153,16 +167,7 @@ public sealed class PolygonTests
                 Assert.True(OnEdge(poly, r, l, forward: true), $"link {k} does not run along an edge of polygon {p}");
                 Assert.True(OnEdge(Corners(data, link.Target), r, l, forward: false), $"link {k} does not run along an edge of polygon {link.Target}");
                 Assert.Equal(data.Polys[link.Target].Area, link.TargetArea);
-                var back = 0;
-                for (var j = data.Polys[link.Target].FirstLink; j < data.Polys[link.Target].LinkEnd; j++)
-                {
-                    var other = data.Links[j];
-                    if (other.Target == p && other.Left == link.Right && other.Right == link.Left)
-                    {
-                        back++;
-                    }
-                }
-
+                var back = LinksBack(data, p, k);
                 Assert.True(back == 1, $"link {k} from {p} to {link.Target} has {back} links back");
             }
         }
@@ -353,13 +358,7 @@ public sealed class PolygonTests
             for (var k = data.Polys[p].FirstLink; k < data.Polys[p].LinkEnd; k++)
             {
                 var link = data.Links[k];
-                var back = 0;
-                for (var j = data.Polys[link.Target].FirstLink; j < data.Polys[link.Target].LinkEnd; j++)
-                {
-                    var other = data.Links[j];
-                    back += other.Target == p && other.Left == link.Right && other.Right == link.Left ? 1 : 0;
-                }
-
+                var back = LinksBack(data, p, k);
                 Assert.True(back == 1, $"link {k} from {p} (at {data.Polys[p].Height}) to {link.Target} (at {data.Polys[link.Target].Height}) has {back} links back");
             }
         }
