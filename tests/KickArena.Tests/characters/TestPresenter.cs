@@ -1,0 +1,7 @@
+using KickArena.Characters;
+
+namespace KickArena.Tests.Characters;
+
+internal sealed class TestPresenter : CharacterPresenter<CharacterModel>
+{
+}
