@@ -4,6 +4,7 @@ using KickArena.Core;
 using KickArena.Map;
 using KickArena.Platform.Core;
 using KickArena.Platform.Mathematics;
+using KickArena.Scenes;
 
 namespace KickArena.Bench;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using KickArena.Desktop.UI;
 using KickArena.Platform.UI;
 
 namespace KickArena.Desktop.Tests.UI;

@@ -3,6 +3,7 @@ using KickArena.Content;
 using KickArena.Core;
 using KickArena.Platform.Core;
 using KickArena.Platform.Testing;
+using KickArena.Scenes;
 
 namespace KickArena.Tests.Map;
 

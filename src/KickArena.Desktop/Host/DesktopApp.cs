@@ -1,0 +1,261 @@
+using KickArena.Desktop.Audio;
+using KickArena.Desktop.Input;
+using KickArena.Desktop.Rendering;
+using KickArena.Desktop.Samples;
+using KickArena.Desktop.UI;
+using KickArena.Platform.Core;
+
+namespace KickArena.Desktop.Host;
+
+/// <summary>
+/// The desktop host: one engine, the window (unless headless), the scene renderer and the
+/// layers, run frame by frame until the window closes or the frame budget is spent.
+/// </summary>
+public sealed class DesktopApp : IDisposable
+{
+    private readonly List<DesktopLayer> _layers;
+    private readonly TextWriter _error;
+    private GameWindow? _window;
+    private readonly RunMeter _meter = new();
+    private int _attachedLayers;
+    private volatile bool _stopRequested;
+
+    private DesktopApp(DesktopOptions options, TextWriter error, AudioCapture? audioCapture)
+    {
+        Options = options;
+        _error = error;
+        AudioCapture = audioCapture;
+        Engine = new Engine(new EngineOptions
+        {
+            Seed = options.Seed,
+            DataDirectory = options.DataDirectory,
+            Headless = options.Headless,
+        });
+        // What the engine said while it was made (a settings file set aside, a settings folder
+        // that cannot be used) came before any sink: write it out first.
+        foreach (var entry in Engine.Log.Entries)
+        {
+            StderrLogSink.Write(entry);
+        }
+
+        Engine.Log.AddSink(StderrLogSink.Write);
+        Engine.Log.Info(options.SeedFromClock ? $"seed {options.Seed} (from the clock)" : $"seed {options.Seed}");
+        _layers = CreateLayers(options);
+    }
+
+    /// <summary>The running engine.</summary>
+    public Engine Engine { get; }
+
+    /// <summary>What the command line asked for.</summary>
+    public DesktopOptions Options { get; }
+
+    /// <summary>The --audio-out recording, when one was asked for.</summary>
+    internal AudioCapture? AudioCapture { get; }
+
+    /// <summary>True when a window exists (layers must not touch Raylib otherwise).</summary>
+    public bool HasWindow => _window is not null;
+
+    /// <summary>The window, when there is one.</summary>
+    public GameWindow? Window => _window;
+
+    /// <summary>The game's content folder, next to the executable (never the working directory).</summary>
+    public static string ContentDirectory => Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>Frames run so far.</summary>
+    public int FramesRun { get; private set; }
+
+    /// <summary>
+    /// Every layer of the desktop, in frame order. Add yours here, one line each: input first
+    /// (it feeds the tick), then drawers of scene data, then overlays, the frame-time readout last.
+    /// </summary>
+    internal static List<DesktopLayer> CreateLayers(DesktopOptions options) =>
+    [
+        new InputLayer(),
+        new AudioOutputLayer(),
+        new AudioCaptureLayer(),
+        new DynamicMeshLayer(),
+        new ParticleLayer(),
+        new UiLayer(),
+        new NavMeshOverlay(),
+        new LevelPreviewCaption(),
+        new FrameTimeOverlay(),
+    ];
+
+    /// <summary>Runs a whole session and returns the process exit code; failures are one line on <paramref name="error"/>.</summary>
+    public static int RunToEnd(DesktopOptions options, TextWriter error)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(error);
+        if (!LevelPreviewScene.CheckContent(ContentDirectory, error))
+        {
+            return ExitCodes.BadContent;
+        }
+
+        if (!options.Headless && DisplayProbe.WhyNoWindow() is { } reason)
+        {
+            error.WriteLine($"KickArena: cannot open a window: {reason}. Use --headless to run without one.");
+            return ExitCodes.NoDisplay;
+        }
+
+        AudioCapture? capture = null;
+        if (options.AudioOutPath is { } audioOut && (capture = AudioCapture.Create(audioOut, error)) is null)
+        {
+            return ExitCodes.AudioOutFailed;
+        }
+
+        using (capture)
+        {
+            int code;
+            using (var app = new DesktopApp(options, error, capture))
+            {
+                code = app.Run();
+            }
+
+            // A recording that could not be completed fails a run that otherwise went well.
+            var recorded = capture is null || capture.Finish(error);
+            return code == ExitCodes.Ok && !recorded ? ExitCodes.AudioOutFailed : code;
+        }
+    }
+
+    private int Run()
+    {
+        if (!Options.Headless)
+        {
+            _window = GameWindow.Open(Options, Engine.Log, out var failure);
+            if (_window is null)
+            {
+                _error.WriteLine($"KickArena: cannot open a window: {failure}. Use --headless to run without one.");
+                return ExitCodes.NoDisplay;
+            }
+        }
+
+        foreach (var layer in _layers)
+        {
+            layer.AttachTo(this);
+            _attachedLayers++;
+        }
+
+        // The gallery (--demo) is scene 0 unless --level asks for a preview in its place.
+        DemoScene.Register(Engine);
+        LevelPreviewScene.Register(Engine, Options, ContentDirectory);
+        Engine.Scenes.LoadSceneNow(0);
+
+        Console.CancelKeyPress += OnCancel;
+        try
+        {
+            int code;
+            if (_window is null)
+            {
+                RunHeadless();
+                code = ExitCodes.Ok;
+            }
+            else
+            {
+                code = RunWindowed(_window);
+            }
+
+            Engine.Log.Info(_meter.Summary(FramesRun));
+            return code;
+        }
+        finally
+        {
+            Console.CancelKeyPress -= OnCancel;
+        }
+    }
+
+    private void RunHeadless()
+    {
+        var limit = Options.Frames ?? int.MaxValue;
+        while (FramesRun < limit && !_stopRequested)
+        {
+            TickOnce(DesktopOptions.FixedFrameSeconds);
+            _meter.AfterFrame(FramesRun, limit);
+        }
+    }
+
+    private int RunWindowed(GameWindow window)
+    {
+        var limit = Options.Frames ?? int.MaxValue;
+        while (FramesRun < limit && !_stopRequested && !window.CloseRequested)
+        {
+            window.HandleWindowKeys();
+            if (window.IsMinimized)
+            {
+                // No swap interval holds a minimised window back: keep the game going at a gentle pace.
+                Thread.Sleep(10);
+            }
+
+            var delta = Options.UsesFixedStep ? DesktopOptions.FixedFrameSeconds : window.FrameSeconds;
+            _meter.AfterFrame(FramesRun, limit);
+            TickOnce(delta);
+            var last = FramesRun == limit;
+            window.BeginFrame();
+            window.DrawScene(Engine, _layers);
+            if (last && Options.ScreenshotPath is { } path && !window.SaveScreenshot(path, _error))
+            {
+                window.EndFrame();
+                return ExitCodes.ScreenshotFailed;
+            }
+
+            window.EndFrame();
+        }
+
+        if (Options.ScreenshotPath is not null && FramesRun < limit)
+        {
+            // The window closed (or Ctrl+C came) before the frame to capture: nothing was written.
+            _error.WriteLine($"KickArena: no screenshot was written: the run ended after {FramesRun} of its {limit} frames.");
+            return ExitCodes.ScreenshotFailed;
+        }
+
+        return ExitCodes.Ok;
+    }
+
+    private void TickOnce(float delta)
+    {
+        // Cameras know the target size before the game reads it (screen points, rays), not only
+        // once drawing starts; headless runs take the --size they would have had.
+        var width = _window?.Width ?? Options.Width;
+        var height = _window?.Height ?? Options.Height;
+        var cameras = Engine.Rendering.Cameras;
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            cameras[i].SetPixelSize(width, height);
+        }
+
+        for (var i = 0; i < _layers.Count; i++)
+        {
+            _layers[i].BeforeTick(delta);
+        }
+
+        Engine.Tick(delta);
+        for (var i = 0; i < _layers.Count; i++)
+        {
+            _layers[i].AfterTick();
+        }
+
+        FramesRun++;
+    }
+
+    private void OnCancel(object? sender, ConsoleCancelEventArgs e)
+    {
+        // Ctrl+C ends the loop normally so the settings are flushed.
+        e.Cancel = true;
+        _stopRequested = true;
+    }
+
+    public void Dispose()
+    {
+        Engine.Shutdown();
+
+        // Only layers that were attached hold anything (none when the window failed to open).
+        for (var i = _attachedLayers - 1; i >= 0; i--)
+        {
+            _layers[i].Dispose();
+        }
+
+        _attachedLayers = 0;
+
+        _window?.Dispose();
+        _window = null;
+    }
+}

@@ -1,0 +1,217 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace KickArena.Desktop.Host;
+
+/// <summary>The command line: its options, their checks and the mapping to <see cref="DesktopOptions"/>.</summary>
+public sealed class DesktopCommand
+{
+    private readonly Option<bool> _headless = new("--headless")
+    {
+        Description = "No window: run the frame loop at a fixed 1/60 s step as fast as it can.",
+    };
+
+    private readonly Option<int?> _frames = new("--frames")
+    {
+        Description = "Stop after N frames.",
+        HelpName = "N",
+        CustomParser = r => ParseInt(r, "--frames", 1, "a positive number of frames"),
+    };
+
+    private readonly Option<(int Width, int Height)?> _size = new("--size")
+    {
+        Description = "Window size in pixels (default: 1280x720).",
+        HelpName = "WxH",
+        CustomParser = ParseSize,
+    };
+
+    private readonly Option<string?> _dataDir = new("--data-dir")
+    {
+        Description = "Folder of the settings file (default: the user's configuration folder + KickArena).",
+        HelpName = "DIR",
+    };
+
+    private readonly Option<int?> _seed = new("--seed")
+    {
+        Description = "Seed of the game's random numbers (default: from the clock, printed in the log).",
+        HelpName = "N",
+        CustomParser = r => ParseInt(r, "--seed", int.MinValue, "a whole number"),
+    };
+
+    private readonly Option<string?> _screenshot = new("--screenshot")
+    {
+        Description = "With --frames: write a PNG of the last frame.",
+        HelpName = "FILE",
+    };
+
+    private readonly Option<bool> _fullscreen = new("--fullscreen") { Description = "Start in borderless full screen." };
+
+    private readonly Option<bool> _mute = new("--mute") { Description = "No sound." };
+
+    private readonly Option<int?> _level = new("--level")
+    {
+        Description = "Build level N's arena (a preview scene).",
+        HelpName = "N",
+        CustomParser = r => ParseInt(r, "--level", 0, "a level number, 0 or more"),
+    };
+
+    private readonly Option<bool> _navOverlay = new("--nav-overlay")
+    {
+        Description = "Draw the navigation meshes over the scene from the start (F4 toggles them).",
+    };
+
+    private readonly Option<bool> _fixedStep = new("--fixed-step")
+    {
+        Description = "Windowed too, advance the clocks by 1/60 s per frame (reproducible captures).",
+    };
+
+    private readonly Option<bool> _demo = new("--demo")
+    {
+        Description = "Show the gallery of widgets, animation, particles and meshes, with its tune (today also the default).",
+    };
+
+    private readonly Option<string?> _audioOut = new("--audio-out")
+    {
+        Description = "Write what the mixer renders during the run to a WAV file (headless: in step with game time).",
+        HelpName = "FILE",
+    };
+
+    public DesktopCommand()
+    {
+        Root = new RootCommand("KickArena: kick your way through a walled arena.")
+        {
+            _headless, _frames, _size, _dataDir, _seed, _screenshot, _fullscreen, _mute, _level, _navOverlay, _fixedStep,
+            _demo, _audioOut,
+        };
+
+        _screenshot.Validators.Add(r =>
+        {
+            if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>()))
+            {
+                r.AddError("--screenshot needs a file name.");
+            }
+        });
+        _dataDir.Validators.Add(r =>
+        {
+            if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>()))
+            {
+                r.AddError("--data-dir needs a folder name.");
+            }
+        });
+        _audioOut.Validators.Add(r =>
+        {
+            if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>()))
+            {
+                r.AddError("--audio-out needs a file name.");
+            }
+        });
+        Root.Validators.Add(r =>
+        {
+            if (r.GetValue(_demo) && r.GetResult(_level) is not null)
+            {
+                r.AddError("--demo and --level each choose the scene: give one of them.");
+            }
+        });
+        Root.Validators.Add(r =>
+        {
+            if (r.GetResult(_screenshot) is null)
+            {
+                return;
+            }
+
+            if (r.GetResult(_frames) is null)
+            {
+                r.AddError("--screenshot needs --frames N: it captures the last of N frames.");
+            }
+            else if (r.GetValue(_headless))
+            {
+                r.AddError("--screenshot needs a window; it cannot be used with --headless.");
+            }
+        });
+    }
+
+    /// <summary>The root command; its action is set by the program.</summary>
+    public RootCommand Root { get; }
+
+    /// <summary>
+    /// Parses and runs a command line: help and version as usual; errors as one line each on
+    /// <paramref name="error"/> and <see cref="ExitCodes.BadOptions"/>, rather than the whole help text.
+    /// </summary>
+    public int Invoke(IReadOnlyList<string> args, TextWriter error)
+    {
+        ArgumentNullException.ThrowIfNull(error);
+        var result = Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            foreach (var e in result.Errors)
+            {
+                error.WriteLine($"KickArena: {e.Message} (--help lists the options)");
+            }
+
+            return ExitCodes.BadOptions;
+        }
+
+        return result.Invoke();
+    }
+
+    /// <summary>Parses a command line (errors are in the result).</summary>
+    public ParseResult Parse(IReadOnlyList<string> args) => Root.Parse(args);
+
+    /// <summary>The options of a parse without errors; the seed comes from <paramref name="clockSeed"/> when none was given.</summary>
+    public DesktopOptions ToOptions(ParseResult result, int clockSeed, string? defaultDataDirectory)
+    {
+        ArgumentNullException.ThrowIfNull(result);
+        var (width, height) = result.GetValue(_size) ?? (DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight);
+        var seed = result.GetValue(_seed);
+        var dataDir = result.GetValue(_dataDir);
+        var screenshot = result.GetValue(_screenshot);
+        var audioOut = result.GetValue(_audioOut);
+        return new DesktopOptions
+        {
+            Headless = result.GetValue(_headless),
+            Frames = result.GetValue(_frames),
+            Width = width,
+            Height = height,
+            DataDirectory = dataDir is null ? defaultDataDirectory : Path.GetFullPath(dataDir),
+            Seed = seed ?? clockSeed,
+            SeedFromClock = seed is null,
+            ScreenshotPath = screenshot is null ? null : Path.GetFullPath(screenshot),
+            Fullscreen = result.GetValue(_fullscreen),
+            Mute = result.GetValue(_mute),
+            Level = result.GetValue(_level),
+            NavOverlay = result.GetValue(_navOverlay),
+            FixedStep = result.GetValue(_fixedStep),
+            Demo = result.GetValue(_demo),
+            AudioOutPath = audioOut is null ? null : Path.GetFullPath(audioOut),
+        };
+    }
+
+    private static int? ParseInt(ArgumentResult result, string name, int min, string what)
+    {
+        var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : string.Empty;
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value) && value >= min)
+        {
+            return value;
+        }
+
+        result.AddError($"{name} must be {what}, not '{text}'.");
+        return null;
+    }
+
+    private static (int, int)? ParseSize(ArgumentResult result)
+    {
+        var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : string.Empty;
+        var x = text.IndexOfAny(['x', 'X']);
+        if (x > 0
+            && int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w is >= 64 and <= 16384 && h is >= 64 and <= 16384)
+        {
+            return (w, h);
+        }
+
+        result.AddError($"--size must be WIDTHxHEIGHT in pixels, each from 64 to 16384 (for example 1280x720), not '{text}'.");
+        return null;
+    }
+}

@@ -1,0 +1,71 @@
+namespace KickArena.Desktop.Host;
+
+/// <summary>
+/// What the command line asked for. The host reads the window and loop options; the game's
+/// composition reads the rest (sound, ads, bot, level).
+/// </summary>
+public sealed record DesktopOptions
+{
+    /// <summary>Width of a new window in pixels.</summary>
+    public const int DefaultWidth = 1280;
+
+    /// <summary>Height of a new window in pixels.</summary>
+    public const int DefaultHeight = 720;
+
+    /// <summary>No window: the loop advances by <see cref="FixedFrameSeconds"/> per frame as fast as it can.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>Frames to run before a normal end; none runs until the window closes.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Window width in pixels.</summary>
+    public int Width { get; init; } = DefaultWidth;
+
+    /// <summary>Window height in pixels.</summary>
+    public int Height { get; init; } = DefaultHeight;
+
+    /// <summary>Folder of the settings file; none keeps settings in memory only.</summary>
+    public string? DataDirectory { get; init; }
+
+    /// <summary>Seed of the engine's random numbers.</summary>
+    public int Seed { get; init; }
+
+    /// <summary>True when <see cref="Seed"/> was taken from the clock rather than given.</summary>
+    public bool SeedFromClock { get; init; }
+
+    /// <summary>PNG file written from the last frame drawn; needs <see cref="Frames"/> and a window.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Start in borderless full screen.</summary>
+    public bool Fullscreen { get; init; }
+
+    /// <summary>No sound at all.</summary>
+    public bool Mute { get; init; }
+
+    /// <summary>Level whose arena is built for a preview; none plays normally.</summary>
+    public int? Level { get; init; }
+
+    /// <summary>
+    /// Show the gallery of widgets and effects with its tune. It is also what a run without
+    /// <see cref="Level"/> shows until the game has scenes of its own.
+    /// </summary>
+    public bool Demo { get; init; }
+
+    /// <summary>WAV file that receives everything the mixer renders during the run; none records nothing.</summary>
+    public string? AudioOutPath { get; init; }
+
+    /// <summary>The navigation overlay is on from the start.</summary>
+    public bool NavOverlay { get; init; }
+
+    /// <summary>
+    /// Windowed runs advance the clocks by <see cref="FixedFrameSeconds"/> per frame instead of the
+    /// real frame time, so captures are the same on every machine. Headless runs always do.
+    /// </summary>
+    public bool FixedStep { get; init; }
+
+    /// <summary>Seconds of real time one frame counts for when the step is fixed.</summary>
+    public const float FixedFrameSeconds = 1f / 60f;
+
+    /// <summary>True when the frame time is fixed rather than measured.</summary>
+    public bool UsesFixedStep => Headless || FixedStep;
+}

@@ -1,0 +1,182 @@
+using KickArena.Desktop.Rendering;
+using KickArena.Desktop.UI;
+using KickArena.Platform.Core;
+using Raylib_cs;
+
+namespace KickArena.Desktop.Host;
+
+/// <summary>
+/// The Raylib window and its frame: opening it (with the checks that turn a missing display into
+/// a message), the window keys, the drawing order of a frame and screenshots.
+/// </summary>
+public sealed class GameWindow : IDisposable
+{
+    private readonly SceneRenderer _renderer;
+    private bool _open;
+
+    private GameWindow(SceneRenderer renderer)
+    {
+        _renderer = renderer;
+        _open = true;
+    }
+
+    /// <summary>True once the user closed the window.</summary>
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>Seconds the last frame took.</summary>
+    public float FrameSeconds => Raylib.GetFrameTime();
+
+    /// <summary>Width of the drawing area in pixels (0 while minimised).</summary>
+    public int Width => Raylib.GetScreenWidth();
+
+    /// <summary>Height of the drawing area in pixels (0 while minimised).</summary>
+    public int Height => Raylib.GetScreenHeight();
+
+    /// <summary>The text font of the desktop (a TTF when one was found).</summary>
+    public UiFont Font => _renderer.Font;
+
+    /// <summary>The scene renderer (its counts feed the frame-time readout).</summary>
+    public SceneRenderer Renderer => _renderer;
+
+    /// <summary>Opens the window; none, with the reason, when the display gives no usable OpenGL context.</summary>
+    public static GameWindow? Open(DesktopOptions options, Log log, out string? failure)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(log);
+        RaylibLog.RouteTo(log);
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.Width, options.Height, "KickArena");
+        failure = null;
+        if (!Raylib.IsWindowReady())
+        {
+            failure = "no OpenGL 3.3 context could be created on this display";
+            return null;
+        }
+
+        // Esc belongs to the game (pause); only closing the window quits.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(64, 64);
+        log.Info($"window open: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}{(options.Fullscreen ? ", going borderless full screen" : string.Empty)}");
+        if (options.Fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        try
+        {
+            return new GameWindow(new SceneRenderer(log));
+        }
+        catch (InvalidOperationException e)
+        {
+            // A context without the features we draw with (the shader does not build).
+            failure = e.Message;
+            Raylib.CloseWindow();
+            return null;
+        }
+    }
+
+    /// <summary>True while the window is minimised (nothing is drawn then).</summary>
+    public bool IsMinimized => Raylib.IsWindowMinimized();
+
+    /// <summary>Keys that belong to the window rather than the game.</summary>
+    public void HandleWindowKeys()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+    }
+
+    public void BeginFrame() => Raylib.BeginDrawing();
+
+    /// <summary>The 3D scene, the layers' 3D drawing, then their 2D drawing.</summary>
+    public void DrawScene(Engine engine, List<DesktopLayer> layers)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(layers);
+        var width = Width;
+        var height = Height;
+        if (_renderer.Begin3D(engine, width, height, out var view))
+        {
+            _renderer.DrawRenderers(engine, view);
+            _renderer.BeginLayerPass();
+            for (var i = 0; i < layers.Count; i++)
+            {
+                layers[i].Draw3D(view);
+            }
+
+            _renderer.End3D();
+        }
+
+        for (var i = 0; i < layers.Count; i++)
+        {
+            layers[i].Draw2D(width, height);
+        }
+    }
+
+    public void EndFrame() => Raylib.EndDrawing();
+
+    /// <summary>Writes the picture drawn so far as a PNG; false (with one line on <paramref name="error"/>) when it cannot.</summary>
+    public bool SaveScreenshot(string path, TextWriter error)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        ArgumentNullException.ThrowIfNull(error);
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder))
+        {
+            error.WriteLine($"KickArena: cannot write the screenshot: the folder '{folder}' does not exist.");
+            return false;
+        }
+
+        // Drawn into the back buffer but not yet swapped: flush the batch so the image holds it all.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        byte[] png;
+        unsafe
+        {
+            try
+            {
+                // Encoded in memory and written by us: PNG whatever the file's extension, any path.
+                var size = 0;
+                var kind = stackalloc sbyte[] { (sbyte)'.', (sbyte)'p', (sbyte)'n', (sbyte)'g', 0 };
+                var data = Raylib.ExportImageToMemory(image, kind, &size);
+                if (data is null || size <= 0)
+                {
+                    error.WriteLine("KickArena: cannot write the screenshot: the picture could not be encoded as PNG.");
+                    return false;
+                }
+
+                png = new ReadOnlySpan<byte>(data, size).ToArray();
+                Raylib.MemFree(data);
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+
+        try
+        {
+            File.WriteAllBytes(path, png);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"KickArena: cannot write the screenshot to '{path}': {e.Message}");
+            return false;
+        }
+
+        return true;
+    }
+
+    public void Dispose()
+    {
+        if (!_open)
+        {
+            return;
+        }
+
+        _open = false;
+        _renderer.Dispose();
+        Raylib.CloseWindow();
+    }
+}

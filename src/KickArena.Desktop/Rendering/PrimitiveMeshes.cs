@@ -1,0 +1,268 @@
+using System.Numerics;
+using KickArena.Platform.Rendering;
+using Raylib_cs;
+using Mesh = Raylib_cs.Mesh;
+
+namespace KickArena.Desktop.Rendering;
+
+/// <summary>
+/// One GPU mesh per primitive kind in unit size (see <see cref="PrimitiveKind"/>), shared by every
+/// renderer of that kind, plus the quad of blob shadows. Triangles face outward: the cross
+/// product of their edges points along the outward normal in world coordinates.
+/// </summary>
+public sealed class PrimitiveMeshes : IDisposable
+{
+    // Modest tessellation: software GL shades vertices on one thread, and characters are many spheres.
+    private const int Segments = 20;
+    private const int Rings = 12;
+
+    // Round shapes far away (a few dozen pixels across) use a coarser copy.
+    private const int CoarseSegments = 12;
+    private const int CoarseRings = 8;
+
+    private readonly Mesh[] _meshes = new Mesh[(int)PrimitiveKind.Mesh];
+    private Mesh _coarseSphere;
+    private Mesh _coarseCapsule;
+    private Mesh _shadowDisc;
+    private bool _disposed;
+
+    public PrimitiveMeshes()
+    {
+        _meshes[(int)PrimitiveKind.Box] = Upload(BuildBox());
+        _meshes[(int)PrimitiveKind.Sphere] = Upload(BuildRound(capsule: false));
+        _meshes[(int)PrimitiveKind.Cylinder] = Upload(BuildCylinder());
+        _meshes[(int)PrimitiveKind.Capsule] = Upload(BuildRound(capsule: true));
+        _meshes[(int)PrimitiveKind.Plane] = Upload(BuildPlane());
+        _shadowDisc = Upload(BuildShadowQuad());
+        _coarseSphere = Upload(BuildRound(capsule: false, CoarseSegments, CoarseRings));
+        _coarseCapsule = Upload(BuildRound(capsule: true, CoarseSegments, CoarseRings));
+    }
+
+    /// <summary>The mesh of a primitive kind (not <see cref="PrimitiveKind.Mesh"/>).</summary>
+    public Mesh Get(PrimitiveKind kind) => _meshes[(int)kind];
+
+    /// <summary>The coarse copy of a sphere or capsule, for when it is small on screen.</summary>
+    public Mesh GetCoarse(PrimitiveKind kind) => kind == PrimitiveKind.Capsule ? _coarseCapsule : _coarseSphere;
+
+    /// <summary>True for the kinds that have a coarse copy.</summary>
+    public static bool HasCoarse(PrimitiveKind kind) => kind is PrimitiveKind.Sphere or PrimitiveKind.Capsule;
+
+    /// <summary>The quad of blob shadows (see <see cref="BuildShadowQuad"/>).</summary>
+    public Mesh ShadowDisc => _shadowDisc;
+
+    /// <summary>True for the kinds this class has a mesh for.</summary>
+    public static bool IsPrimitive(PrimitiveKind kind) => kind is >= PrimitiveKind.Box and < PrimitiveKind.Mesh;
+
+    internal static MeshData BuildBox()
+    {
+        var data = new MeshData();
+        Span<Vector3> normals = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+        foreach (var n in normals)
+        {
+            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
+            var v = Vector3.Cross(n, u);
+            var c = n * 0.5f;
+            u *= 0.5f;
+            v *= 0.5f;
+            var a = data.Add(c - u - v, n);
+            var b = data.Add(c + u - v, n);
+            var d = data.Add(c + u + v, n);
+            var e = data.Add(c - u + v, n);
+            data.Quad(a, b, d, e, n);
+        }
+
+        return data;
+    }
+
+    internal static MeshData BuildPlane()
+    {
+        var data = new MeshData();
+        var n = Vector3.UnitY;
+        var a = data.Add(new Vector3(-0.5f, 0f, -0.5f), n);
+        var b = data.Add(new Vector3(0.5f, 0f, -0.5f), n);
+        var c = data.Add(new Vector3(0.5f, 0f, 0.5f), n);
+        var d = data.Add(new Vector3(-0.5f, 0f, 0.5f), n);
+        data.Quad(a, b, c, d, n);
+        return data;
+    }
+
+    internal static MeshData BuildCylinder()
+    {
+        var data = new MeshData();
+        var side = new int[Segments + 1, 2];
+        for (var i = 0; i <= Segments; i++)
+        {
+            var (s, c) = MathF.SinCos(i * MathF.Tau / Segments);
+            var n = new Vector3(c, 0f, s);
+            side[i, 0] = data.Add(new Vector3(c * 0.5f, -0.5f, s * 0.5f), n);
+            side[i, 1] = data.Add(new Vector3(c * 0.5f, 0.5f, s * 0.5f), n);
+        }
+
+        for (var i = 0; i < Segments; i++)
+        {
+            var mid = Angle(i + 0.5f);
+            data.Quad(side[i, 0], side[i + 1, 0], side[i + 1, 1], side[i, 1], new Vector3(mid.X, 0f, mid.Y));
+        }
+
+        foreach (var y in (ReadOnlySpan<float>)[-0.5f, 0.5f])
+        {
+            var n = new Vector3(0f, MathF.Sign(y), 0f);
+            var centre = data.Add(new Vector3(0f, y, 0f), n);
+            var first = data.Count;
+            for (var i = 0; i <= Segments; i++)
+            {
+                var a = Angle(i);
+                data.Add(new Vector3(a.X * 0.5f, y, a.Y * 0.5f), n);
+            }
+
+            for (var i = 0; i < Segments; i++)
+            {
+                data.Triangle(centre, first + i, first + i + 1, n);
+            }
+        }
+
+        return data;
+    }
+
+    /// <summary>A sphere of diameter 1, or a capsule: its two halves pulled 0.5 apart with a band between.</summary>
+    internal static MeshData BuildRound(bool capsule, int segments = Segments, int rings = Rings)
+    {
+        var data = new MeshData();
+        var ringCount = capsule ? rings + 2 : rings + 1;
+        var grid = new int[ringCount, segments + 1];
+        var row = 0;
+        for (var r = 0; r <= rings; r++)
+        {
+            var copies = capsule && r == rings / 2 ? 2 : 1;
+            for (var k = 0; k < copies; k++)
+            {
+                var theta = r * MathF.PI / rings;
+                var (sinT, cosT) = MathF.SinCos(theta);
+                var lift = !capsule ? 0f : (r < rings / 2 || (r == rings / 2 && k == 0)) ? 0.5f : -0.5f;
+                for (var i = 0; i <= segments; i++)
+                {
+                    var (sin, cos) = MathF.SinCos(i * MathF.Tau / segments);
+                    var a = new Vector2(cos, sin);
+                    var n = new Vector3(sinT * a.X, cosT, sinT * a.Y);
+                    grid[row, i] = data.Add((n * 0.5f) + new Vector3(0f, lift, 0f), n);
+                }
+
+                row++;
+            }
+        }
+
+        for (var r = 0; r < ringCount - 1; r++)
+        {
+            for (var i = 0; i < segments; i++)
+            {
+                var outward = data.Normal(grid[r, i]) + data.Normal(grid[r + 1, i + 1]);
+                data.Quad(grid[r, i], grid[r, i + 1], grid[r + 1, i + 1], grid[r + 1, i], outward);
+            }
+        }
+
+        return data;
+    }
+
+    /// <summary>The quad blob shadows are drawn on: 1 × 1 in x-z facing +y; the shader rounds and fades it.</summary>
+    internal static MeshData BuildShadowQuad() => BuildPlane();
+
+    private static Vector2 Angle(float step)
+    {
+        var (s, c) = MathF.SinCos(step * MathF.Tau / Segments);
+        return new Vector2(c, s);
+    }
+
+    private static unsafe Mesh Upload(MeshData data)
+    {
+        var mesh = new Mesh(data.Count, data.Indices.Count / 3);
+        // Raylib frees these with its own allocator when the mesh is unloaded.
+        mesh.Vertices = (float*)Raylib.MemAlloc((uint)(data.Count * 3 * sizeof(float)));
+        mesh.Normals = (float*)Raylib.MemAlloc((uint)(data.Count * 3 * sizeof(float)));
+        mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(data.Indices.Count * sizeof(ushort)));
+        for (var i = 0; i < data.Count; i++)
+        {
+            var p = data.Position(i);
+            var n = data.Normal(i);
+            mesh.Vertices[(i * 3) + 0] = p.X;
+            mesh.Vertices[(i * 3) + 1] = p.Y;
+            mesh.Vertices[(i * 3) + 2] = p.Z;
+            mesh.Normals[(i * 3) + 0] = n.X;
+            mesh.Normals[(i * 3) + 1] = n.Y;
+            mesh.Normals[(i * 3) + 2] = n.Z;
+        }
+
+        for (var i = 0; i < data.Indices.Count; i++)
+        {
+            mesh.Indices[i] = (ushort)data.Indices[i];
+        }
+
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        foreach (var mesh in _meshes)
+        {
+            Raylib.UnloadMesh(mesh);
+        }
+
+        Raylib.UnloadMesh(_shadowDisc);
+        Raylib.UnloadMesh(_coarseSphere);
+        Raylib.UnloadMesh(_coarseCapsule);
+        _shadowDisc = default;
+    }
+
+    /// <summary>Vertices and triangles on the CPU, before upload (tests check the shapes).</summary>
+    internal sealed class MeshData
+    {
+        private readonly List<Vector3> _positions = new();
+        private readonly List<Vector3> _normals = new();
+
+        public List<int> Indices { get; } = new();
+
+        public int Count => _positions.Count;
+
+        public Vector3 Position(int i) => _positions[i];
+
+        public Vector3 Normal(int i) => _normals[i];
+
+        public int Add(Vector3 position, Vector3 normal)
+        {
+            _positions.Add(position);
+            _normals.Add(Vector3.Normalize(normal));
+            return _positions.Count - 1;
+        }
+
+        /// <summary>Adds a triangle wound so that it faces <paramref name="outward"/>; degenerate ones (at the poles) are dropped.</summary>
+        public void Triangle(int a, int b, int c, Vector3 outward)
+        {
+            var cross = Vector3.Cross(_positions[b] - _positions[a], _positions[c] - _positions[a]);
+            if (cross.LengthSquared() < 1e-12f)
+            {
+                return;
+            }
+
+            if (Vector3.Dot(cross, outward) < 0f)
+            {
+                (b, c) = (c, b);
+            }
+
+            Indices.Add(a);
+            Indices.Add(b);
+            Indices.Add(c);
+        }
+
+        public void Quad(int a, int b, int c, int d, Vector3 outward)
+        {
+            Triangle(a, b, c, outward);
+            Triangle(a, c, d, outward);
+        }
+    }
+}

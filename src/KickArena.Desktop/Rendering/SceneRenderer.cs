@@ -1,0 +1,374 @@
+using System.Numerics;
+using KickArena.Desktop.UI;
+using KickArena.Platform.Core;
+using KickArena.Platform.Rendering;
+using Raylib_cs;
+using PColor = KickArena.Platform.Mathematics.Color;
+using RColor = Raylib_cs.Color;
+
+namespace KickArena.Desktop.Rendering;
+
+/// <summary>
+/// Draws the scene's renderers through its main camera: opaque ones, then blob shadows, then
+/// transparent ones from back to front, all from shared unit meshes lit by the main directional
+/// light and the ambient colour.
+/// </summary>
+/// <remarks>
+/// The world is left-handed as seen through the camera (looking along +z, +x is screen right);
+/// OpenGL's eye space is right-handed and looks along -z. The view matrix takes world points into
+/// camera space and then mirrors z, so everything is drawn in world coordinates and +x stays on
+/// the right of the screen. A mirror reverses the winding of every triangle on screen, so while
+/// our outward-wound meshes are drawn, the front faces are the ones culled.
+/// </remarks>
+public sealed class SceneRenderer : IDisposable
+{
+    /// <summary>Height of the ground that blob shadows are laid on.</summary>
+    public const float GroundY = 0f;
+
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    // One batch per primitive kind, then the coarse sphere and capsule.
+    private const int CoarseSphereBatch = (int)PrimitiveKind.Mesh;
+    private const int CoarseCapsuleBatch = CoarseSphereBatch + 1;
+    private const float CoarseBelowPixels = 40f;
+
+    private static readonly Matrix4x4 s_mirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
+
+    private readonly PrimitiveMeshes _meshes;
+    private readonly LightingShader _lit;
+    private Material _litMaterial;
+    private Material _shadowMaterial;
+    private float[] _sortKeys = new float[64];
+    private int[] _sortItems = new int[64];
+    private readonly Matrix4x4[][] _batches = new Matrix4x4[CoarseCapsuleBatch + 1][];
+    private readonly int[] _batchCounts = new int[CoarseCapsuleBatch + 1];
+    private readonly InstancedShader _instancedLit;
+    private readonly InstancedShader _instancedShadow;
+    private Material _instancedLitMaterial;
+    private Matrix4x4[] _shadows = new Matrix4x4[64];
+    private int _shadowCount;
+    private bool _disposed;
+
+    public SceneRenderer(Log log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        Font = UiFont.Load(log);
+        _meshes = new PrimitiveMeshes();
+        _lit = new LightingShader();
+        _litMaterial = Raylib.LoadMaterialDefault();
+        _litMaterial.Shader = _lit.Shader;
+        _instancedLit = InstancedShader.CreateLit();
+        _instancedShadow = InstancedShader.CreateShadow();
+        _instancedLitMaterial = Raylib.LoadMaterialDefault();
+        _instancedLitMaterial.Shader = _instancedLit.Shader;
+        _shadowMaterial = Raylib.LoadMaterialDefault();
+        _shadowMaterial.Shader = _instancedShadow.Shader;
+        for (var k = 0; k < _batches.Length; k++)
+        {
+            _batches[k] = new Matrix4x4[64];
+        }
+    }
+
+    /// <summary>The desktop's text font.</summary>
+    public UiFont Font { get; }
+
+    /// <summary>Renderers drawn in the last frame (opaque and transparent, not shadows).</summary>
+    public int LastDrawCount { get; private set; }
+
+    /// <summary>Renderers left out of the last frame because they lay outside the view.</summary>
+    public int LastCulledCount { get; private set; }
+
+    /// <summary>
+    /// The matrices of a camera for a target of <paramref name="width"/> × <paramref name="height"/>
+    /// pixels, in System.Numerics' row-vector form: <c>clip = world · View · Projection</c>, with
+    /// OpenGL's clip space (x right, y up, depth −1 at the near plane and +1 at the far one).
+    /// </summary>
+    public static RenderView ViewOf(Camera camera, int width, int height)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        var obj = camera.SceneObject;
+        var pose = Matrix4x4.CreateFromQuaternion(obj.Rotation) * Matrix4x4.CreateTranslation(obj.Position);
+        Matrix4x4.Invert(pose, out var worldToCamera);
+
+        // Camera space looks along +z; eye space looks along -z: mirror z.
+        var view = worldToCamera * s_mirrorZ;
+        var aspect = width > 0 && height > 0 ? (float)width / height : 1f;
+        var near = MathF.Max(camera.NearClip, 1e-4f);
+        var far = MathF.Max(camera.FarClip, near * 2f);
+        Matrix4x4 projection;
+        if (camera.Orthographic)
+        {
+            var top = MathF.Max(camera.OrthographicSize, 1e-4f);
+            var right = top * aspect;
+            projection = new Matrix4x4(
+                1f / right, 0f, 0f, 0f,
+                0f, 1f / top, 0f, 0f,
+                0f, 0f, -2f / (far - near), 0f,
+                0f, 0f, -(far + near) / (far - near), 1f);
+        }
+        else
+        {
+            var fov = Math.Clamp(camera.FieldOfView, 1f, 179f) * MathF.PI / 180f;
+            var f = 1f / MathF.Tan(fov * 0.5f);
+            projection = new Matrix4x4(
+                f / aspect, 0f, 0f, 0f,
+                0f, f, 0f, 0f,
+                0f, 0f, (far + near) / (near - far), -1f,
+                0f, 0f, 2f * far * near / (near - far), 0f);
+        }
+
+        return new RenderView(obj.Position, obj.Forward, view, projection, width, height);
+    }
+
+    /// <summary>
+    /// Clears the frame and sets the camera up; false when there is nothing to draw through (no
+    /// camera, or a window without area while minimised).
+    /// </summary>
+    public bool Begin3D(Engine engine, int width, int height, out RenderView view)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        view = default;
+        var camera = engine.Rendering.MainCamera;
+        if (camera is null)
+        {
+            Raylib.ClearBackground(RColor.Black);
+            return false;
+        }
+
+        camera.SetPixelSize(width, height);
+        Raylib.ClearBackground(ToRaylib(camera.BackgroundColor, opaque: true));
+        if (width <= 0 || height <= 0)
+        {
+            return false;
+        }
+
+        view = ViewOf(camera, width, height);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(view.Projection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(view.View));
+        Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
+        Rlgl.EnableDepthTest();
+        return true;
+    }
+
+    /// <summary>
+    /// Draws every enabled renderer of a primitive kind (meshes are drawn by their own layer):
+    /// opaque ones in one instanced call per kind, then their blob shadows in one call, then the
+    /// transparent ones one by one from back to front.
+    /// </summary>
+    public void DrawRenderers(Engine engine, in RenderView view)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var renderers = engine.Rendering.Renderers;
+        var light = SceneLight.Of(engine.Rendering);
+        _lit.SetLight(light);
+        _instancedLit.SetLight(light);
+
+        var viewProjection = view.View * view.Projection;
+        var frustum = new Frustum(viewProjection);
+        var transparent = 0;
+        var drawn = 0;
+        var culled = 0;
+        Array.Clear(_batchCounts);
+        EnsureCapacity(renderers.Count);
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!PrimitiveMeshes.IsPrimitive(r.Primitive) || !r.SceneObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            var obj = r.SceneObject;
+            var position = obj.Position;
+            var scale = obj.LossyScale;
+            var radius = BoundingRadius(r.Primitive) * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+            var visible = frustum.Intersects(position, radius);
+            if (r.CastsBlobShadow && (visible || frustum.Intersects(new Vector3(position.X, GroundY, position.Z), radius)))
+            {
+                // A shadow can be in view while its object is just past the top edge.
+                AddShadow(r, position, scale);
+            }
+
+            if (!visible)
+            {
+                culled++;
+                continue;
+            }
+
+            if (r.Transparent)
+            {
+                _sortKeys[transparent] = -Vector3.DistanceSquared(position, view.CameraPosition);
+                _sortItems[transparent] = i;
+                transparent++;
+                continue;
+            }
+
+            var kind = (int)r.Primitive;
+            if (PrimitiveMeshes.HasCoarse(r.Primitive))
+            {
+                // Diameter on screen in pixels: radius · projection scale · height / depth (depth is 1 when orthographic).
+                var w = (position.X * viewProjection.M14) + (position.Y * viewProjection.M24) + (position.Z * viewProjection.M34) + viewProjection.M44;
+                if (w > 0f && radius * view.Projection.M22 * view.Height < CoarseBelowPixels * w)
+                {
+                    kind = r.Primitive == PrimitiveKind.Sphere ? CoarseSphereBatch : CoarseCapsuleBatch;
+                }
+            }
+
+            var c = r.Color;
+            _batches[kind][_batchCounts[kind]++] = InstancedShader.Pack(obj.LocalToWorldMatrix, Channel(c.R), Channel(c.G), Channel(c.B), r.Unlit ? 1f : 0f);
+            drawn++;
+        }
+
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+        for (var kind = 0; kind < _batches.Length; kind++)
+        {
+            if (_batchCounts[kind] > 0)
+            {
+                var mesh = kind switch
+                {
+                    CoarseSphereBatch => _meshes.GetCoarse(PrimitiveKind.Sphere),
+                    CoarseCapsuleBatch => _meshes.GetCoarse(PrimitiveKind.Capsule),
+                    _ => _meshes.Get((PrimitiveKind)kind),
+                };
+                Raylib.DrawMeshInstanced(mesh, _instancedLitMaterial, _batches[kind], _batchCounts[kind]);
+            }
+        }
+
+        if (_shadowCount > 0)
+        {
+            // Soft discs on the ground: blended, depth-tested but not written so they never hide each other.
+            Rlgl.DisableDepthMask();
+            Rlgl.DisableBackfaceCulling();
+            Raylib.DrawMeshInstanced(_meshes.ShadowDisc, _shadowMaterial, _shadows, _shadowCount);
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.EnableDepthMask();
+            _shadowCount = 0;
+        }
+
+        if (transparent > 0)
+        {
+            // Farthest first (keys are negated distances), without writing depth.
+            Array.Sort(_sortKeys, _sortItems, 0, transparent);
+            Rlgl.DisableDepthMask();
+            for (var k = 0; k < transparent; k++)
+            {
+                Draw(renderers[_sortItems[k]]);
+            }
+
+            Rlgl.EnableDepthMask();
+            drawn += transparent;
+        }
+
+        Rlgl.SetCullFace(CullBack);
+        LastDrawCount = drawn;
+        LastCulledCount = culled;
+    }
+
+    /// <summary>Radius of the sphere around a unit primitive, centred on its origin.</summary>
+    private static float BoundingRadius(PrimitiveKind kind) => kind switch
+    {
+        PrimitiveKind.Box => 0.8661f,
+        PrimitiveKind.Cylinder => 0.7072f,
+        PrimitiveKind.Capsule => 1f,
+        PrimitiveKind.Plane => 0.7072f,
+        _ => 0.5f,
+    };
+
+    /// <summary>Readies the 3D state for the layers: no culling, default blending.</summary>
+    public void BeginLayerPass()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    /// <summary>Back to 2D drawing in window pixels.</summary>
+    public void End3D()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullBack);
+        Raylib.EndMode3D();
+    }
+
+    private unsafe void Draw(MeshRenderer r)
+    {
+        _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(r.Color, opaque: !r.Transparent);
+        _lit.SetUnlit(r.Unlit);
+        Raylib.DrawMesh(_meshes.Get(r.Primitive), _litMaterial, Matrix4x4.Transpose(r.SceneObject.LocalToWorldMatrix));
+    }
+
+    private void AddShadow(MeshRenderer r, Vector3 position, Vector3 scale)
+    {
+        var height = position.Y - GroundY;
+        if (height < -0.01f)
+        {
+            return;
+        }
+
+        var size = r.BlobShadowSize > 0f ? r.BlobShadowSize : MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)) * 1.5f;
+        // Fainter as the object rises above the ground.
+        var strength = 0.55f / (1f + (0.35f * MathF.Max(height - (0.5f * MathF.Abs(scale.Y)), 0f)));
+        var world = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateTranslation(position.X, GroundY + 0.015f, position.Z);
+        if (_shadowCount == _shadows.Length)
+        {
+            Array.Resize(ref _shadows, _shadows.Length * 2);
+        }
+
+        _shadows[_shadowCount++] = InstancedShader.Pack(world, strength, 0f, 0f, 1f);
+    }
+
+    private static float Channel(float v) => Math.Clamp(float.IsNaN(v) ? 0f : v, 0f, 1f);
+
+    private void EnsureCapacity(int count)
+    {
+        if (_sortKeys.Length >= count)
+        {
+            return;
+        }
+
+        var size = Math.Max(count, _sortKeys.Length * 2);
+        _sortKeys = new float[size];
+        _sortItems = new int[size];
+        for (var k = 0; k < _batches.Length; k++)
+        {
+            _batches[k] = new Matrix4x4[size];
+        }
+    }
+
+    internal static RColor ToRaylib(PColor c, bool opaque) => new(
+        ToByte(c.R), ToByte(c.G), ToByte(c.B), opaque ? (byte)255 : ToByte(c.A));
+
+    private static byte ToByte(float v) => (byte)(Math.Clamp(float.IsNaN(v) ? 0f : v, 0f, 1f) * 255f + 0.5f);
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        UnloadMaterialKeepingTexture(_litMaterial);
+        UnloadMaterialKeepingTexture(_instancedLitMaterial);
+        UnloadMaterialKeepingTexture(_shadowMaterial);
+        _lit.Dispose();
+        _instancedLit.Dispose();
+        _instancedShadow.Dispose();
+        _meshes.Dispose();
+        Font.Dispose();
+    }
+
+    private static unsafe void UnloadMaterialKeepingTexture(Material material)
+    {
+        // UnloadMaterial would also unload the shader, which ours own, and the default texture, which raylib owns.
+        Raylib.MemFree(material.Maps);
+    }
+}

@@ -1,0 +1,125 @@
+using KickArena.Desktop.Host;
+using Raylib_cs;
+
+namespace KickArena.Desktop.UI;
+
+/// <summary>
+/// The frame-time readout toggled by F3: milliseconds of the last frame, the average and worst
+/// of the last second, frames per second, and the renderers drawn and culled. Its text is rebuilt in place, without allocating.
+/// </summary>
+public sealed class FrameTimeOverlay : DesktopLayer
+{
+    private const int Window = 60;
+    private readonly float[] _samples = new float[Window];
+    private readonly char[] _text = new char[128];
+    private readonly sbyte[] _bytes = new sbyte[129];
+    private int _next;
+    private int _count;
+    private int _length;
+
+    /// <summary>True while the readout is shown.</summary>
+    public bool Visible { get; set; }
+
+    public override void BeforeTick(float realDelta)
+    {
+        if (!App.HasWindow)
+        {
+            return;
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.F3))
+        {
+            Visible = !Visible;
+        }
+
+        _samples[_next] = Raylib.GetFrameTime();
+        _next = (_next + 1) % Window;
+        _count = Math.Min(_count + 1, Window);
+    }
+
+    public override void Draw2D(int width, int height)
+    {
+        if (!Visible || _count == 0)
+        {
+            return;
+        }
+
+        var last = _samples[(_next + Window - 1) % Window];
+        float sum = 0f, worst = 0f;
+        for (var i = 0; i < _count; i++)
+        {
+            sum += _samples[i];
+            worst = MathF.Max(worst, _samples[i]);
+        }
+
+        var average = sum / _count;
+        _length = 0;
+        Append("frame ");
+        Append(last * 1000f);
+        Append(" ms  avg ");
+        Append(average * 1000f);
+        Append(" ms  max ");
+        Append(worst * 1000f);
+        Append(" ms  ");
+        Append(average > 0f ? 1f / average : 0f);
+        Append(" fps  renderers ");
+        var renderer = App.Window!.Renderer;
+        Append(renderer.LastDrawCount);
+        Append(" culled ");
+        Append(renderer.LastCulledCount);
+
+        const float size = 20f;
+        var font = App.Window!.Font.Font;
+        unsafe
+        {
+            // Raylib wants NUL-terminated UTF-8; the readout is ASCII, so bytes are characters.
+            for (var i = 0; i < _length; i++)
+            {
+                _bytes[i] = (sbyte)_text[i];
+            }
+
+            _bytes[_length] = 0;
+            fixed (sbyte* p = _bytes)
+            {
+                var extent = Raylib.MeasureTextEx(font, p, size, 1f);
+                Raylib.DrawRectangle(6, 6, (int)extent.X + 12, (int)extent.Y + 8, new Raylib_cs.Color(0, 0, 0, 160));
+                Raylib.DrawTextEx(font, p, new System.Numerics.Vector2(12f, 10f), size, 1f, Raylib_cs.Color.White);
+            }
+        }
+    }
+
+    private void Append(string s)
+    {
+        foreach (var ch in s)
+        {
+            if (_length < _text.Length)
+            {
+                _text[_length++] = ch;
+            }
+        }
+    }
+
+    private void Append(int value)
+    {
+        Span<char> buffer = stackalloc char[12];
+        if (value.TryFormat(buffer, out var written, default, System.Globalization.CultureInfo.InvariantCulture))
+        {
+            for (var i = 0; i < written && _length < _text.Length; i++)
+            {
+                _text[_length++] = buffer[i];
+            }
+        }
+    }
+
+    private void Append(float value)
+    {
+        Span<char> buffer = stackalloc char[16];
+        if (value.TryFormat(buffer, out var written, "0.0", System.Globalization.CultureInfo.InvariantCulture))
+        {
+            for (var i = 0; i < written && _length < _text.Length; i++)
+            {
+                _text[_length++] = buffer[i];
+            }
+        }
+    }
+}

@@ -1,0 +1,72 @@
+using KickArena.Desktop.Host;
+
+namespace KickArena.Desktop.Tests.Host;
+
+public sealed class CommandLineTests
+{
+    [Theory]
+    [InlineData("--frames 0", "--frames must be a positive")]
+    [InlineData("--frames -3", "--frames must be a positive")]
+    [InlineData("--frames many", "--frames must be a positive number of frames, not 'many'")]
+    [InlineData("--size 3", "--size must be WIDTHxHEIGHT")]
+    [InlineData("--size 640x", "--size must be WIDTHxHEIGHT")]
+    [InlineData("--size 0x480", "--size must be WIDTHxHEIGHT")]
+    [InlineData("--size -640x480", "--size must be WIDTHxHEIGHT")]
+    [InlineData("--size 99999x480", "--size must be WIDTHxHEIGHT")]
+    [InlineData("--screenshot shot.png", "--screenshot needs --frames")]
+    [InlineData("--headless --frames 5 --screenshot shot.png", "cannot be used with --headless")]
+    [InlineData("--seed x", "--seed must be a whole number")]
+    [InlineData("--level -1", "--level must be a level number, 0 or more")]
+    [InlineData("--audio-out", "--audio-out")]
+    [InlineData("--audio-out  ", "--audio-out needs a file name")]
+    [InlineData("--demo --level 2", "--demo and --level each choose the scene")]
+    [InlineData("--bogus", "--bogus")]
+    public void BadOptionsGiveOneLinePerErrorAndTheOptionsCode(string line, string expected)
+    {
+        using var error = new StringWriter();
+        var code = new DesktopCommand().Invoke(line.Split(' '), error);
+        Assert.Equal(ExitCodes.BadOptions, code);
+        var lines = error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.NotEmpty(lines);
+        Assert.All(lines, l => Assert.StartsWith("KickArena: ", l, StringComparison.Ordinal));
+        Assert.Contains(expected, error.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void EveryOptionReachesTheOptions()
+    {
+        var command = new DesktopCommand();
+        var result = command.Parse(
+            ["--frames", "12", "--size", "640X360", "--data-dir", "data", "--seed", "-7", "--screenshot", "out/shot.png",
+             "--fullscreen", "--mute", "--level", "3", "--nav-overlay", "--fixed-step", "--audio-out", "out/tune.wav"]);
+        Assert.Empty(result.Errors);
+        var o = command.ToOptions(result, clockSeed: 99, defaultDataDirectory: "/default");
+        Assert.False(o.Headless);
+        Assert.Equal(12, o.Frames);
+        Assert.Equal((640, 360), (o.Width, o.Height));
+        Assert.Equal(Path.GetFullPath("data"), o.DataDirectory);
+        Assert.Equal(-7, o.Seed);
+        Assert.False(o.SeedFromClock);
+        Assert.Equal(Path.GetFullPath("out/shot.png"), o.ScreenshotPath);
+        Assert.True(o.Fullscreen && o.Mute && o.FixedStep && o.UsesFixedStep && o.NavOverlay);
+        Assert.Equal(3, o.Level);
+        Assert.Equal(Path.GetFullPath("out/tune.wav"), o.AudioOutPath);
+        Assert.False(o.Demo);
+        Assert.True(command.ToOptions(command.Parse(["--demo"]), 1, null).Demo);
+    }
+
+    [Fact]
+    public void DefaultsAreAWindowOfTheUsualSizeWithTheClockSeed()
+    {
+        var command = new DesktopCommand();
+        var o = command.ToOptions(command.Parse([]), clockSeed: 99, defaultDataDirectory: "/default");
+        Assert.Equal((1280, 720), (o.Width, o.Height));
+        Assert.Equal((99, true), (o.Seed, o.SeedFromClock));
+        Assert.Equal("/default", o.DataDirectory);
+        Assert.Null(o.Frames);
+        Assert.Null(o.ScreenshotPath);
+        Assert.Null(o.Level);
+        Assert.Null(o.AudioOutPath);
+        Assert.False(o.Demo || o.Headless || o.Fullscreen || o.Mute || o.UsesFixedStep || o.NavOverlay);
+    }
+}
