@@ -48,6 +48,18 @@ public sealed class BrokenContentTests : IDisposable
         { "navigation.json", "arena.layers=[\"Obstacle\"]", "content/navigation.json: arena.layers: must include Floor, or the arena has nothing to walk on" },
         { "navigation.json", "arena.layers=[\"Sky\"]", "content/navigation.json: arena.layers: must name layers among Default, Floor, Obstacle, Player, Npc (\"Sky\" is not one)" },
         { "navigation.json", "arena.voxelSize=0.9", "content/navigation.json: arena.voxelSize: must not exceed the agent's radius (0.45), or the mesh loses the gaps between obstacles" },
+        { "effects.json", "effects[2].type=\"Trail\"", "content/effects.json: effects: must have an entry for BloodyExplosion, which the game creates" },
+        { "effects.json", "effects[1].type=\"Shoot\"", "content/effects.json: effects[1].type: must be unique (\"Shoot\" is used twice)" },
+        { "effects.json", "effects[0].type=\"Laser\"", "content/effects.json: effects[0].type: must be one of Shoot, Kick, BloodyExplosion, BloodyPuddle, Trail (is \"Laser\")" },
+        { "effects.json", "effects[0].templates=[]", "content/effects.json: effects[0].templates: must not be empty" },
+        { "effects.json", "effects[0].templates[0].effect=\"Smoke\"", "content/effects.json: effects[0].templates[0].effect: must be one of Timer, Particle, Permanent, Scaled, Animated (is \"Smoke\")" },
+        { "effects.json", "effects[0].templates[0].completedTime=-1", "content/effects.json: effects[0].templates[0].completedTime: must be from 0 to 60 (is -1)" },
+        { "effects.json", "effects[0].templates[0].particles.lifetime=[0.5, 0.1]", "content/effects.json: effects[0].templates[0].particles.lifetime: must give the smaller number first (is [0.5, 0.1])" },
+        { "effects.json", "effects[0].templates[0].particles.count=0", "content/effects.json: effects[0].templates[0].particles.count: must be from 1 to 500 (is 0)" },
+        { "effects.json", "effects[0].templates[0].particles-", "content/effects.json: effects[0].templates[0].particles: is missing" },
+        { "effects.json", "effects[3].templates[0].mesh.shape=\"Mesh\"", "content/effects.json: effects[3].templates[0].mesh.shape: must be a primitive shape (Box, Sphere, Cylinder, Capsule, Plane)" },
+        { "effects.json", "effects[3].templates[0].curve[1].time=0", "content/effects.json: effects[3].templates[0].curve[1].time: must be later than the key before it" },
+        { "effects.json", "effects[3].templates[0].colour=1", "content/effects.json: effects[3].templates[0].colour: is not a known field" },
     };
 
     [Theory]
@@ -56,7 +68,7 @@ public sealed class BrokenContentTests : IDisposable
     {
         Edit(file, change);
 
-        var e = Assert.Throws<ContentException>(() => ArenaContentLoader.Load(_directory));
+        var e = Assert.Throws<ContentException>(() => Load(file));
 
         Assert.Equal(message, e.Message);
         Assert.DoesNotContain('\n', e.Message);
@@ -110,6 +122,13 @@ public sealed class BrokenContentTests : IDisposable
 
         Assert.Equal(ArenaContentLoader.Load().Styles.Select(s => s.Name), content.Styles.Select(s => s.Name));
     }
+
+    /// <summary>Loads the content of the file's loader from the edited copy.</summary>
+    private object Load(string file) => file switch
+    {
+        EffectContent.EffectsFile => EffectContentLoader.Load(_directory),
+        _ => ArenaContentLoader.Load(_directory),
+    };
 
     private void Edit(string file, string change)
     {
