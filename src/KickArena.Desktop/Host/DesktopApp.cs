@@ -1,3 +1,4 @@
+using KickArena.Content;
 using KickArena.Desktop.Audio;
 using KickArena.Desktop.Input;
 using KickArena.Desktop.Rendering;
@@ -20,9 +21,10 @@ public sealed class DesktopApp : IDisposable
     private int _attachedLayers;
     private volatile bool _stopRequested;
 
-    private DesktopApp(DesktopOptions options, TextWriter error, AudioCapture? audioCapture)
+    private DesktopApp(DesktopOptions options, ArenaContent content, TextWriter error, AudioCapture? audioCapture)
     {
         Options = options;
+        Content = content;
         _error = error;
         AudioCapture = audioCapture;
         Engine = new Engine(new EngineOptions
@@ -48,6 +50,9 @@ public sealed class DesktopApp : IDisposable
 
     /// <summary>What the command line asked for.</summary>
     public DesktopOptions Options { get; }
+
+    /// <summary>The game content, loaded and checked once for the whole run.</summary>
+    public ArenaContent Content { get; }
 
     /// <summary>The --audio-out recording, when one was asked for.</summary>
     internal AudioCapture? AudioCapture { get; }
@@ -86,7 +91,7 @@ public sealed class DesktopApp : IDisposable
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(error);
-        if (!LevelPreviewScene.CheckContent(ContentDirectory, error))
+        if (LoadContent(ContentDirectory, error) is not { } content)
         {
             return ExitCodes.BadContent;
         }
@@ -106,7 +111,7 @@ public sealed class DesktopApp : IDisposable
         using (capture)
         {
             int code;
-            using (var app = new DesktopApp(options, error, capture))
+            using (var app = new DesktopApp(options, content, error, capture))
             {
                 code = app.Run();
             }
@@ -114,6 +119,23 @@ public sealed class DesktopApp : IDisposable
             // A recording that could not be completed fails a run that otherwise went well.
             var recorded = capture is null || capture.Finish(error);
             return code == ExitCodes.Ok && !recorded ? ExitCodes.AudioOutFailed : code;
+        }
+    }
+
+    /// <summary>
+    /// Loads and checks the content before anything starts; none, with the one-line message on
+    /// <paramref name="error"/>, when a file is missing or breaks a rule.
+    /// </summary>
+    private static ArenaContent? LoadContent(string directory, TextWriter error)
+    {
+        try
+        {
+            return ArenaContentLoader.Load(directory);
+        }
+        catch (ContentException e)
+        {
+            error.WriteLine($"KickArena: {e.Message}");
+            return null;
         }
     }
 
@@ -135,9 +157,8 @@ public sealed class DesktopApp : IDisposable
             _attachedLayers++;
         }
 
-        // The gallery (--demo) is scene 0 unless --level asks for a preview in its place.
-        DemoScene.Register(Engine);
-        LevelPreviewScene.Register(Engine, Options, ContentDirectory);
+        // Until the game's own scenes exist, scene 0 is the gallery (--demo) or the --level preview.
+        SampleScenes.Register(Engine, Options, Content, index: 0);
         Engine.Scenes.LoadSceneNow(0);
 
         Console.CancelKeyPress += OnCancel;

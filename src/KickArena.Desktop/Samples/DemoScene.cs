@@ -21,11 +21,11 @@ public static class DemoScene
     /// <summary>See <see cref="SlideFrom"/>.</summary>
     public const float SlideTo = 4f;
 
-    /// <summary>Registers the demo as scene 0.</summary>
-    public static void Register(Engine engine)
+    /// <summary>Registers the demo as scene <paramref name="index"/>.</summary>
+    public static void Register(Engine engine, int index)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        engine.Scenes.Register(0, Build);
+        engine.Scenes.Register(index, Build);
     }
 
     /// <summary>Builds the gallery into the scene being loaded.</summary>

@@ -24,11 +24,18 @@ public sealed class SceneManager
     /// <summary>True while a switch waits for the end of the frame.</summary>
     public bool IsLoadPending => _pending.HasValue;
 
-    /// <summary>Registers the builder of a scene index.</summary>
+    /// <summary>
+    /// Registers the builder of a scene index. Each index takes one builder: a second one is
+    /// refused, since silently replacing the first would leave the wrong scene to load.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The index already has a builder.</exception>
     public void Register(int index, Action<Engine> builder)
     {
         ArgumentNullException.ThrowIfNull(builder);
-        _builders[index] = builder;
+        if (!_builders.TryAdd(index, builder))
+        {
+            throw new InvalidOperationException($"Scene {index} is already registered; each scene index takes one builder.");
+        }
     }
 
     public bool IsRegistered(int index) => _builders.ContainsKey(index);

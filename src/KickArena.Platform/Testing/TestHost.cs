@@ -17,7 +17,10 @@ public sealed class TestHost : IDisposable
 
     public Log Log => Engine.Log;
 
-    /// <summary>Registers <paramref name="builder"/> as scene <paramref name="index"/> and loads it now.</summary>
+    /// <summary>
+    /// Registers <paramref name="builder"/> as scene <paramref name="index"/> and loads it now. Like
+    /// any registration it is refused for an index already taken: a host builds each index once.
+    /// </summary>
     public TestHost Build(Action<Engine> builder, int index = 0)
     {
         Engine.Scenes.Register(index, builder);

@@ -44,7 +44,7 @@ public sealed class LevelPreview : Component
     public string MapName { get; private set; } = string.Empty;
 
     /// <summary>Registers the preview of level <paramref name="level"/> as scene <paramref name="sceneIndex"/>.</summary>
-    public static void Register(Engine engine, ArenaContent content, int level, int sceneIndex = 0)
+    public static void Register(Engine engine, ArenaContent content, int level, int sceneIndex)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(content);

@@ -197,6 +197,24 @@ public sealed class FrameLoopTests
     }
 
     [Fact]
+    public void ASecondBuilderForAUsedSceneIndexIsRefusedAndTheFirstStays()
+    {
+        using var host = new TestHost().Build(e => e.CreateObject("First"));
+        host.Engine.Scenes.Register(1, e => e.CreateObject("Second"));
+
+        var direct = Assert.Throws<InvalidOperationException>(() => host.Engine.Scenes.Register(1, e => e.CreateObject("Other")));
+        Assert.Contains("Scene 1 is already registered", direct.Message);
+        Assert.Throws<InvalidOperationException>(() => host.Build(e => e.CreateObject("Other")));
+
+        // Neither refusal touched the running scene or the builders already there.
+        Assert.Equal(["First"], host.Engine.Roots.Select(r => r.Name));
+        host.Engine.Scenes.LoadSceneNow(1);
+        Assert.Equal(["Second"], host.Engine.Roots.Select(r => r.Name));
+        host.Engine.Scenes.LoadSceneNow(0);
+        Assert.Equal(["First"], host.Engine.Roots.Select(r => r.Name));
+    }
+
+    [Fact]
     public void ObjectsThatTheOldSceneSpawnsWhileItUnloadsGoWithIt()
     {
         var host = new TestHost();

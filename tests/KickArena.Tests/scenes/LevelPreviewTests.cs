@@ -14,7 +14,7 @@ public class LevelPreviewTests
         var host = new TestHost();
         var input = new ScriptedInputBackend(1280, 720);
         host.Engine.Input.SetBackend(input);
-        LevelPreview.Register(host.Engine, ArenaContentLoader.Load(), level);
+        LevelPreview.Register(host.Engine, ArenaContentLoader.Load(), level, sceneIndex: 0);
         host.Engine.Scenes.LoadSceneNow(0);
         var preview = LevelPreview.Find(host.Engine)!;
         preview.Camera.SetPixelSize(1280, 720);
