@@ -1,0 +1,186 @@
+using System.Numerics;
+using KickArena.Platform.Core;
+using KickArena.Platform.Navigation;
+using KickArena.Platform.Scene;
+
+namespace KickArena.Characters.Npc;
+
+/// <summary>
+/// Computes the NPCs' navigation paths within a budget of entries per frame. Each NPC that asks
+/// has one entry; a new target supersedes the NPC's previous one; the frame update visits at most
+/// <see cref="maxOperationInFrame"/> entries, in turn round the list, and computes the path of
+/// each visited entry whose request is still pending. However many NPCs ask at once, a frame
+/// costs at most that many navigation queries, and every pending request is served within
+/// ⌈entries / budget⌉ frames.
+/// </summary>
+/// <remarks>
+/// Nothing is allocated per frame once the entries exist: an entry reuses one navigation path
+/// object, two request handles that it hands out in turn, and two corner lists. A handle is
+/// therefore the asker's only until its NPC's next-but-one wish (an asker keeps only its latest
+/// handle, so no one still holds it then), and a computation never writes into the corner list
+/// the asker last took, which it may still be walking along.
+/// </remarks>
+public sealed class NpcPathManager : Component
+{
+    /// <summary>Farthest an NPC may stand from the navigation mesh and still be matched to it, world units.</summary>
+    public const float MaxHitDistance = 4.0f;
+
+    /// <summary>One entry per NPC that has asked for a path, in the order of their first wish.</summary>
+    public readonly List<PathInfo> PathInfos = new();
+
+    /// <summary>Entries visited per frame.</summary>
+    [Authored]
+    public int maxOperationInFrame = 3;
+
+    /// <summary>The entry visited last; -1 before the first visit.</summary>
+    private int lastProcessingIndex = -1;
+
+    /// <summary>The entry visited last (for tests and diagnostics).</summary>
+    internal int LastProcessingIndex => lastProcessingIndex;
+
+    /// <summary>
+    /// Registers a wish for a path from the NPC's position to <paramref name="target"/> and gives
+    /// out its handle. The NPC's previous request is superseded: never completed.
+    /// </summary>
+    public void SetTarget(CharacterPresenter npcPresenter, Vector3 target, out IPathRequest pathRequest)
+    {
+        ArgumentNullException.ThrowIfNull(npcPresenter);
+        if (!TryGetValue(npcPresenter, out var pathInfo, out _))
+        {
+            pathInfo = new PathInfo(npcPresenter);
+            PathInfos.Add(pathInfo);
+        }
+
+        pathInfo.SetTarget(target, out pathRequest);
+    }
+
+    /// <summary>Drops the NPC's entry, if it has one.</summary>
+    public void Remove(CharacterPresenter npcPresenter)
+    {
+        if (TryGetValue(npcPresenter, out _, out var index))
+        {
+            // The visiting index stays: the next frame goes on from there, modulo the new length.
+            PathInfos.RemoveAt(index);
+        }
+    }
+
+    /// <summary>The entry of the NPC (by identity), searched from the front of the list.</summary>
+    internal bool TryGetValue(CharacterPresenter npcPresenter, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out PathInfo? pathInfo, out int index)
+    {
+        for (var i = 0; i < PathInfos.Count; i++)
+        {
+            if (ReferenceEquals(PathInfos[i].Presenter, npcPresenter))
+            {
+                pathInfo = PathInfos[i];
+                index = i;
+                return true;
+            }
+        }
+
+        pathInfo = null;
+        index = -1;
+        return false;
+    }
+
+    protected override void Update()
+    {
+        var n = PathInfos.Count;
+        if (n == 0)
+        {
+            return;
+        }
+
+        // A visit to an entry with nothing pending still uses up one of the frame's visits, so
+        // the visits go round the whole list at a steady pace.
+        var visits = Math.Min(maxOperationInFrame, n);
+        for (var i = 0; i < visits; i++)
+        {
+            lastProcessingIndex = (lastProcessingIndex + 1) % n;
+            var entry = PathInfos[lastProcessingIndex];
+            if (!entry.Request.IsComplete() && !entry.Request.IsClosed())
+            {
+                entry.CalculatePath();
+            }
+        }
+    }
+
+    /// <summary>The path state of one NPC: where it wants to go and the handle of its latest wish.</summary>
+    public sealed class PathInfo
+    {
+        private readonly NavMeshPath navMeshPath = new();
+        private readonly PathRequest[] _requests = new PathRequest[2];
+        private readonly List<Vector3>[] _corners = [new List<Vector3>(), new List<Vector3>()];
+        private int _currentRequest;
+
+        /// <summary>Which of <see cref="_corners"/> the asker took last, and may still walk along; -1 for none.</summary>
+        private int _takenCorners = -1;
+
+        public PathInfo(CharacterPresenter presenter)
+        {
+            ArgumentNullException.ThrowIfNull(presenter);
+            Presenter = presenter;
+            Target = presenter.SceneObject.Position;
+            _requests[0] = new PathRequest(this);
+            _requests[1] = new PathRequest(this);
+            Request = _requests[0];
+        }
+
+        /// <summary>The NPC.</summary>
+        public CharacterPresenter Presenter { get; }
+
+        /// <summary>The point to reach; at first the NPC's own position.</summary>
+        public Vector3 Target { get; private set; }
+
+        /// <summary>The handle of the latest wish.</summary>
+        public PathRequest Request { get; private set; }
+
+        /// <summary>Sets a new target and gives out a fresh handle for it; the previous handle is left as it is.</summary>
+        public void SetTarget(Vector3 target, out IPathRequest request)
+        {
+            Target = target;
+            _currentRequest = 1 - _currentRequest;
+            var next = _requests[_currentRequest];
+            next.Reopen();
+            Request = next;
+            request = next;
+        }
+
+        /// <summary>
+        /// Matches the NPC to the mesh within <see cref="MaxHitDistance"/> and completes the
+        /// request with the corners of the path from there to <see cref="Target"/>; an empty list
+        /// when no path is found. An NPC too far from the mesh leaves the request pending for
+        /// the next visit.
+        /// </summary>
+        public void CalculatePath()
+        {
+            var navigation = Presenter.Engine.Navigation;
+            if (!navigation.SamplePosition(Presenter.SceneObject.Position, out var hit, MaxHitDistance, NavMeshArea.AllAreas))
+            {
+                return;
+            }
+
+            navigation.CalculatePath(hit.Position, Target, NavMeshArea.AllAreas, navMeshPath);
+            var corners = _corners[_takenCorners == 0 ? 1 : 0];
+            corners.Clear();
+            foreach (var corner in navMeshPath.Corners)
+            {
+                corners.Add(corner);
+            }
+
+            Request.Complete(corners);
+        }
+
+        /// <summary>The asker took <paramref name="result"/>: it is kept unwritten until a newer one is taken.</summary>
+        internal void Taken(IReadOnlyList<Vector3> result)
+        {
+            if (ReferenceEquals(result, _corners[0]))
+            {
+                _takenCorners = 0;
+            }
+            else if (ReferenceEquals(result, _corners[1]))
+            {
+                _takenCorners = 1;
+            }
+        }
+    }
+}
