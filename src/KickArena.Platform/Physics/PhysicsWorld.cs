@@ -117,6 +117,7 @@ public sealed partial class PhysicsWorld : EngineModule
         }
 
         FinishBodies();
+        RecoverNonFiniteBodies();
         WriteBack();
         UpdateContacts();
         DeliverContacts();
@@ -136,6 +137,15 @@ public sealed partial class PhysicsWorld : EngineModule
         var obj = body.SceneObject;
         var p = obj.Position;
         var rotation = obj.Rotation;
+        if (!IsFinite(p) || !IsFinite(rotation))
+        {
+            // The transform was set to a non-finite pose behind the body's back: start it at the
+            // origin rather than hand Aether a NaN proxy (see SyncBodyPose).
+            WarnNonFinite(obj);
+            p = Vector3.Zero;
+            rotation = Quaternion.Identity;
+        }
+
         var yaw = YawOf(rotation);
         body.World = this;
         body.Body = _world.CreateBody(new AVector2(p.X, p.Z), -yaw, BodyType.Dynamic);
@@ -414,11 +424,19 @@ public sealed partial class PhysicsWorld : EngineModule
         _queue.Clear();
     }
 
-    private static void SyncBodyPose(Rigidbody body)
+    private void SyncBodyPose(Rigidbody body)
     {
         var obj = body.SceneObject;
         var p = obj.Position;
         var rotation = obj.Rotation;
+        if (!IsFinite(p) || !IsFinite(rotation))
+        {
+            // Aether's broad phase pairs a NaN box with every other one and its solver then
+            // spreads NaN to every body: the body keeps its last finite pose instead.
+            WarnNonFinite(obj);
+            return;
+        }
+
         body.SyncedY = p.Y;
         body.Upright = IsUpright(rotation);
         var pose = new Vector3(p.X, p.Z, YawOf(rotation));
@@ -441,6 +459,14 @@ public sealed partial class PhysicsWorld : EngineModule
         }
 
         ref readonly var shape = ref c.GetWorldShape();
+        if (!IsFinite(shape))
+        {
+            // No fixture until the transform is finite again: it would poison the world (see SyncBodyPose).
+            WarnNonFinite(c.SceneObject);
+            DetachFixture(c);
+            return;
+        }
+
         if (!ReferenceEquals(owner, c.Owner) || c.Fixture is null)
         {
             DetachFixture(c);
@@ -727,6 +753,42 @@ public sealed partial class PhysicsWorld : EngineModule
             FinishBodiesCore(_bodies[i]);
         }
     }
+
+    /// <summary>
+    /// Puts a body whose step ended at a non-finite pose or velocity (finite inputs that overflowed)
+    /// back where the step began, at rest, before the next step lets its NaN box reach every body.
+    /// </summary>
+    private void RecoverNonFiniteBodies()
+    {
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var r = _bodies[i];
+            var b = r.Body!;
+            var p = b.Position;
+            var v = b.LinearVelocity;
+            if (float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(b.Rotation)
+                && float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(b.AngularVelocity))
+            {
+                continue;
+            }
+
+            Engine.Log.Warning($"Physics: the body of '{r.SceneObject.Name}' reached a non-finite pose or velocity; it is put back where the step began, at rest.");
+            b.LinearVelocity = AVector2.Zero;
+            b.AngularVelocity = 0f;
+            b.SetTransform(new AVector2(r.SyncedPose.X, r.SyncedPose.Y), r.SyncedAngle);
+            r.HasPendingMove = false;
+            r.HasPendingRotation = false;
+        }
+    }
+
+    private static bool IsFinite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
+
+    private static bool IsFinite(in WorldShape shape) =>
+        IsFinite(shape.Center) && IsFinite(shape.HalfExtents) && float.IsFinite(shape.Yaw)
+        && float.IsFinite(shape.Radius) && float.IsFinite(shape.HalfSegment);
+
+    private void WarnNonFinite(SceneObject obj) =>
+        Engine.Log.Warning($"Physics: '{obj.Name}' has a non-finite position, rotation or scale; its body keeps its last finite pose and its colliders leave the world until it is finite again.");
 
     /// <summary>Writes the bodies' poses back to their objects, keeping each object's height.</summary>
     private void WriteBack()

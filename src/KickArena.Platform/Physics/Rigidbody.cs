@@ -151,14 +151,14 @@ public sealed class Rigidbody : Component
     public Vector3 Position
     {
         get => SceneObject.Position;
-        set => SceneObject.Position = value;
+        set => SceneObject.Position = RequireFinite(value, nameof(value));
     }
 
     /// <summary>World rotation of the body (its object's rotation). Setting it turns the body at once.</summary>
     public Quaternion Rotation
     {
         get => SceneObject.Rotation;
-        set => SceneObject.Rotation = value;
+        set => SceneObject.Rotation = RequireFinite(value, nameof(value));
     }
 
     internal PhysicsWorld? World { get; set; }
@@ -210,6 +210,7 @@ public sealed class Rigidbody : Component
     /// </summary>
     public void MovePosition(Vector3 position)
     {
+        RequireFinite(position, nameof(position));
         if (Body is not null && Body.BodyType == BodyType.Kinematic && !IsFullyFrozen)
         {
             HasPendingMove = true;
@@ -224,6 +225,7 @@ public sealed class Rigidbody : Component
     /// <summary>Turns the body to a rotation by the next physics step (only its yaw is simulated).</summary>
     public void MoveRotation(Quaternion rotation)
     {
+        RequireFinite(rotation, nameof(rotation));
         if (Body is not null && Body.BodyType == BodyType.Kinematic && !IsFullyFrozen)
         {
             HasPendingRotation = true;
@@ -278,6 +280,28 @@ public sealed class Rigidbody : Component
     {
         _velocity = velocity;
         _angularVelocity = angularVelocity;
+    }
+
+    // A non-finite pose handed to Aether gives its proxy a NaN box, which overlaps every other one:
+    // the solver then spreads NaN to every body in the world.
+    private static Vector3 RequireFinite(Vector3 v, string name)
+    {
+        if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z))
+        {
+            throw new ArgumentException("A position must be finite.", name);
+        }
+
+        return v;
+    }
+
+    private static Quaternion RequireFinite(Quaternion q, string name)
+    {
+        if (!float.IsFinite(q.X) || !float.IsFinite(q.Y) || !float.IsFinite(q.Z) || !float.IsFinite(q.W))
+        {
+            throw new ArgumentException("A rotation must be finite.", name);
+        }
+
+        return q;
     }
 
     private Vector3 Mask(Vector3 v)

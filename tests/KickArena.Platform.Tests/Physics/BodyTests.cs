@@ -212,4 +212,81 @@ public sealed class BodyTests
         Assert.Throws<ArgumentOutOfRangeException>(() => body.Mass = 0f);
         Assert.Throws<ArgumentException>(() => body.Velocity = new Vector3(float.NaN, 0f, 0f));
     }
+
+    [Theory]
+    [InlineData("Position", false)]
+    [InlineData("Rotation", false)]
+    [InlineData("MovePosition", false)]
+    [InlineData("MovePosition", true)]
+    [InlineData("MoveRotation", false)]
+    [InlineData("MoveRotation", true)]
+    public void NonFinitePosesAreRefusedAtEveryEntryPoint(string entry, bool kinematic)
+    {
+        using var f = new PhysicsFixture();
+        var body = f.Character(1f, 2f);
+        body.IsKinematic = kinematic;
+        f.Run(1);
+
+        foreach (var bad in new[] { float.NaN, float.PositiveInfinity, float.NegativeInfinity })
+        {
+            Action set = entry switch
+            {
+                "Position" => () => body.Position = new Vector3(1f, 0f, bad),
+                "Rotation" => () => body.Rotation = new Quaternion(0f, bad, 0f, 1f),
+                "MovePosition" => () => body.MovePosition(new Vector3(bad, 0f, 2f)),
+                _ => () => body.MoveRotation(new Quaternion(0f, 0f, bad, 1f)),
+            };
+            Assert.Throws<ArgumentException>(set);
+        }
+
+        f.Run(2);
+        Assert.Equal(new Vector3(1f, 0f, 2f), body.Position);
+        Assert.Equal(Quaternion.Identity, body.Rotation);
+    }
+
+    [Theory]
+    [InlineData("transform position")]
+    [InlineData("transform rotation")]
+    [InlineData("transform scale")]
+    [InlineData("overflowing force")]
+    public void OneBadBodyCannotPoisonTheWorld(string fault)
+    {
+        using var f = new PhysicsFixture();
+        f.Box(new Vector3(0f, 1f, 4f), new Vector3(6f, 2f, 0.5f), name: "Wall");
+        var bystander = f.Character(8f, -3f, name: "Bystander");
+        bystander.Velocity = new Vector3(0f, 0f, 1f);
+        var bad = f.Character(0f, 0f, name: "Bad");
+        f.Run(1);
+
+        // Non-finite values that reach the world behind the body's back, or finite ones that overflow in the solver.
+        switch (fault)
+        {
+            case "transform position":
+                bad.SceneObject.Position = new Vector3(float.NaN, 0f, 0f);
+                break;
+            case "transform rotation":
+                bad.SceneObject.Rotation = new Quaternion(0f, float.NaN, 0f, 1f);
+                break;
+            case "transform scale":
+                bad.SceneObject.LocalScale = new Vector3(float.PositiveInfinity);
+                break;
+            default:
+                bad.Mass = 1e30f;
+                bad.AddForce(new Vector3(3e38f, 0f, 0f), ForceMode.Acceleration);
+                break;
+        }
+
+        f.Run(3);
+        Assert.True(f.Engine.Log.Contains(Platform.Core.LogLevel.Warning, "non-finite"), fault);
+        f.Engine.Destroy(bad.SceneObject);
+        f.Run(1);
+        var later = f.Character(-3f, 3f, name: "Later");
+        later.Velocity = new Vector3(2f, 0f, 0f);
+        f.Run(20);
+
+        Assert.Equal(8f, bystander.Position.X, 3);
+        Assert.InRange(bystander.Position.Z, -2.6f, -2.4f);
+        Assert.InRange(later.Position.X, -2.25f, -2.15f);
+        Assert.Equal(3f, later.Position.Z, 3);
+    }
 }
