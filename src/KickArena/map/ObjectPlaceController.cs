@@ -68,8 +68,10 @@ public sealed class ObjectPlaceController : Component
         var maxZ = desiredPosition.Z + h;
 
         // The edges at minZ and maxZ, corners included; then the edges at minX and maxX without
-        // their corners. Coordinates accumulate by float addition, as the ring is walked.
-        for (var x = minX; x <= maxX; x += agentRadius)
+        // their corners. Coordinates accumulate by float addition, as the ring is walked. Far out
+        // (past about 8.4 million for a radius of 0.5) or at infinity a step no longer moves the
+        // coordinate, so the walk ends where it stops advancing.
+        for (var x = minX; x <= maxX; x = Advance(x, agentRadius))
         {
             if (Validate(new Vector3(x, 0f, minZ), agentRadius, out validatedPosition))
             {
@@ -82,7 +84,7 @@ public sealed class ObjectPlaceController : Component
             }
         }
 
-        for (var z = minZ + agentRadius; z < maxZ; z += agentRadius)
+        for (var z = minZ + agentRadius; z < maxZ; z = Advance(z, agentRadius))
         {
             if (Validate(new Vector3(minX, 0f, z), agentRadius, out validatedPosition))
             {
@@ -97,6 +99,13 @@ public sealed class ObjectPlaceController : Component
 
         validatedPosition = Vector3.Zero;
         return false;
+    }
+
+    /// <summary>The next coordinate of a ring edge, or NaN (which ends the walk) once the step no longer moves it.</summary>
+    private static float Advance(float coordinate, float step)
+    {
+        var next = coordinate + step;
+        return next > coordinate ? next : float.NaN;
     }
 
     /// <summary>

@@ -103,4 +103,20 @@ public class ObjectPlaceControllerTests
         Assert.False(place.TryValidatePosition(new Vector3(10f, 0f, 10f), 0, out var p));
         Assert.Equal(Vector3.Zero, p);
     }
+
+    [Theory]
+    [InlineData(8.5e6f, 5f)]
+    [InlineData(-3e7f, 5f)]
+    [InlineData(5f, 1e12f)]
+    [InlineData(float.PositiveInfinity, 5f)]
+    [InlineData(5f, float.NegativeInfinity)]
+    [InlineData(float.NaN, 5f)]
+    public void APointSoFarOutThatAStepCannotMoveItEndsTheSearchWithNoSpot(float x, float z)
+    {
+        var (host, place) = Arena(GameLayers.Floor);
+        using var owner = host;
+
+        Assert.False(place.TryValidatePosition(new Vector3(x, 0f, z), 0, out var p));
+        Assert.Equal(Vector3.Zero, p);
+    }
 }
