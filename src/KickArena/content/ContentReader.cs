@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using KickArena.Platform.IO;
 using KickArena.Platform.Mathematics;
 
 namespace KickArena.Content;
@@ -12,6 +13,9 @@ namespace KickArena.Content;
 /// </summary>
 internal sealed class ContentReader
 {
+    /// <summary>Largest content file read, in bytes.</summary>
+    public const int MaxFileBytes = 4 << 20;
+
     private readonly JsonElement _element;
     private readonly HashSet<string> _read = new(StringComparer.Ordinal);
 
@@ -32,13 +36,19 @@ internal sealed class ContentReader
         var display = ContentDirectory.DisplayName(fileName);
         var full = System.IO.Path.Combine(directory, fileName);
         byte[] bytes;
+        string? refusal;
         try
         {
-            bytes = System.IO.File.ReadAllBytes(full);
+            BoundedFile.TryReadAll(full, MaxFileBytes, out bytes, out refusal);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new ContentException(display, "(file)", $"cannot be read ({e.Message})", e);
+        }
+
+        if (refusal is not null)
+        {
+            throw new ContentException(display, "(file)", refusal);
         }
 
         // The parser leaves string contents undecoded until they are read, so a file saved in
@@ -78,8 +88,75 @@ internal sealed class ContentReader
             throw new ContentException(display, "(top level)", "must be an object");
         }
 
+        try
+        {
+            CheckNamesAndTexts(display, document.RootElement, string.Empty);
+        }
+        catch (ContentException)
+        {
+            document.Dispose();
+            throw;
+        }
+
         return new ContentReader(display, string.Empty, document.RootElement);
     }
+
+    /// <summary>
+    /// Every field name and text of the file, checked once before any is read: the parser takes
+    /// a \u escape of a lone surrogate and fails only when that text is decoded, and it takes
+    /// a field given twice silently (the last one would win).
+    /// </summary>
+    private static void CheckNamesAndTexts(string file, JsonElement element, string path)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.Object:
+                var names = new HashSet<string>(StringComparer.Ordinal);
+                foreach (var p in element.EnumerateObject())
+                {
+                    string name;
+                    try
+                    {
+                        name = p.Name;
+                    }
+                    catch (InvalidOperationException)
+                    {
+                        throw new ContentException(file, Where(path), "has a field name with a lone surrogate escape (\\uD800 to \\uDFFF without its pair), which is no character");
+                    }
+
+                    var at = path.Length == 0 ? name : $"{path}.{name}";
+                    if (!names.Add(name))
+                    {
+                        throw new ContentException(file, at, "is given more than once");
+                    }
+
+                    CheckNamesAndTexts(file, p.Value, at);
+                }
+
+                break;
+            case JsonValueKind.Array:
+                var i = 0;
+                foreach (var item in element.EnumerateArray())
+                {
+                    CheckNamesAndTexts(file, item, $"{path}[{i++}]");
+                }
+
+                break;
+            case JsonValueKind.String:
+                try
+                {
+                    _ = element.GetString();
+                }
+                catch (InvalidOperationException)
+                {
+                    throw new ContentException(file, Where(path), "holds a lone surrogate escape (\\uD800 to \\uDFFF without its pair), which is no character");
+                }
+
+                break;
+        }
+    }
+
+    private static string Where(string path) => path.Length == 0 ? "(top level)" : path;
 
     public ContentException Error(string field, string rule) => new(File, Join(field), rule);
 

@@ -17,6 +17,7 @@ public sealed class LevelPreviewTests
     [InlineData("levels.json", "{ \"repeatLastCount\": 0, \"mapConfigs\": [] }", "KickArena: content/levels.json: mapConfigs: must not be empty")]
     [InlineData("maps.json", "{ \"maps\": [ ", "KickArena: content/maps.json: (file): is not valid JSON at line 1")]
     [InlineData("navigation.json", null, "KickArena: content/navigation.json: (file): cannot be read")]
+    [InlineData("levels.json", "{ \"repeatLastCount\": 1, \"mapConfigs\": [ { \"map\": \"\\ud800\" } ] }", "KickArena: content/levels.json: mapConfigs[0].map: holds a lone surrogate escape")]
     public void BrokenContentEndsTheRunWithOneLineAndItsOwnExitCode(string file, string? text, string message)
     {
         // A copy of the executable with its own content folder, so the break stays in the copy.

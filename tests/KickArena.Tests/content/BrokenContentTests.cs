@@ -96,6 +96,82 @@ public sealed class BrokenContentTests : IDisposable
         Assert.DoesNotContain('\n', e.Message);
     }
 
+    public static TheoryData<string, string, string, string> RawCases => new()
+    {
+        // file, a text of the file, what replaces its first occurrence, the expected message.
+        { "maps.json", "\"harbour\"", "\"har\\ud800bour\"", "content/maps.json: maps[0].name: holds a lone surrogate escape (\\uD800 to \\uDFFF without its pair), which is no character" },
+        { "maps.json", "\"open quay\"", "\"\\udc00\\ud800\"", "content/maps.json: maps[0].tileMaps[0].name: holds a lone surrogate escape (\\uD800 to \\uDFFF without its pair), which is no character" },
+        { "levels.json", "\"direction\"", "\"dir\\udfffection\"", "content/levels.json: mapConfigs[0].levels[0]: has a field name with a lone surrogate escape (\\uD800 to \\uDFFF without its pair), which is no character" },
+        { "navigation.json", "\"player\": \"Player\",", "\"player\": \"Player\", \"player\": \"Npc\",", "content/navigation.json: player: is given more than once" },
+        { "levels.json", "\"tileSize\"", "\"tile\\u0053ize\": [2, 3], \"tileSize\"", "content/levels.json: mapConfigs[0].levels[0].tileSize: is given more than once" },
+        { "levels.json", "\"map\": \"harbour\"", "\"map\": \"moon\\nrise\\u0007\\u2028\"", "content/levels.json: mapConfigs[0].map: must name a map of content/maps.json (\"moon\\nrise\\u0007\\u2028\" is not one)" },
+        { "levels.json", "\"tileSize\"", "\"tile\\r\\nSize\": 1, \"tileSize\"", "content/levels.json: mapConfigs[0].levels[0].tile\\r\\nSize: is not a known field" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RawCases))]
+    public void EscapesAndRepeatedFieldsFailAsContentOnOneLine(string file, string find, string replace, string message)
+    {
+        var path = Path.Combine(_directory, file);
+        var text = File.ReadAllText(path);
+        var at = text.IndexOf(find, StringComparison.Ordinal);
+        Assert.True(at >= 0, find);
+        File.WriteAllText(path, text[..at] + replace + text[(at + find.Length)..]);
+
+        var e = Assert.Throws<ContentException>(() => ArenaContentLoader.Load(_directory));
+
+        Assert.Equal(message, e.Message);
+    }
+
+    public static TheoryData<string, string> SpecialFiles()
+    {
+        var data = new TheoryData<string, string>
+        {
+            { "folder", "is a folder, not a regular file" },
+            { "too large", "is larger than 4194304 bytes" },
+        };
+        if (!OperatingSystem.IsWindows())
+        {
+            data.Add("fifo", "is a FIFO, not a regular file");
+            data.Add("link to /dev/zero", "is a device, not a regular file");
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(SpecialFiles))]
+    public void SomethingOtherThanASmallRegularFileFailsWithoutBeingRead(string kind, string rule)
+    {
+        var path = Path.Combine(_directory, "maps.json");
+        var text = File.ReadAllText(path);
+        File.Delete(path);
+        switch (kind)
+        {
+            case "folder":
+                Directory.CreateDirectory(path);
+                break;
+            case "too large":
+                // Valid JSON all the same: only the size is wrong.
+                File.WriteAllText(path, new string(' ', 4 << 20) + text);
+                break;
+            case "fifo":
+                using (var p = System.Diagnostics.Process.Start("mkfifo", [path]))
+                {
+                    p.WaitForExit();
+                }
+
+                break;
+            default:
+                File.CreateSymbolicLink(path, "/dev/zero");
+                break;
+        }
+
+        var e = Assert.Throws<ContentException>(() => ArenaContentLoader.Load(_directory));
+
+        Assert.Equal($"content/maps.json: (file): {rule}", e.Message);
+    }
+
     [Fact]
     public void AFileThatIsNotUtf8FailsWithItsNameAndLine()
     {
