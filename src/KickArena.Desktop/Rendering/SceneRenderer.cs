@@ -48,6 +48,11 @@ public sealed class SceneRenderer : IDisposable
     private Material _instancedLitMaterial;
     private Matrix4x4[] _shadows = new Matrix4x4[64];
     private int _shadowCount;
+
+    // The last frame's tallies, set while sorting into batches.
+    private int _opaqueCount;
+    private int _transparentCount;
+    private int _culledCount;
     private bool _disposed;
 
     public SceneRenderer(Log log)
@@ -170,11 +175,28 @@ public sealed class SceneRenderer : IDisposable
         _lit.SetLight(light);
         _instancedLit.SetLight(light);
 
+        SortIntoBatches(renderers, view);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+        DrawOpaqueBatches();
+        DrawBlobShadows();
+        DrawTransparentBackToFront(renderers);
+        Rlgl.SetCullFace(CullBack);
+        LastDrawCount = _opaqueCount + _transparentCount;
+        LastCulledCount = _culledCount;
+    }
+
+    /// <summary>
+    /// Sorts the frame's primitive renderers: each shadow caster adds its blob, and each renderer in
+    /// view joins its kind's opaque batch or the transparent list; the rest are counted as culled.
+    /// </summary>
+    private void SortIntoBatches(IReadOnlyList<MeshRenderer> renderers, in RenderView view)
+    {
         var viewProjection = view.View * view.Projection;
         var frustum = new Frustum(viewProjection);
-        var transparent = 0;
-        var drawn = 0;
-        var culled = 0;
+        _opaqueCount = 0;
+        _transparentCount = 0;
+        _culledCount = 0;
         Array.Clear(_batchCounts);
         EnsureCapacity(renderers.Count);
         for (var i = 0; i < renderers.Count; i++)
@@ -198,36 +220,42 @@ public sealed class SceneRenderer : IDisposable
 
             if (!visible)
             {
-                culled++;
-                continue;
+                _culledCount++;
             }
-
-            if (r.Transparent)
+            else if (r.Transparent)
             {
-                _sortKeys[transparent] = -Vector3.DistanceSquared(position, view.CameraPosition);
-                _sortItems[transparent] = i;
-                transparent++;
-                continue;
+                _sortKeys[_transparentCount] = -Vector3.DistanceSquared(position, view.CameraPosition);
+                _sortItems[_transparentCount] = i;
+                _transparentCount++;
             }
-
-            var kind = (int)r.Primitive;
-            if (PrimitiveMeshes.HasCoarse(r.Primitive))
+            else
             {
-                // Diameter on screen in pixels: radius · projection scale · height / depth (depth is 1 when orthographic).
-                var w = (position.X * viewProjection.M14) + (position.Y * viewProjection.M24) + (position.Z * viewProjection.M34) + viewProjection.M44;
-                if (w > 0f && radius * view.Projection.M22 * view.Height < CoarseBelowPixels * w)
-                {
-                    kind = r.Primitive == PrimitiveKind.Sphere ? CoarseSphereBatch : CoarseCapsuleBatch;
-                }
+                var kind = BatchOf(r.Primitive, position, radius, view, viewProjection);
+                var c = r.Color;
+                _batches[kind][_batchCounts[kind]++] = InstancedShader.Pack(obj.LocalToWorldMatrix, Channel(c.R), Channel(c.G), Channel(c.B), r.Unlit ? 1f : 0f);
+                _opaqueCount++;
             }
+        }
+    }
 
-            var c = r.Color;
-            _batches[kind][_batchCounts[kind]++] = InstancedShader.Pack(obj.LocalToWorldMatrix, Channel(c.R), Channel(c.G), Channel(c.B), r.Unlit ? 1f : 0f);
-            drawn++;
+    /// <summary>The batch of an opaque renderer: its kind's, or the coarse one when a round shape is small on screen.</summary>
+    private static int BatchOf(PrimitiveKind primitive, Vector3 position, float radius, in RenderView view, in Matrix4x4 viewProjection)
+    {
+        if (PrimitiveMeshes.HasCoarse(primitive))
+        {
+            // Diameter on screen in pixels: radius · projection scale · height / depth (depth is 1 when orthographic).
+            var w = (position.X * viewProjection.M14) + (position.Y * viewProjection.M24) + (position.Z * viewProjection.M34) + viewProjection.M44;
+            if (w > 0f && radius * view.Projection.M22 * view.Height < CoarseBelowPixels * w)
+            {
+                return primitive == PrimitiveKind.Sphere ? CoarseSphereBatch : CoarseCapsuleBatch;
+            }
         }
 
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetCullFace(CullFront);
+        return (int)primitive;
+    }
+
+    private void DrawOpaqueBatches()
+    {
         for (var kind = 0; kind < _batches.Length; kind++)
         {
             if (_batchCounts[kind] > 0)
@@ -241,35 +269,40 @@ public sealed class SceneRenderer : IDisposable
                 Raylib.DrawMeshInstanced(mesh, _instancedLitMaterial, _batches[kind], _batchCounts[kind]);
             }
         }
+    }
 
-        if (_shadowCount > 0)
+    private void DrawBlobShadows()
+    {
+        if (_shadowCount == 0)
         {
-            // Soft discs on the ground: blended, depth-tested but not written so they never hide each other.
-            Rlgl.DisableDepthMask();
-            Rlgl.DisableBackfaceCulling();
-            Raylib.DrawMeshInstanced(_meshes.ShadowDisc, _shadowMaterial, _shadows, _shadowCount);
-            Rlgl.EnableBackfaceCulling();
-            Rlgl.EnableDepthMask();
-            _shadowCount = 0;
+            return;
         }
 
-        if (transparent > 0)
-        {
-            // Farthest first (keys are negated distances), without writing depth.
-            Array.Sort(_sortKeys, _sortItems, 0, transparent);
-            Rlgl.DisableDepthMask();
-            for (var k = 0; k < transparent; k++)
-            {
-                Draw(renderers[_sortItems[k]]);
-            }
+        // Soft discs on the ground: blended, depth-tested but not written so they never hide each other.
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.DrawMeshInstanced(_meshes.ShadowDisc, _shadowMaterial, _shadows, _shadowCount);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        _shadowCount = 0;
+    }
 
-            Rlgl.EnableDepthMask();
-            drawn += transparent;
+    private void DrawTransparentBackToFront(IReadOnlyList<MeshRenderer> renderers)
+    {
+        if (_transparentCount == 0)
+        {
+            return;
         }
 
-        Rlgl.SetCullFace(CullBack);
-        LastDrawCount = drawn;
-        LastCulledCount = culled;
+        // Farthest first (keys are negated distances), without writing depth.
+        Array.Sort(_sortKeys, _sortItems, 0, _transparentCount);
+        Rlgl.DisableDepthMask();
+        for (var k = 0; k < _transparentCount; k++)
+        {
+            Draw(renderers[_sortItems[k]]);
+        }
+
+        Rlgl.EnableDepthMask();
     }
 
     /// <summary>Radius of the sphere around a unit primitive, centred on its origin.</summary>
