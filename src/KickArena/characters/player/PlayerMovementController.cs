@@ -1,0 +1,85 @@
+using System.Numerics;
+using KickArena.Platform.Mathematics;
+
+namespace KickArena.Characters.Player;
+
+/// <summary>
+/// Turns the last movement command into motion of the player's body at every physics step:
+/// the velocity approaches the commanded one at a bounded rate, and the body turns to face
+/// where it moves.
+/// </summary>
+public sealed class PlayerMovementController
+{
+    /// <summary>The smallest command length that counts as "move", and the smallest speed at which the body turns.</summary>
+    public const float DeltaDirectionThreshold = 0.01f;
+
+    /// <summary>Share of the remaining turn made at each step.</summary>
+    public const float TurnShare = 0.8f;
+
+    private MovementInput lastInput;
+
+    public PlayerMovementController(PlayerPresenter playerPresenter, PlayerConfig config)
+    {
+        ArgumentNullException.ThrowIfNull(playerPresenter);
+        ArgumentNullException.ThrowIfNull(config);
+        Presenter = playerPresenter;
+        DefaultSpeed = config.MoveSpeed;
+        AttackSpeed = config.AttackSpeed;
+        Acceleration = config.Acceleration;
+    }
+
+    public float DefaultSpeed { get; }
+
+    public float AttackSpeed { get; }
+
+    public float Acceleration { get; }
+
+    public PlayerPresenter Presenter { get; }
+
+    /// <summary>The last command; all zero until the first <see cref="Move"/>.</summary>
+    public MovementInput LastInput => lastInput;
+
+    /// <summary>Keeps the command for the physics steps to come.</summary>
+    public void Move(MovementInput movementInput) => lastInput = movementInput;
+
+    /// <summary>One physics step of motion.</summary>
+    public void ProcessingFixedUpdate()
+    {
+        var body = Presenter.Rigidbody;
+        if (body is null)
+        {
+            return;
+        }
+
+        var dt = Presenter.Engine.Time.FixedDeltaTime;
+        body.AngularVelocity = Vector3.Zero;
+
+        var flat = new Vector3(lastInput.MoveDirection.X, 0f, lastInput.MoveDirection.Z);
+        if (!MathUtil.IsFinite(flat))
+        {
+            // A broken command must not reach the body, whose velocity refuses it.
+            flat = Vector3.Zero;
+        }
+
+        var moving = flat.Length() > DeltaDirectionThreshold;
+        var speed = !moving ? 0f : lastInput.Attack ? AttackSpeed : DefaultSpeed;
+        var target = MathUtil.NormalizeSafe(flat) * speed;
+
+        var v = body.Velocity;
+        var gap = (v - target).Length();
+        var t = gap > 0f ? MathF.Min(Acceleration * dt / gap, 1f) : 1f;
+        body.Velocity = v + ((target - v) * t);
+
+        var yaw = MathUtil.YawOf(body.Rotation);
+        var w = body.Velocity;
+        var goal = w.Length() > DeltaDirectionThreshold ? Presenter.AngleFromDefaultDirection(w) : yaw;
+        var delta = MathUtil.Wrap360(goal - yaw);
+        if (delta > 180f)
+        {
+            delta -= 360f;
+        }
+
+        yaw += TurnShare * delta;
+        body.Rotation = MathUtil.Yaw(yaw);
+    }
+}

@@ -1,0 +1,38 @@
+namespace KickArena.Characters.Player;
+
+/// <summary>The player character: a presenter with hit points that a resurrection restores.</summary>
+public sealed class PlayerPresenter : CharacterPresenter<CharacterModel>
+{
+    /// <summary>The hit points a resurrection restores.</summary>
+    private int maxHp;
+
+    /// <summary>The hit points left.</summary>
+    public int CurrentHp { get; set; }
+
+    public int MaxHp => maxHp;
+
+    /// <summary>Sets the hit points that a resurrection restores.</summary>
+    public void Setup(int maxHp) => this.maxHp = maxHp;
+
+    /// <summary>One hit: a point off a living player, and death at none left.</summary>
+    public void Hit()
+    {
+        if (!IsAlive)
+        {
+            return;
+        }
+
+        CurrentHp--;
+        if (CurrentHp <= 0)
+        {
+            Dead();
+        }
+    }
+
+    /// <summary>Brings the player back; the handlers of the resurrection still see the hit points from before.</summary>
+    public override void Resurrect()
+    {
+        base.Resurrect();
+        CurrentHp = maxHp;
+    }
+}

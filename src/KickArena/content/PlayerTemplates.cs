@@ -1,0 +1,88 @@
+using System.Numerics;
+using KickArena.Characters.Player;
+using KickArena.Platform.Animation;
+using KickArena.Platform.Core;
+using KickArena.Platform.Physics;
+using KickArena.Platform.Scene;
+
+namespace KickArena.Content;
+
+/// <summary>
+/// The player's two templates (inactive, outside any scene): the presenter with its body, and
+/// the model, a humanoid of primitives with its capsule, animator and rig.
+/// </summary>
+public sealed class PlayerTemplates
+{
+    private PlayerTemplates(PlayerPresenter presenter, PlayerModel model)
+    {
+        Presenter = presenter;
+        Model = model;
+    }
+
+    /// <summary>The presenter template.</summary>
+    public PlayerPresenter Presenter { get; }
+
+    /// <summary>The model template.</summary>
+    public PlayerModel Model { get; }
+
+    public static PlayerTemplates Build(Engine engine, PlayerContent content)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(content);
+
+        var presenterObject = engine.CreateTemplate("Player");
+        presenterObject.Layer = GameLayers.Player;
+        var body = presenterObject.AddComponent<Rigidbody>();
+        body.Mass = content.Mass;
+        // The movement controller turns the body itself; contacts must not spin it.
+        body.Constraints = RigidbodyConstraints.FreezeRotationY;
+        var presenter = presenterObject.AddComponent<PlayerPresenter>();
+        presenter.characterRigidbody = body;
+
+        var modelObject = engine.CreateTemplate("PlayerModel");
+        modelObject.Layer = GameLayers.Player;
+        var capsule = modelObject.AddComponent<CapsuleCollider>();
+        capsule.Radius = content.Radius;
+        capsule.Height = content.Height;
+        capsule.Center = new Vector3(0f, content.Height * 0.5f, 0f);
+        var animator = modelObject.AddComponent<Animator>();
+        animator.Controller = CreateAnimatorController();
+        HumanoidBuilder.Build(modelObject, content.Palette);
+        var model = modelObject.AddComponent<PlayerModel>();
+        model.direction = Vector3.UnitZ;
+        model.mainCollider = capsule;
+        model.animator = animator;
+        return new PlayerTemplates(presenter, model);
+    }
+
+    /// <summary>
+    /// The player's states: idle and run by "Move", a kick chosen by "AttackId" on "Attack", the
+    /// dead pose while "Dead", and back to idle or run on "Reset".
+    /// </summary>
+    public static AnimatorController CreateAnimatorController()
+    {
+        var c = new AnimatorController("Player");
+        c.AddBool("Move");
+        c.AddTrigger("Reset");
+        c.AddTrigger("Attack");
+        c.AddInt("AttackId");
+        c.AddBool("Dead");
+        var l = c.BaseLayer;
+        var idle = l.AddState("Idle", 1.6f);
+        var run = l.AddState("Run", 0.6f);
+        var front = l.AddState("FrontKick", 0.5f, loop: false);
+        var round = l.AddState("RoundKick", 0.55f, loop: false);
+        var dead = l.AddState("Dead", 1f, loop: false);
+        l.AddAnyStateTransition(dead).WhenBool("Dead", true).WithDuration(0.1f);
+
+        // Reset may come while idle or running already: letting it restart the state it names
+        // uses the trigger up, so that it cannot cut the next kick short.
+        l.AddAnyStateTransition(run).WhenTrigger("Reset").WhenBool("Move", true).WithDuration(0.1f).AllowTransitionToSelf();
+        l.AddAnyStateTransition(idle).WhenTrigger("Reset").WhenBool("Move", false).WithDuration(0.15f).AllowTransitionToSelf();
+        l.AddAnyStateTransition(front).WhenTrigger("Attack").WhenInt("AttackId", 0).WithDuration(0.05f).AllowTransitionToSelf();
+        l.AddAnyStateTransition(round).WhenTrigger("Attack").WhenInt("AttackId", 1).WithDuration(0.05f).AllowTransitionToSelf();
+        l.AddTransition(idle, run).WhenBool("Move", true).WithDuration(0.1f);
+        l.AddTransition(run, idle).WhenBool("Move", false).WithDuration(0.15f);
+        return c;
+    }
+}
