@@ -60,6 +60,14 @@ public sealed class BrokenContentTests : IDisposable
         { "effects.json", "effects[3].templates[0].mesh.shape=\"Mesh\"", "content/effects.json: effects[3].templates[0].mesh.shape: must be a primitive shape (Box, Sphere, Cylinder, Capsule, Plane)" },
         { "effects.json", "effects[3].templates[0].curve[1].time=0", "content/effects.json: effects[3].templates[0].curve[1].time: must be later than the key before it" },
         { "effects.json", "effects[3].templates[0].colour=1", "content/effects.json: effects[3].templates[0].colour: is not a known field" },
+        { "player.json", "hp=0", "content/player.json: hp: must be from 1 to 100 (is 0)" },
+        { "player.json", "movement.moveSpeed=0", "content/player.json: movement.moveSpeed: must be from 0.1 to 100 (is 0)" },
+        { "player.json", "movement.attackHalfAngle=200", "content/player.json: movement.attackHalfAngle: must be from 0 to 180 (is 200)" },
+        { "player.json", "movement.acceleration-", "content/player.json: movement.acceleration: is missing" },
+        { "player.json", "body.height=0.6", "content/player.json: body.height: must be at least twice the radius (is 0.6 for a radius of 0.4)" },
+        { "player.json", "palette.shirt=\"pink\"", "content/player.json: palette.shirt: must be a colour of the form #RRGGBB (is \"pink\")" },
+        { "player.json", "steeringView=\"\"", "content/player.json: steeringView: must be a non-empty text" },
+        { "player.json", "speed=3", "content/player.json: speed: is not a known field" },
     };
 
     [Theory]
@@ -203,6 +211,7 @@ public sealed class BrokenContentTests : IDisposable
     private object Load(string file) => file switch
     {
         EffectContent.EffectsFile => EffectContentLoader.Load(_directory),
+        PlayerContent.PlayerFile => PlayerContentLoader.Load(_directory),
         _ => ArenaContentLoader.Load(_directory),
     };
 
