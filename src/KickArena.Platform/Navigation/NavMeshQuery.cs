@@ -32,12 +32,12 @@ internal sealed class NavMeshQuery
     public int LastExpanded { get; private set; }
 
     /// <summary>
-    /// Finds the path from <paramref name="start"/> on <paramref name="startPoly"/> toward
-    /// <paramref name="target"/>. When <paramref name="goalPoly"/> is reached the path ends at
-    /// <paramref name="end"/> on it; otherwise it ends at the point nearest the target on the
-    /// reachable polygon nearest the target. Corners are written in the mesh frame.
+    /// Finds the path of <paramref name="query"/>: from its start toward its target. When the
+    /// goal polygon is reached the path ends at the query's end point on it; otherwise it ends
+    /// at the point nearest the target on the reachable polygon nearest the target. Corners are
+    /// written in the mesh frame.
     /// </summary>
-    public bool FindPath(NavMeshData data, int startPoly, Vector3 start, int goalPoly, Vector3 end, Vector3 target, int areaMask, float[] areaCost, float minCost, NavMeshPath path, out Vector3 reached)
+    public bool FindPath(NavMeshData data, in PathQuery query, NavMeshPath path, out Vector3 reached)
     {
         // Where every usable area costs the same, lengths are costs and the search can rank
         // corridors by the length of the way itself; otherwise costs are summed between entry
@@ -45,7 +45,7 @@ internal sealed class NavMeshQuery
         var uniform = true;
         for (var a = 0; a < NavMeshArea.Count; a++)
         {
-            if ((data.AreaBits & areaMask & (1 << a)) != 0 && areaCost[a] != 1f)
+            if ((data.AreaBits & query.AreaMask & (1 << a)) != 0 && query.AreaCost[a] != 1f)
             {
                 uniform = false;
                 break;
@@ -53,8 +53,8 @@ internal sealed class NavMeshQuery
         }
 
         return uniform
-            ? FindPathBySight(data, startPoly, start, goalPoly, end, target, areaMask, path, out reached)
-            : FindPathByEntries(data, startPoly, start, goalPoly, end, target, areaMask, areaCost, minCost, path, out reached);
+            ? FindPathBySight(data, query, path, out reached)
+            : FindPathByEntries(data, query, path, out reached);
     }
 
     private void BeginSearch(int polygons)
@@ -82,55 +82,22 @@ internal sealed class NavMeshQuery
     /// points, so corridors are ranked as the pulled paths will be.
     /// </summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private bool FindPathBySight(NavMeshData data, int startPoly, Vector3 start, int goalPoly, Vector3 end, Vector3 target, int areaMask, NavMeshPath path, out Vector3 reached)
+    private bool FindPathBySight(NavMeshData data, in PathQuery query, NavMeshPath path, out Vector3 reached)
     {
         BeginSearch(data.PolygonCount);
-        var gen = _generation;
-        ref var polys = ref MemoryMarshal.GetArrayDataReference(data.Polys);
-        ref var links = ref MemoryMarshal.GetArrayDataReference(data.Links);
-        ref var keys = ref MemoryMarshal.GetArrayDataReference(_keys);
-        ref var views = ref MemoryMarshal.GetArrayDataReference(_views);
-        var found = goalPoly == startPoly;
-        var expanded = 0;
-        ref var first = ref Unsafe.Add(ref keys, startPoly);
-        first.Stamp = gen;
-        first.Parent = -1;
-        first.ParentLink = -1;
-        first.F = Vector3.Distance(start, target);
-        first.HeapIndex = -1;
-        ref var firstView = ref Unsafe.Add(ref views, startPoly);
-        firstView.Root = start;
-        firstView.G = 0f;
-        firstView.SeenLeft = start;
-        firstView.SeenRight = start;
-        if (!found)
-        {
-            Push(startPoly, first.F);
-        }
+        var goalPoly = query.GoalPoly;
+        var found = goalPoly == query.StartPoly;
+        OpenStart(query.StartPoly, query.Start, query.Target, !found);
 
         // The next polygon to expand may wait beside the heap: a neighbour whose key is no
         // larger than the heap's least would be pushed only to be popped straight away (the
         // common case along open floor, where keys do not rise).
         var next = -1;
         var nextF = 0f;
+        var expanded = 0;
         while (next >= 0 || _heapCount > 0)
         {
-            int cur;
-            if (next >= 0 && (_heapCount == 0 || nextF <= _heap[0].F))
-            {
-                cur = next;
-                Unsafe.Add(ref keys, cur).HeapIndex = -1;
-            }
-            else
-            {
-                if (next >= 0)
-                {
-                    Push(next, nextF);
-                }
-
-                cur = Pop();
-            }
-
+            var cur = TakeNext(next, nextF);
             next = -1;
             expanded++;
             if (cur == goalPoly)
@@ -139,83 +106,157 @@ internal sealed class NavMeshQuery
                 break;
             }
 
-            ref readonly var curKey = ref Unsafe.Add(ref keys, cur);
-            var curF = curKey.F;
-            var curParent = curKey.Parent;
-            ref readonly var curView = ref Unsafe.Add(ref views, cur);
-            var eye = new Viewpoint(curView, target, curParent < 0);
-            ref readonly var curPoly = ref Unsafe.Add(ref polys, cur);
-            for (var k = curPoly.FirstLink; k < curPoly.LinkEnd; k++)
-            {
-                ref readonly var link = ref Unsafe.Add(ref links, k);
-                var nb = link.Target;
-                if (nb == curParent)
-                {
-                    continue;
-                }
-
-                if ((areaMask & (1 << link.TargetArea)) == 0)
-                {
-                    continue;
-                }
-
-                // Keys never fall below this node's, so a neighbour already reached with a key
-                // no larger cannot be bettered from here.
-                ref var node = ref Unsafe.Add(ref keys, nb);
-                var seen = node.Stamp == gen;
-                if (seen && node.F <= curF)
-                {
-                    continue;
-                }
-
-                var isGoal = nb == goalPoly;
-                var f = eye.Reach(link, isGoal ? end : target, isGoal, seen ? node.F : float.PositiveInfinity, curF, ref Unsafe.Add(ref views, nb));
-                if (seen)
-                {
-                    if (!(f < node.F))
-                    {
-                        continue;
-                    }
-                }
-                else
-                {
-                    node.Stamp = gen;
-                    node.HeapIndex = -1;
-                }
-
-                node.F = f;
-                node.Parent = cur;
-                node.ParentLink = k;
-                if (node.HeapIndex >= 0)
-                {
-                    Up(node.HeapIndex, f);
-                }
-                else if (node.HeapIndex == Waiting)
-                {
-                    nextF = f;
-                }
-                else if (next < 0 ? _heapCount == 0 || f <= _heap[0].F : f < nextF)
-                {
-                    if (next >= 0)
-                    {
-                        Push(next, nextF);
-                    }
-
-                    next = nb;
-                    nextF = f;
-                    node.HeapIndex = Waiting;
-                }
-                else
-                {
-                    Push(nb, f);
-                }
-            }
+            ExpandBySight(data, cur, query, ref next, ref nextF);
         }
 
         // Out of reach: every polygon that can be reached has been, so the one nearest the
         // target is found among them once, rather than tracked on every step.
-        var best = found ? goalPoly : NearestReached(data, target);
-        return Finish(data, goalPoly, found, best, expanded, start, end, target, path, out reached);
+        var best = found ? goalPoly : NearestReached(data, query.Target);
+        return Finish(data, query, found, best, expanded, path, out reached);
+    }
+
+    /// <summary>Opens the start polygon as the root of the search, seeing only the start point; queues it when <paramref name="queue"/> is set.</summary>
+    private void OpenStart(int startPoly, Vector3 start, Vector3 target, bool queue)
+    {
+        ref var first = ref _keys[startPoly];
+        first.Stamp = _generation;
+        first.Parent = -1;
+        first.ParentLink = -1;
+        first.F = Vector3.Distance(start, target);
+        first.HeapIndex = -1;
+        ref var firstView = ref _views[startPoly];
+        firstView.Root = start;
+        firstView.G = 0f;
+        firstView.SeenLeft = start;
+        firstView.SeenRight = start;
+        if (queue)
+        {
+            Push(startPoly, first.F);
+        }
+    }
+
+    /// <summary>The polygon to expand next: the one waiting beside the heap (<paramref name="next"/>, -1 for none) unless the heap holds a smaller key.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int TakeNext(int next, float nextF)
+    {
+        if (next >= 0 && (_heapCount == 0 || nextF <= _heap[0].F))
+        {
+            Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_keys), next).HeapIndex = -1;
+            return next;
+        }
+
+        if (next >= 0)
+        {
+            Push(next, nextF);
+        }
+
+        return Pop();
+    }
+
+    /// <summary>
+    /// Offers every neighbour of <paramref name="cur"/> the way on through their portal, as seen
+    /// from <paramref name="cur"/>'s root, and keeps it where it beats what the neighbour had.
+    /// <paramref name="next"/> and <paramref name="nextF"/> are the polygon waiting beside the
+    /// heap and its key.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void ExpandBySight(NavMeshData data, int cur, in PathQuery query, ref int next, ref float nextF)
+    {
+        var gen = _generation;
+        ref var polys = ref MemoryMarshal.GetArrayDataReference(data.Polys);
+        ref var links = ref MemoryMarshal.GetArrayDataReference(data.Links);
+        ref var keys = ref MemoryMarshal.GetArrayDataReference(_keys);
+        ref var views = ref MemoryMarshal.GetArrayDataReference(_views);
+        var goalPoly = query.GoalPoly;
+        var end = query.End;
+        var target = query.Target;
+        var areaMask = query.AreaMask;
+        var waiting = next;
+        var waitingF = nextF;
+        ref readonly var curKey = ref Unsafe.Add(ref keys, cur);
+        var curF = curKey.F;
+        var curParent = curKey.Parent;
+        var eye = new Viewpoint(Unsafe.Add(ref views, cur), target, curParent < 0);
+        ref readonly var curPoly = ref Unsafe.Add(ref polys, cur);
+        for (var k = curPoly.FirstLink; k < curPoly.LinkEnd; k++)
+        {
+            ref readonly var link = ref Unsafe.Add(ref links, k);
+            var nb = link.Target;
+            if (nb == curParent)
+            {
+                continue;
+            }
+
+            if ((areaMask & (1 << link.TargetArea)) == 0)
+            {
+                continue;
+            }
+
+            // Keys never fall below this node's, so a neighbour already reached with a key
+            // no larger cannot be bettered from here.
+            ref var node = ref Unsafe.Add(ref keys, nb);
+            var seen = node.Stamp == gen;
+            if (seen && node.F <= curF)
+            {
+                continue;
+            }
+
+            var isGoal = nb == goalPoly;
+            var f = eye.Reach(link, isGoal ? end : target, isGoal, seen ? node.F : float.PositiveInfinity, curF, ref Unsafe.Add(ref views, nb));
+            if (seen)
+            {
+                if (!(f < node.F))
+                {
+                    continue;
+                }
+            }
+            else
+            {
+                node.Stamp = gen;
+                node.HeapIndex = -1;
+            }
+
+            node.F = f;
+            node.Parent = cur;
+            node.ParentLink = k;
+            Place(nb, ref node, f, ref waiting, ref waitingF);
+        }
+
+        next = waiting;
+        nextF = waitingF;
+    }
+
+    /// <summary>
+    /// Puts a polygon whose key fell to <paramref name="f"/> where it is taken from: moved up in
+    /// the heap, or beside it when it would come next anyway (the one waiting there, if any,
+    /// going into the heap), or pushed.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Place(int poly, ref NodeKey node, float f, ref int next, ref float nextF)
+    {
+        if (node.HeapIndex >= 0)
+        {
+            Up(node.HeapIndex, f);
+        }
+        else if (node.HeapIndex == Waiting)
+        {
+            nextF = f;
+        }
+        else if (next < 0 ? _heapCount == 0 || f <= _heap[0].F : f < nextF)
+        {
+            if (next >= 0)
+            {
+                Push(next, nextF);
+            }
+
+            next = poly;
+            nextF = f;
+            node.HeapIndex = Waiting;
+        }
+        else
+        {
+            Push(poly, f);
+        }
     }
 
     /// <summary>
@@ -272,48 +313,73 @@ internal sealed class NavMeshQuery
         [MethodImpl(MethodImplOptions.NoInlining)]
         public float Reach(in NavMeshData.Link link, Vector3 toward, bool isGoal, float known, float floor, ref NodeView view)
         {
-            var r = _root;
-            var g = _rootG;
-            var a = link.Left;
-            var b = link.Right;
-            float f;
             if (_atStart)
             {
-                f = g + Through(r, a, b, toward);
-                return Keep(f, known, floor, r, g, a, b, ref view);
+                return Keep(_rootG + Through(_root, link.Left, link.Right, toward), known, floor, _root, _rootG, link.Left, link.Right, ref view);
             }
 
-            int side;
-            if (See(_root, _leftX, _leftZ, _rightX, _rightZ, link.Left, link.Right, out var va, out var vb, out var cutL, out var cutR))
+            var f = Straight(link, toward, out var side, out var a, out var b);
+            var r = _root;
+            var g = _rootG;
+            if (side != 0)
             {
-                var s = CrossingParam(va, vb, _root, toward);
-                side = s <= 0f ? -1 : s >= 1f ? 1 : 0;
-                if ((side < 0 && cutL) || (side > 0 && cutR))
+                TurnPoint(side, out var turn, out var gt, out var low);
+                var bound = known < f ? known : f;
+                if (isGoal || low < bound)
                 {
-                    f = float.PositiveInfinity;
-                }
-                else
-                {
-                    var x = va + ((vb - va) * s);
-                    f = _rootG + Vector3.Distance(_root, x) + Vector3.Distance(x, toward);
-                    a = va;
-                    b = vb;
+                    var ft = gt + Through(turn, link.Left, link.Right, toward);
+                    if (ft < f)
+                    {
+                        f = ft;
+                        r = turn;
+                        g = gt;
+                        a = link.Left;
+                        b = link.Right;
+                    }
                 }
             }
-            else
+
+            return Keep(f, known, floor, r, g, a, b, ref view);
+        }
+
+        /// <summary>
+        /// The key of the straight way from the root through the part of the edge in view
+        /// (<paramref name="a"/> to <paramref name="b"/>; the whole edge when none is), or
+        /// infinity when it is not worth measuring, and the side the way toward
+        /// <paramref name="toward"/> is pushed to (-1 left, 1 right, 0 straight through).
+        /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private readonly float Straight(in NavMeshData.Link link, Vector3 toward, out int side, out Vector3 a, out Vector3 b)
+        {
+            a = link.Left;
+            b = link.Right;
+            if (!See(_root, _leftX, _leftZ, _rightX, _rightZ, link.Left, link.Right, out var va, out var vb, out var cutL, out var cutR))
             {
-                f = float.PositiveInfinity;
                 side = Cross(_root, _seenL, (link.Left + link.Right) * 0.5f) > 0f ? -1 : 1;
+                return float.PositiveInfinity;
             }
 
-            if (side == 0)
+            var s = CrossingParam(va, vb, _root, toward);
+            side = s <= 0f ? -1 : s >= 1f ? 1 : 0;
+            if ((side < 0 && cutL) || (side > 0 && cutR))
             {
-                return Keep(f, known, floor, r, g, a, b, ref view);
+                return float.PositiveInfinity;
             }
 
-            Vector3 turn;
-            float gt;
-            float low;
+            var x = va + ((vb - va) * s);
+            a = va;
+            b = vb;
+            return _rootG + Vector3.Distance(_root, x) + Vector3.Distance(x, toward);
+        }
+
+        /// <summary>
+        /// The end of the view on <paramref name="side"/> as a turning point: the way's length to
+        /// it and, as a bound, that plus the straight line on to the target (measured once per
+        /// expansion, on first use).
+        /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private void TurnPoint(int side, out Vector3 turn, out float g, out float low)
+        {
             if (side < 0)
             {
                 turn = _seenL;
@@ -323,7 +389,7 @@ internal sealed class NavMeshQuery
                     _turnLeftLow = _turnLeftG + Vector3.Distance(_seenL, _target);
                 }
 
-                gt = _turnLeftG;
+                g = _turnLeftG;
                 low = _turnLeftLow;
             }
             else
@@ -335,25 +401,9 @@ internal sealed class NavMeshQuery
                     _turnRightLow = _turnRightG + Vector3.Distance(_seenR, _target);
                 }
 
-                gt = _turnRightG;
+                g = _turnRightG;
                 low = _turnRightLow;
             }
-
-            var bound = known < f ? known : f;
-            if (isGoal || low < bound)
-            {
-                var ft = gt + Through(turn, link.Left, link.Right, toward);
-                if (ft < f)
-                {
-                    f = ft;
-                    r = turn;
-                    g = gt;
-                    a = link.Left;
-                    b = link.Right;
-                }
-            }
-
-            return Keep(f, known, floor, r, g, a, b, ref view);
         }
 
         /// <summary>
@@ -500,11 +550,12 @@ internal sealed class NavMeshQuery
         return t0 <= t1;
     }
 
-    private bool Finish(NavMeshData data, int goalPoly, bool found, int best, int expanded, Vector3 start, Vector3 end, Vector3 target, NavMeshPath path, out Vector3 reached)
+    /// <summary>Ends the search on <paramref name="best"/> (the goal when <paramref name="found"/>) and pulls the path along the corridor to it.</summary>
+    private bool Finish(NavMeshData data, in PathQuery query, bool found, int best, int expanded, NavMeshPath path, out Vector3 reached)
     {
         LastExpanded = expanded;
-        var last = found ? goalPoly : best;
-        reached = found ? end : data.ClosestPoint(best, target);
+        var last = found ? query.GoalPoly : best;
+        reached = found ? query.End : data.ClosestPoint(best, query.Target);
         var keys = _keys;
         var count = 0;
         for (var p = last; p != -1; p = keys[p].Parent)
@@ -513,15 +564,26 @@ internal sealed class NavMeshQuery
         }
 
         Array.Reverse(_corridor, 0, count);
-        StringPull(data, count, start, reached, path);
+        StringPull(data, count, query.Start, reached, path);
         return found;
     }
 
-    private bool FindPathByEntries(NavMeshData data, int startPoly, Vector3 start, int goalPoly, Vector3 end, Vector3 target, int areaMask, float[] areaCost, float minCost, NavMeshPath path, out Vector3 reached)
+    /// <summary>
+    /// A* over the points where the way crosses each portal, summing cost × length between them:
+    /// for when area costs differ, so lengths alone would rank corridors wrongly.
+    /// </summary>
+    private bool FindPathByEntries(NavMeshData data, in PathQuery query, NavMeshPath path, out Vector3 reached)
     {
         BeginSearch(data.PolygonCount);
+        var startPoly = query.StartPoly;
+        var start = query.Start;
+        var goalPoly = query.GoalPoly;
+        var end = query.End;
+        var target = query.Target;
+        var areaMask = query.AreaMask;
+        var areaCost = query.AreaCost;
         var gen = _generation;
-        var hScale = minCost * HeuristicScale;
+        var hScale = query.MinCost * HeuristicScale;
         var polys = data.Polys;
         var links = data.Links;
         var keys = _keys;
@@ -620,7 +682,7 @@ internal sealed class NavMeshQuery
             }
         }
 
-        return Finish(data, goalPoly, found, best, expanded, start, end, target, path, out reached);
+        return Finish(data, query, found, best, expanded, path, out reached);
     }
 
     private void Open(int poly, int parent, int parentLink, float g, Vector3 entry, float h, int gen)

@@ -406,17 +406,9 @@ public sealed class NavigationSystem : EngineModule
                 continue;
             }
 
-            var s = inst.Data.BuildSettings;
             var local = inst.ToLocalPoint(sourcePosition);
-            var reach = MathF.Max(s.AgentRadius, 2f * inst.Data.VoxelSize);
-            var p = inst.Data.FindNearest(local, MathF.Max(reach, s.AgentHeight), filter.AreaMask, s.AgentHeight, out var nearest, out _);
-            if (p < 0)
-            {
-                continue;
-            }
-
-            var horizontal = MathF.Sqrt(((nearest.X - local.X) * (nearest.X - local.X)) + ((nearest.Z - local.Z) * (nearest.Z - local.Z)));
-            if (horizontal <= reach && horizontal < bestDistance)
+            var p = NearestInReach(inst.Data, local, filter.AreaMask, out var nearest, out var horizontal, out var inReach);
+            if (p >= 0 && inReach && horizontal < bestDistance)
             {
                 best = inst;
                 bestPoly = p;
@@ -432,16 +424,25 @@ public sealed class NavigationSystem : EngineModule
 
         var data = best.Data;
         var localTarget = best.ToLocalPoint(targetPosition);
-        var goalReach = MathF.Max(data.BuildSettings.AgentRadius, 2f * data.VoxelSize);
-        var goal = data.FindNearest(localTarget, MathF.Max(goalReach, data.BuildSettings.AgentHeight), filter.AreaMask, data.BuildSettings.AgentHeight, out var end, out _);
-        var onMesh = goal >= 0 && HorizontalDistance(end, localTarget) <= goalReach;
+        var goal = NearestInReach(data, localTarget, filter.AreaMask, out var end, out _, out var onMesh);
         if (goal < 0)
         {
             // Far off the mesh: aim at the nearest polygon anywhere; the path is partial at best.
             goal = data.FindNearest(localTarget, float.PositiveInfinity, filter.AreaMask, float.PositiveInfinity, out end, out _);
         }
 
-        var reachedGoal = _query.FindPath(data, bestPoly, bestStart, goal, goal >= 0 ? end : localTarget, localTarget, filter.AreaMask, _areaCost, MinAreaCost, path, out _);
+        var query = new PathQuery
+        {
+            StartPoly = bestPoly,
+            Start = bestStart,
+            GoalPoly = goal,
+            End = goal >= 0 ? end : localTarget,
+            Target = localTarget,
+            AreaMask = filter.AreaMask,
+            AreaCost = _areaCost,
+            MinCost = MinAreaCost,
+        };
+        var reachedGoal = _query.FindPath(data, query, path, out _);
         if (!best.IsIdentity)
         {
             for (var i = 0; i < path.CornerCount; i++)
@@ -495,6 +496,23 @@ public sealed class NavigationSystem : EngineModule
     internal NavMeshPath Scratch => _scratch;
 
     internal NavMeshQuery Query => _query;
+
+    /// <summary>
+    /// The polygon of a mesh nearest a point (mesh frame) within its agent's reach, or -1:
+    /// searched within the agent's height up or down, and <paramref name="inReach"/> when it
+    /// also lies within the agent's radius across, and never less than two voxels (the mesh's
+    /// edge may lie a voxel or so inside the floor). <paramref name="horizontal"/> is the
+    /// distance across.
+    /// </summary>
+    private static int NearestInReach(NavMeshData data, Vector3 local, int areaMask, out Vector3 nearest, out float horizontal, out bool inReach)
+    {
+        var s = data.BuildSettings;
+        var reach = MathF.Max(s.AgentRadius, 2f * data.VoxelSize);
+        var p = data.FindNearest(local, MathF.Max(reach, s.AgentHeight), areaMask, s.AgentHeight, out nearest, out _);
+        horizontal = p >= 0 ? HorizontalDistance(nearest, local) : float.PositiveInfinity;
+        inReach = horizontal <= reach;
+        return p;
+    }
 
     private static float HorizontalDistance(Vector3 a, Vector3 b)
     {
