@@ -7,6 +7,11 @@ namespace KickArena.Desktop.Host;
 /// <summary>The command line: its options, their checks and the mapping to <see cref="DesktopOptions"/>.</summary>
 public sealed class DesktopCommand
 {
+    // The game has no response files: an "@name" argument is taken as it stands. Expanding them
+    // would let one argument read a file that includes itself (a stack overflow), a device that
+    // never ends or a pipe that never answers, before a single option is checked.
+    private static readonly ParserConfiguration s_parsing = new() { ResponseFileTokenReplacer = null };
+
     private readonly Option<bool> _headless = new("--headless")
     {
         Description = "No window: run the frame loop at a fixed 1/60 s step as fast as it can.",
@@ -156,7 +161,7 @@ public sealed class DesktopCommand
     }
 
     /// <summary>Parses a command line (errors are in the result).</summary>
-    public ParseResult Parse(IReadOnlyList<string> args) => Root.Parse(args);
+    public ParseResult Parse(IReadOnlyList<string> args) => Root.Parse(args, s_parsing);
 
     /// <summary>The options of a parse without errors; the seed comes from <paramref name="clockSeed"/> when none was given.</summary>
     public DesktopOptions ToOptions(ParseResult result, int clockSeed, string? defaultDataDirectory)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using KickArena.Desktop.Host;
 
 namespace KickArena.Desktop.Tests.Host;
@@ -30,6 +31,29 @@ public sealed class CommandLineTests
         Assert.NotEmpty(lines);
         Assert.All(lines, l => Assert.StartsWith("KickArena: ", l, StringComparison.Ordinal));
         Assert.Contains(expected, error.ToString(), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("{0}")]
+    [InlineData("--headless {0}")]
+    public void AnArgumentStartingWithAnAtSignIsNotReadAsAFileOfArguments(string line)
+    {
+        // A file of options that would parse cleanly if it were read in place of the argument.
+        var file = Path.Combine(DesktopProcess.TempFolder(), "args.rsp");
+        File.WriteAllText(file, "--headless\n--frames 3\n");
+        using var error = new StringWriter();
+        var code = new DesktopCommand().Invoke(string.Format(CultureInfo.InvariantCulture, line, "@" + file).Split(' '), error);
+        Assert.Equal(ExitCodes.BadOptions, code);
+        Assert.Contains($"'@{file}'", error.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AnOptionValueStartingWithAnAtSignIsTakenAsItStands()
+    {
+        var command = new DesktopCommand();
+        var result = command.Parse(["--data-dir", "@data", "--headless"]);
+        Assert.Empty(result.Errors);
+        Assert.Equal(Path.GetFullPath("@data"), command.ToOptions(result, 1, null).DataDirectory);
     }
 
     [Fact]
