@@ -18,11 +18,12 @@ public sealed class DesktopApp : IDisposable
     private readonly TextWriter _error;
     private GameWindow? _window;
     private readonly RunMeter _meter = new();
+    private readonly StopSignals _signals;
     private int _attachedLayers;
-    private volatile bool _stopRequested;
 
-    private DesktopApp(DesktopOptions options, ArenaContent content, TextWriter error, AudioCapture? audioCapture)
+    private DesktopApp(DesktopOptions options, ArenaContent content, TextWriter error, AudioCapture? audioCapture, StopSignals signals)
     {
+        _signals = signals;
         Options = options;
         Content = content;
         _error = error;
@@ -91,6 +92,9 @@ public sealed class DesktopApp : IDisposable
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(error);
+
+        // From the very start: a signal that comes while content loads still ends the run cleanly.
+        using var signals = StopSignals.Listen();
         if (LoadContent(ContentDirectory, error) is not { } content)
         {
             return ExitCodes.BadContent;
@@ -111,7 +115,7 @@ public sealed class DesktopApp : IDisposable
         using (capture)
         {
             int code;
-            using (var app = new DesktopApp(options, content, error, capture))
+            using (var app = new DesktopApp(options, content, error, capture, signals))
             {
                 code = app.Run();
             }
@@ -161,33 +165,30 @@ public sealed class DesktopApp : IDisposable
         SampleScenes.Register(Engine, Options, Content, index: 0);
         Engine.Scenes.LoadSceneNow(0);
 
-        Console.CancelKeyPress += OnCancel;
-        try
+        int code;
+        if (_window is null)
         {
-            int code;
-            if (_window is null)
-            {
-                RunHeadless();
-                code = ExitCodes.Ok;
-            }
-            else
-            {
-                code = RunWindowed(_window);
-            }
+            RunHeadless();
+            code = ExitCodes.Ok;
+        }
+        else
+        {
+            code = RunWindowed(_window);
+        }
 
-            Engine.Log.Info(_meter.Summary(FramesRun));
-            return code;
-        }
-        finally
+        if (_signals.Received is { } signal)
         {
-            Console.CancelKeyPress -= OnCancel;
+            Engine.Log.Info($"{signal} came: the run ends as if its window were closed");
         }
+
+        Engine.Log.Info(_meter.Summary(FramesRun));
+        return code;
     }
 
     private void RunHeadless()
     {
         var limit = Options.Frames ?? int.MaxValue;
-        while (FramesRun < limit && !_stopRequested)
+        while (FramesRun < limit && !_signals.Requested)
         {
             TickOnce(DesktopOptions.FixedFrameSeconds);
             _meter.AfterFrame(FramesRun, limit);
@@ -197,7 +198,7 @@ public sealed class DesktopApp : IDisposable
     private int RunWindowed(GameWindow window)
     {
         var limit = Options.Frames ?? int.MaxValue;
-        while (FramesRun < limit && !_stopRequested && !window.CloseRequested)
+        while (FramesRun < limit && !_signals.Requested && !window.CloseRequested)
         {
             window.HandleWindowKeys();
             if (window.IsMinimized)
@@ -223,7 +224,7 @@ public sealed class DesktopApp : IDisposable
 
         if (Options.ScreenshotPath is not null && FramesRun < limit)
         {
-            // The window closed (or Ctrl+C came) before the frame to capture: nothing was written.
+            // The window closed (or a stop signal came) before the frame to capture: nothing was written.
             _error.WriteLine($"KickArena: no screenshot was written: the run ended after {FramesRun} of its {limit} frames.");
             return ExitCodes.ScreenshotFailed;
         }
@@ -255,13 +256,6 @@ public sealed class DesktopApp : IDisposable
         }
 
         FramesRun++;
-    }
-
-    private void OnCancel(object? sender, ConsoleCancelEventArgs e)
-    {
-        // Ctrl+C ends the loop normally so the settings are flushed.
-        e.Cancel = true;
-        _stopRequested = true;
     }
 
     public void Dispose()

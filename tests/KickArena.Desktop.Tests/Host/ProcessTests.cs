@@ -1,3 +1,6 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using System.Text;
 using KickArena.Desktop.Host;
 
 namespace KickArena.Desktop.Tests.Host;
@@ -13,6 +16,57 @@ public sealed class ProcessTests
         Assert.True(outcome.ExitCode == 0, outcome.Stderr);
         Assert.Equal(string.Empty, outcome.Stdout);
         Assert.Contains("seed 5", outcome.Stderr, StringComparison.Ordinal);
+    }
+
+    /// <summary>Ctrl+C, a plain kill and a closed terminal all end a run as closing its window does.</summary>
+    [LinuxTheory]
+    [InlineData(2, "SIGINT")]
+    [InlineData(15, "SIGTERM")]
+    [InlineData(1, "SIGHUP")]
+    public void AStopSignalSavesPrintsTheSummaryAndEndsNormally(int signal, string name)
+    {
+        var dir = DesktopProcess.TempFolder();
+        using var process = Process.Start(DesktopProcess.StartInfo(string.Empty, "--headless", "--seed", "3", "--data-dir", dir))!;
+        var log = new StringBuilder();
+        var running = new ManualResetEventSlim();
+        process.ErrorDataReceived += (_, e) =>
+        {
+            lock (log)
+            {
+                log.AppendLine(e.Data);
+            }
+
+            // Logged once the run listens for signals, before its first frame.
+            if (e.Data?.Contains("seed 3", StringComparison.Ordinal) == true)
+            {
+                running.Set();
+            }
+        };
+        process.BeginErrorReadLine();
+        try
+        {
+            Assert.True(running.Wait(TimeSpan.FromSeconds(30)), "the run never started");
+            Assert.Equal(0, Kill(process.Id, signal));
+            Assert.True(process.WaitForExit(TimeSpan.FromSeconds(30)), $"{name} did not end the run");
+            process.WaitForExit();
+            string text;
+            lock (log)
+            {
+                text = log.ToString();
+            }
+
+            Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}:\n{text}");
+            Assert.Contains($"info: {name} came", text, StringComparison.Ordinal);
+            Assert.Contains("info: ran ", text, StringComparison.Ordinal);
+            Assert.True(File.Exists(Path.Combine(dir, "settings.json")), "the settings were not saved");
+        }
+        finally
+        {
+            if (!process.HasExited)
+            {
+                process.Kill();
+            }
+        }
     }
 
     [Fact]
@@ -54,5 +108,18 @@ public sealed class ProcessTests
         Assert.Equal(ExitCodes.BadOptions, outcome.ExitCode);
         Assert.Single(outcome.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.DoesNotContain("Usage", outcome.Stderr + outcome.Stdout, StringComparison.Ordinal);
+    }
+
+    private static unsafe int Kill(int pid, int signal)
+    {
+        var libc = NativeLibrary.Load("libc.so.6");
+        try
+        {
+            return ((delegate* unmanaged<int, int, int>)NativeLibrary.GetExport(libc, "kill"))(pid, signal);
+        }
+        finally
+        {
+            NativeLibrary.Free(libc);
+        }
     }
 }
