@@ -68,6 +68,17 @@ public sealed class BrokenContentTests : IDisposable
         { "player.json", "palette.shirt=\"pink\"", "content/player.json: palette.shirt: must be a colour of the form #RRGGBB (is \"pink\")" },
         { "player.json", "steeringView=\"\"", "content/player.json: steeringView: must be a non-empty text" },
         { "player.json", "speed=3", "content/player.json: speed: is not a known field" },
+        { "sounds.json", "sounds[12].soundType=\"Kill\"", "content/sounds.json: sounds[12].soundType: must be unique (\"Kill\" is used twice)" },
+        { "sounds.json", "sounds[12].soundType=\"Whistle\"", "content/sounds.json: sounds[12].soundType: must be one of MenuMusic, MenuButton, StartButton, LevelIntro, LevelLoop, LevelFinish, Dead, Shoot, Kill, BodyHit, BodyFall, PlayerHit, Footstep (is \"Whistle\")" },
+        { "sounds.json", "sounds=[{ \"soundType\": \"MenuMusic\", \"group\": \"Music\", \"clips\": [\"menu-theme\"] }]", "content/sounds.json: sounds: must have an entry for MenuButton, which the game plays" },
+        { "sounds.json", "sounds[0].group=\"Voice\"", "content/sounds.json: sounds[0].group: must be one of Music, Sound (is \"Voice\")" },
+        { "sounds.json", "sounds[0].clips=[]", "content/sounds.json: sounds[0].clips: must not be empty" },
+        { "sounds.json", "sounds[7].clips=[\"kick-1\", \"kick.wav\"]", "content/sounds.json: sounds[7].clips: must name clips the game synthesises (\"kick.wav\" is not one; they are menu-theme, level-intro, level-loop, level-finish, death-tune, button-click, start-click, kick-1, kick-2, kick-3, body-hit-1, body-hit-2, body-fall-1, body-fall-2, gunshot-1, gunshot-2, player-hit, footstep-1, footstep-2, footstep-3, footstep-4)" },
+        { "sounds.json", "sounds[7].volume=1.5", "content/sounds.json: sounds[7].volume: must be from 0 to 1 (is 1.5)" },
+        { "sounds.json", "sounds[7].pitch=0", "content/sounds.json: sounds[7].pitch: must be from 0.25 to 3 (is 0)" },
+        { "sounds.json", "sounds[7].maxDistance=5", "content/sounds.json: sounds[7].maxDistance: must not be below minDistance (12; is 5)" },
+        { "sounds.json", "sounds[7].loop=\"yes\"", "content/sounds.json: sounds[7].loop: must be true or false" },
+        { "sounds.json", "sounds[7].clip=[\"kick-1\"]", "content/sounds.json: sounds[7].clip: is not a known field" },
     };
 
     [Theory]
@@ -212,6 +223,7 @@ public sealed class BrokenContentTests : IDisposable
     {
         EffectContent.EffectsFile => EffectContentLoader.Load(_directory),
         PlayerContent.PlayerFile => PlayerContentLoader.Load(_directory),
+        SoundContent.SoundsFile => SoundContentLoader.Load(_directory),
         _ => ArenaContentLoader.Load(_directory),
     };
 

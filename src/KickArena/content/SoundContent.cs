@@ -1,0 +1,11 @@
+namespace KickArena.Content;
+
+/// <summary>The validated sound catalogue as authored: plain data that <see cref="SoundTemplates"/> turns into template sources and clips.</summary>
+public sealed class SoundContent
+{
+    /// <summary>The content file of the sound catalogue.</summary>
+    public const string SoundsFile = "sounds.json";
+
+    /// <summary>The entries, one per sound kind, in file order.</summary>
+    public required IReadOnlyList<SoundEntryInfo> Entries { get; init; }
+}
