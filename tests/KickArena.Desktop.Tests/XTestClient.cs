@@ -179,6 +179,29 @@ internal sealed unsafe class XTestClient : IDisposable
         Thread.Sleep(150);
     }
 
+    /// <summary>
+    /// Puts the pointer at (<paramref name="x"/>, <paramref name="y"/>) in the window, lets the game
+    /// see it there, then presses the left button and releases it after <paramref name="holdMilliseconds"/>
+    /// (0: both in one request, as a quick touchpad tap arrives).
+    /// </summary>
+    public void Click(nuint window, int x, int y, int holdMilliseconds)
+    {
+        var warp = (delegate* unmanaged<nint, nuint, nuint, int, int, uint, uint, int, int, int>)Export(_x11, "XWarpPointer");
+        var fake = (delegate* unmanaged<nint, uint, int, nuint, int>)Export(_xtst, "XTestFakeButtonEvent");
+        warp(_display, 0, window, 0, 0, 0, 0, x, y);
+        Flush();
+        Thread.Sleep(150);
+        fake(_display, 1, 1, 0);
+        if (holdMilliseconds > 0)
+        {
+            Flush();
+            Thread.Sleep(holdMilliseconds);
+        }
+
+        fake(_display, 1, 0, 0);
+        Flush();
+    }
+
     /// <summary>Sends the close request a window manager sends when the user closes the window.</summary>
     public void RequestClose(nuint window)
     {

@@ -13,6 +13,11 @@ public sealed class InputLayer : DesktopLayer
         var input = App.Engine.Input;
         if (App.HasWindow)
         {
+            if (MouseButtonLatch.Install() is { } reason)
+            {
+                App.Engine.Log.Info($"a click pressed and released within one frame may be missed: {reason}");
+            }
+
             input.SetBackend(new RaylibInputBackend());
         }
         else

@@ -60,10 +60,14 @@ public sealed class RaylibInputBackend : IInputBackend
         }
 
         var mouse = FromTop(Raylib.GetMousePosition(), height);
-        var leftHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+
+        // A button pressed since the last frame counts as held for this one even if it is up
+        // again, so the engine sees the press and, next frame, the release: a quick click.
+        var presses = MouseButtonLatch.TakePresses();
+        var leftHeld = Raylib.IsMouseButtonDown(MouseButton.Left) || (presses & 1) != 0;
         snapshot.MouseButtons[0] = leftHeld;
-        snapshot.MouseButtons[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
-        snapshot.MouseButtons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
+        snapshot.MouseButtons[1] = Raylib.IsMouseButtonDown(MouseButton.Right) || (presses & 2) != 0;
+        snapshot.MouseButtons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle) || (presses & 4) != 0;
 
         // A button held while the pointer leaves the window still belongs to the mouse, so a
         // drag out of the window and back goes on.
