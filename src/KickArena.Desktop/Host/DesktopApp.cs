@@ -95,6 +95,14 @@ public sealed class DesktopApp : IDisposable
 
         // From the very start: a signal that comes while content loads still ends the run cleanly.
         using var signals = StopSignals.Listen();
+
+        // A screenshot that cannot be written is said before the run, not after all its frames.
+        if (options.ScreenshotPath is { } shot && ScreenshotFile.WhyUnusable(shot) is { } unusable)
+        {
+            error.WriteLine($"KickArena: cannot write the screenshot: {unusable}.");
+            return ExitCodes.ScreenshotFailed;
+        }
+
         if (LoadContent(ContentDirectory, error) is not { } content)
         {
             return ExitCodes.BadContent;

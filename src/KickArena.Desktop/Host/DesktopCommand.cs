@@ -21,7 +21,7 @@ public sealed class DesktopCommand
     {
         Description = "Stop after N frames.",
         HelpName = "N",
-        CustomParser = r => ParseInt(r, "--frames", 1, "a positive number of frames"),
+        CustomParser = r => ParseInt(r, "--frames", 1, "a number of frames"),
     };
 
     private readonly Option<(int Width, int Height)?> _size = new("--size")
@@ -58,7 +58,7 @@ public sealed class DesktopCommand
     {
         Description = "Build level N's arena (a preview scene).",
         HelpName = "N",
-        CustomParser = r => ParseInt(r, "--level", 0, "a level number, 0 or more"),
+        CustomParser = r => ParseInt(r, "--level", 0, "a level number"),
     };
 
     private readonly Option<bool> _navOverlay = new("--nav-overlay")
@@ -200,7 +200,8 @@ public sealed class DesktopCommand
             return value;
         }
 
-        result.AddError($"{name} must be {what}, not '{text}'.");
+        // The range is named: a number too big to hold is as wrong as one below the least.
+        result.AddError(string.Create(CultureInfo.InvariantCulture, $"{name} must be {what} from {min} to {int.MaxValue}, not '{text}'."));
         return null;
     }
 

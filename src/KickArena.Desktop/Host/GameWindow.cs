@@ -121,10 +121,10 @@ public sealed class GameWindow : IDisposable
     {
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(error);
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder))
+        // Checked at the start of the run too; the folder may have gone since.
+        if (ScreenshotFile.WhyUnusable(Path.GetFullPath(path)) is { } unusable)
         {
-            error.WriteLine($"KickArena: cannot write the screenshot: the folder '{folder}' does not exist.");
+            error.WriteLine($"KickArena: cannot write the screenshot: {unusable}.");
             return false;
         }
 

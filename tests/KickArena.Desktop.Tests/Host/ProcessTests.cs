@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
 using KickArena.Desktop.Host;
@@ -67,6 +68,24 @@ public sealed class ProcessTests
                 process.Kill();
             }
         }
+    }
+
+    /// <summary>Said before anything runs: not after a million frames, and not as "access denied".</summary>
+    [Theory]
+    [InlineData("missing/shot.png", "the folder '{0}/missing' does not exist")]
+    [InlineData("", "'{0}' is a folder; give the name of the file to write")]
+    [InlineData("notes.txt/shot.png", "'{0}/notes.txt' is a file, not a folder")]
+    public void AScreenshotThatCannotBeWrittenIsRefusedAtStart(string target, string expected)
+    {
+        var dir = DesktopProcess.TempFolder();
+        File.WriteAllText(Path.Combine(dir, "notes.txt"), "not a folder");
+        var path = target.Length == 0 ? dir : Path.Combine(dir, target);
+
+        // No display either: the screenshot is the first thing found wrong.
+        var outcome = DesktopProcess.Run(string.Empty, "--frames", "1000000", "--screenshot", path, "--data-dir", dir);
+        Assert.Equal(ExitCodes.ScreenshotFailed, outcome.ExitCode);
+        var line = Assert.Single(outcome.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal($"KickArena: cannot write the screenshot: {string.Format(CultureInfo.InvariantCulture, expected, dir)}.", line);
     }
 
     [Fact]
