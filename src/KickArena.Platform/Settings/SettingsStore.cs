@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using KickArena.Platform.Core;
+using KickArena.Platform.IO;
 
 namespace KickArena.Platform.Settings;
 
@@ -27,6 +28,10 @@ public sealed class SettingsStore
     private const int MaxDepth = 8;
     private const int RenameAttempts = 5;
 
+    // Names of temporary files tried in one save before giving up: each one taken is something
+    // that is not ours (a folder, another machine's file in a shared folder).
+    private const int TemporaryNameAttempts = 16;
+
     private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 
     private readonly Dictionary<string, Value> _values = new(StringComparer.Ordinal);
@@ -40,6 +45,9 @@ public sealed class SettingsStore
     // Set when the file on disk holds something that a save would destroy: one that could not be
     // read, or a corrupt one that could not be moved aside. Changes then live in memory only.
     private bool _savingBlocked;
+
+    // Something in the way of the temporary files is reported once a session, not at every save.
+    private bool _warnedTemporaryInTheWay;
 
     /// <summary>Opens the store in a folder (created if missing), or in memory only when none is given.</summary>
     public SettingsStore(string? directory, Log log)
@@ -148,7 +156,7 @@ public sealed class SettingsStore
 
         try
         {
-            WriteAtomically(FilePath, Serialize());
+            WriteAtomically(Serialize());
             WriteCount++;
             _saveFailed = false;
         }
@@ -197,18 +205,26 @@ public sealed class SettingsStore
     private void Load()
     {
         var path = FilePath!;
-        if (!File.Exists(path))
-        {
-            return;
-        }
-
         string? problem;
         try
         {
-            var info = new FileInfo(path);
-            problem = info.Length > MaxFileBytes
-                ? $"it is larger than {MaxFileBytes} bytes"
-                : Parse(File.ReadAllBytes(path), _values);
+            switch (BoundedFile.KindOf(path))
+            {
+                case FileKind.Missing:
+                case FileKind.Directory:
+                    // Nothing to read; a folder in the file's place makes each save fail with an error.
+                    return;
+                case FileKind.DanglingLink:
+                    // Nothing to lose either: the save renames the new file over the link.
+                    _log.Warning($"Settings file {path} is a link to {new FileInfo(path).LinkTarget}, which does not exist; started from defaults, and the first save replaces the link with the file.");
+                    return;
+            }
+
+            // A FIFO or a device in the file's place is never opened, and no more than the cap is
+            // read whatever length the file claims: such a thing is set aside like a corrupt file.
+            problem = BoundedFile.TryReadAll(path, (int)MaxFileBytes, out var bytes, out var refusal)
+                ? Parse(bytes, _values)
+                : $"it {refusal}";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -357,9 +373,55 @@ public sealed class SettingsStore
         return stream.ToArray();
     }
 
-    private static void WriteAtomically(string path, byte[] bytes)
+    private void WriteAtomically(byte[] bytes)
     {
-        var temp = path + ".tmp";
+        var path = FilePath!;
+        var temp = CreateTemporaryFile(Path.GetDirectoryName(path)!, out var fs);
+        var renamed = false;
+        try
+        {
+            using (fs)
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+
+            for (var attempt = 1; ; attempt++)
+            {
+                try
+                {
+                    File.Move(temp, path, overwrite: true);
+                    renamed = true;
+                    return;
+                }
+                catch (IOException) when (attempt < RenameAttempts)
+                {
+                    // Windows refuses the rename while another program (a virus scanner) holds the
+                    // file open for a moment; a few quick retries ride that out.
+                    Thread.Yield();
+                }
+                catch (UnauthorizedAccessException) when (attempt < RenameAttempts)
+                {
+                    Thread.Yield();
+                }
+            }
+        }
+        finally
+        {
+            if (!renamed)
+            {
+                TryDelete(temp);
+            }
+        }
+    }
+
+    /// <summary>
+    /// A new owner-only temporary file beside the settings, under a name of this process that
+    /// nothing else holds: it is only ever created, never opened, so whatever already sits under
+    /// a name (a folder, a file of another program with its own mode) is passed over, not used.
+    /// </summary>
+    private string CreateTemporaryFile(string directory, out FileStream stream)
+    {
         var options = new FileStreamOptions
         {
             Mode = FileMode.CreateNew,
@@ -371,47 +433,66 @@ public sealed class SettingsStore
             options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
         }
 
-        // A temporary file left by someone else keeps its own mode when opened; start a new one.
-        File.Delete(temp);
-        using (var fs = new FileStream(temp, options))
+        for (var n = 0; ; n++)
         {
-            fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
-        }
-
-        for (var attempt = 1; ; attempt++)
-        {
+            var temp = Path.Combine(directory, $"{FileName}.{Environment.ProcessId}-{n}.tmp");
             try
             {
-                File.Move(temp, path, overwrite: true);
-                return;
+                stream = new FileStream(temp, options);
+                return temp;
             }
-            catch (IOException) when (attempt < RenameAttempts)
+            catch (IOException) when (n < TemporaryNameAttempts - 1 && Path.Exists(temp))
             {
-                // Windows refuses the rename while another program (a virus scanner) holds the
-                // file open for a moment; a few quick retries ride that out.
-                Thread.Yield();
-            }
-            catch (UnauthorizedAccessException) when (attempt < RenameAttempts)
-            {
-                Thread.Yield();
+                WarnTemporaryInTheWay(temp);
             }
         }
     }
 
-    private static void RemoveStaleTemporaryFiles(string directory)
+    private void WarnTemporaryInTheWay(string path)
     {
-        var temp = Path.Combine(directory, FileName + ".tmp");
+        if (!_warnedTemporaryInTheWay)
+        {
+            _warnedTemporaryInTheWay = true;
+            _log.Warning($"Settings: {path} is not a temporary file of the game (a folder, or another program's); it is left alone, and saves go through another temporary name.");
+        }
+    }
+
+    private void RemoveStaleTemporaryFiles(string directory)
+    {
+        // Temporary files left by a killed save, under this version's names and the older one.
+        IEnumerable<string> stale;
         try
         {
-            if (File.Exists(temp))
-            {
-                File.Delete(temp);
-            }
+            stale = Directory.GetFileSystemEntries(directory, FileName + "*.tmp");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Another instance may be writing it; it is harmless to leave, and a save replaces it.
+            return;
+        }
+
+        foreach (var temp in stale)
+        {
+            if (BoundedFile.KindOf(temp) == FileKind.Directory)
+            {
+                WarnTemporaryInTheWay(temp);
+                continue;
+            }
+
+            // One that a running instance is writing may go too: its rename then fails, and it
+            // saves again with its next change.
+            TryDelete(temp);
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left for the next start's clean-up.
         }
     }
 

@@ -57,7 +57,7 @@ public class SettingsCrashTests
                 }
             }
 
-            killedMidSave += File.Exists(folder.TemporaryFile) ? 1 : 0;
+            killedMidSave += folder.TemporaryFiles().Length > 0 ? 1 : 0;
             var log = new Log();
             var store = new SettingsStore(folder.Path, log);
             Assert.True(store.SetAsidePath is null, $"{context}: the file was unreadable: {string.Join("; ", log.Entries.Select(e => e.Message))}");

@@ -1,6 +1,8 @@
 using System.Text;
 using KickArena.Platform.Core;
+using KickArena.Platform.IO;
 using KickArena.Platform.Settings;
+using KickArena.Platform.Tests.IO;
 
 namespace KickArena.Platform.Tests.Settings;
 
@@ -182,6 +184,74 @@ public class SettingsStoreTests
         Assert.False(File.Exists(folder.TemporaryFile));
         Assert.Equal(3, store.GetInt("Level"));
         Assert.Null(store.SetAsidePath);
+    }
+
+    public static TheoryData<string> SpecialFiles() => OperatingSystem.IsWindows() ? [] : new(["fifo", "link to /dev/zero"]);
+
+    [Theory]
+    [MemberData(nameof(SpecialFiles))]
+    public void APipeOrDeviceInPlaceOfTheFileIsSetAsideUnreadAndSavesGoOn(string kind)
+    {
+        using var folder = new TempFolder();
+        BoundedFileTests.Make(kind, folder.SettingsFile);
+        var log = new Log();
+
+        // Opening a FIFO would wait for a writer; reading /dev/zero would never end.
+        var store = new SettingsStore(folder.Path, log);
+
+        var warning = Assert.Single(log.Entries);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains("not a regular file", warning.Message, StringComparison.Ordinal);
+        var aside = Assert.Single(folder.SetAsideFiles());
+        Assert.NotEqual(FileKind.Regular, BoundedFile.KindOf(aside));
+        store.SetInt("Level", 4);
+        store.Flush();
+        Assert.False(store.IsDirty);
+        Assert.Equal(4, new SettingsStore(folder.Path, new Log()).GetInt("Level"));
+    }
+
+    public static TheoryData<string> ThingsInTheWay() => OperatingSystem.IsWindows()
+        ? new(["folder named like the old temporary file", "folder named like the next temporary file"])
+        : new(["dangling link", "folder named like the old temporary file", "folder named like the next temporary file"]);
+
+    [Theory]
+    [MemberData(nameof(ThingsInTheWay))]
+    public void WhatStandsInTheWayOfASaveIsPassedOrReplacedWithOneWarning(string what)
+    {
+        using var folder = new TempFolder();
+        var target = Path.Combine(folder.Path, "elsewhere", "settings.json");
+        switch (what)
+        {
+            case "dangling link":
+                File.CreateSymbolicLink(folder.SettingsFile, target);
+                break;
+            case "folder named like the old temporary file":
+                Directory.CreateDirectory(folder.TemporaryFile);
+                break;
+            default:
+                Directory.CreateDirectory($"{folder.SettingsFile}.{Environment.ProcessId}-0.tmp");
+                break;
+        }
+
+        var engine = new Engine(new EngineOptions { DataDirectory = folder.Path });
+        for (var i = 1; i <= 3; i++)
+        {
+            engine.Settings.SetInt("Level", i);
+            engine.Tick(1f / 60f);
+        }
+
+        Assert.Equal(3, engine.Settings.WriteCount);
+        engine.Shutdown();
+
+        Assert.DoesNotContain(engine.Log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Single(engine.Log.Entries, e => e.Level == LogLevel.Warning);
+        Assert.Equal(3, new SettingsStore(folder.Path, new Log()).GetInt("Level"));
+        Assert.Equal(FileKind.Regular, BoundedFile.KindOf(folder.SettingsFile));
+        Assert.Null(new FileInfo(folder.SettingsFile).LinkTarget);
+        Assert.False(Directory.Exists(Path.GetDirectoryName(target)));
+
+        // The folder stays as it was, and no temporary file is left behind.
+        Assert.Equal(what == "dangling link" ? 0 : 1, folder.TemporaryFiles().Length);
     }
 
     [Fact]

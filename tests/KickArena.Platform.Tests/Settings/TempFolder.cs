@@ -9,7 +9,11 @@ internal sealed class TempFolder : IDisposable
 
     public string SettingsFile => System.IO.Path.Combine(Path, "settings.json");
 
+    /// <summary>The temporary file's name in older versions (today's names add the process id).</summary>
     public string TemporaryFile => SettingsFile + ".tmp";
+
+    /// <summary>The temporary files of saves, under any name.</summary>
+    public string[] TemporaryFiles() => Directory.GetFileSystemEntries(Path, "settings.json*.tmp");
 
     public string[] SetAsideFiles() => Directory.GetFiles(Path, "settings.corrupt-*.json");
 
