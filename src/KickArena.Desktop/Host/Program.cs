@@ -24,7 +24,9 @@ public static class Program
         var folder = OperatingSystem.IsMacOS()
             ? Environment.SpecialFolder.LocalApplicationData
             : Environment.SpecialFolder.ApplicationData;
-        var root = Environment.GetFolderPath(folder, Environment.SpecialFolderOption.Create);
+        // Only named here, not made: with --data-dir nothing else may be touched, and the
+        // settings store makes the folder (and its parents) when it opens there.
+        var root = Environment.GetFolderPath(folder, Environment.SpecialFolderOption.DoNotVerify);
         return string.IsNullOrEmpty(root) ? null : Path.Combine(root, "KickArena");
     }
 }

@@ -99,6 +99,27 @@ public sealed class ProcessTests
         Assert.Single(Directory.GetFiles(dir, "settings.corrupt-*.json"));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void WithADataDirNothingElseIsTouchedWithoutOneTheConfigurationFolderIsMade(bool dataDir)
+    {
+        var root = DesktopProcess.TempFolder();
+        var home = Path.Combine(root, "home");
+        var config = Path.Combine(root, "config");
+        var data = Path.Combine(root, "data");
+        var environment = new Dictionary<string, string> { ["HOME"] = home, ["XDG_CONFIG_HOME"] = config };
+        string[] args = dataDir ? ["--headless", "--frames", "3", "--data-dir", data] : ["--headless", "--frames", "3"];
+
+        var outcome = DesktopProcess.Run(string.Empty, environment, args);
+
+        Assert.True(outcome.ExitCode == 0, outcome.Stderr);
+        Assert.False(Directory.Exists(home));
+        Assert.Equal(!dataDir, Directory.Exists(config));
+        Assert.Equal(dataDir, File.Exists(Path.Combine(data, "settings.json")));
+        Assert.Equal(!dataDir, File.Exists(Path.Combine(config, "KickArena", "settings.json")));
+    }
+
     [Fact]
     public void WithoutADisplayTheWindowRunFailsWithOneLine()
     {
