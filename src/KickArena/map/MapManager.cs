@@ -71,11 +71,9 @@ public sealed class MapManager : Component
             return number;
         }
 
-        // Float arithmetic on purpose: the wrap is a float repeat, truncated back to an integer.
-        var t = (float)(number - uniqueLevelsCount);
-        var len = (float)repeatLastCount;
-        var r = Math.Clamp(t - (MathF.Floor(t / len) * len), 0f, len);
-        return (int)(uniqueLevelsCount - repeatLastCount + r);
+        // Whole numbers throughout: a float holds every integer only up to 2^24, and past about
+        // five million its rounding picked the wrong level of the block, or one past the last.
+        return uniqueLevelsCount - repeatLastCount + ((number - uniqueLevelsCount) % repeatLastCount);
     }
 
     /// <summary>Counts the authored levels once.</summary>

@@ -41,6 +41,24 @@ public class MapManagerTests
         Assert.Equal(11, map.MapLevelNumber(12 + (3 * 1000) + 2));
     }
 
+    [Theory]
+    [InlineData(16_777_229, 11)]
+    [InlineData(100_000_007, 11)]
+    [InlineData(1_824_850_095, 9)]
+    [InlineData(2_021_807_461, 10)]
+    [InlineData(int.MaxValue, 10)]
+    public void HugeLevelNumbersStillCycleTheLastBlockExactly(int number, int expected)
+    {
+        using var f = new ArenaFixture();
+        var blocks = new[] { 4, 5, 3 }.Select(n => Enumerable.Range(0, n).Select(_ => Level()).ToArray()).ToArray();
+        var all = blocks.SelectMany(b => b).ToArray();
+        var (map, _) = Manager(f, 3, blocks);
+
+        Assert.Equal(expected, map.MapLevelNumber(number));
+        map.GenerateMap(number);
+        Assert.Same(all[expected], map.CurrentLevel);
+    }
+
     [Fact]
     public void WithARepeatOfOneTheLastLevelIsKeptWithoutARebuildOrAnEvent()
     {
