@@ -1,4 +1,5 @@
 using KickArena.Desktop.Host;
+using KickArena.Platform.Audio;
 
 namespace KickArena.Desktop.Audio;
 

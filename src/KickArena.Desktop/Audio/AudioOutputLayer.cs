@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using KickArena.Desktop.Host;
+using KickArena.Platform.Audio;
 using Raylib_cs;
 
 namespace KickArena.Desktop.Audio;

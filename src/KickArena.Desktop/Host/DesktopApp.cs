@@ -5,6 +5,8 @@ using KickArena.Desktop.Rendering;
 using KickArena.Desktop.Samples;
 using KickArena.Desktop.UI;
 using KickArena.Platform.Core;
+using KickArena.Platform.Rendering;
+using KickArena.Platform.Settings;
 
 namespace KickArena.Desktop.Host;
 
@@ -34,6 +36,11 @@ public sealed class DesktopApp : IDisposable
             DataDirectory = options.DataDirectory,
             Headless = options.Headless,
         });
+
+        // The settings open now, not when the game first reads one, so that a stale temporary
+        // file is cleared and what the store says of the file comes before the first frame.
+        _ = Engine.Settings;
+
         // What the engine said while it was made (a settings file set aside, a settings folder
         // that cannot be used) came before any sink: write it out first.
         foreach (var entry in Engine.Log.Entries)

@@ -1,4 +1,5 @@
 using KickArena.Desktop.Host;
+using KickArena.Platform.Input;
 
 namespace KickArena.Desktop.Input;
 

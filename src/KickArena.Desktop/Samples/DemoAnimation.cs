@@ -110,7 +110,7 @@ public static class DemoAnimation
         private readonly Vector2[] _uv = new Vector2[Rows * 2];
         private readonly int[] _triangles = new int[(Rows - 1) * 6];
 
-        protected internal override void Start()
+        protected override void Start()
         {
             for (var j = 1; j < Rows; j++)
             {
@@ -124,7 +124,7 @@ public static class DemoAnimation
             }
         }
 
-        protected internal override void LateUpdate()
+        protected override void LateUpdate()
         {
             var mesh = GetComponent<MeshFilter>()?.Mesh;
             if (mesh is null)

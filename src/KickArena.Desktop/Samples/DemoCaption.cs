@@ -69,7 +69,7 @@ public static class DemoCaption
         private (int Hash, string Line)[] _lines = [];
         private int _shown;
 
-        protected internal override void Start()
+        protected override void Start()
         {
             var states = animator?.Controller?.BaseLayer.States ?? [];
             _lines = new (int, string)[states.Count];
@@ -79,7 +79,7 @@ public static class DemoCaption
             }
         }
 
-        protected internal override void Update()
+        protected override void Update()
         {
             if (animator is null || text is null)
             {

@@ -74,7 +74,7 @@ public static class DemoScene
         [Authored]
         public float Speed = 2f;
 
-        protected internal override void Update()
+        protected override void Update()
         {
             var p = SceneObject.Position;
             p.X += Speed * Engine.Time.DeltaTime;

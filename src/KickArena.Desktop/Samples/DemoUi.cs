@@ -169,7 +169,7 @@ public static class DemoUi
         [Authored]
         public Image[] images = [];
 
-        protected internal override void Update()
+        protected override void Update()
         {
             var t = Engine.Time.GameTime / period;
             var phase = t - MathF.Floor(t);

@@ -1,4 +1,5 @@
 using KickArena.Desktop.Host;
+using KickArena.Platform.UI;
 
 namespace KickArena.Desktop.UI;
 

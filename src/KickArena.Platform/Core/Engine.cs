@@ -1,22 +1,25 @@
 using System.Collections;
-using KickArena.Platform.Rendering;
+using System.Runtime.CompilerServices;
 using KickArena.Platform.Scene;
-using KickArena.Platform.Settings;
 
 namespace KickArena.Platform.Core;
 
 /// <summary>
-/// One running game: the clocks, the scene graph, the frame loop and every service. Nothing is
-/// process-wide, so several engines can run side by side (tests do). The few static entry points
-/// of the game reach the engine that is current on the calling thread: the last one created or
-/// ticked there.
+/// One running game: the clocks, the scene graph, the frame loop and the modules that serve it.
+/// Nothing is process-wide, so several engines can run side by side (tests do). The few static
+/// entry points of the game reach the engine that is current on the calling thread: the last one
+/// created or ticked there.
 /// </summary>
 /// <remarks>
 /// A frame (<see cref="Tick"/>): clocks; input; fixed steps (FixedUpdate, physics, contacts)
 /// while the accumulator allows; Update; routines; animation; LateUpdate; particles and trails;
-/// end-of-frame hooks; settings flush; deferred destruction; scene switch.
+/// end-of-frame hooks (the settings flush last); deferred destruction; scene switch.
+/// The engine knows none of its subsystems: each one is an <see cref="EngineModule"/> reached
+/// through a member its own namespace adds to the engine (<c>engine.Physics</c> with
+/// <c>using KickArena.Platform.Physics;</c>), so the dependencies point from the subsystems
+/// down to the engine and never back.
 /// </remarks>
-public sealed partial class Engine
+public sealed class Engine
 {
     [ThreadStatic]
     private static Engine? t_current;
@@ -24,8 +27,11 @@ public sealed partial class Engine
     private readonly List<EngineModule> _modules = new();
     private readonly Dictionary<Type, EngineModule> _modulesByType = new();
 
-    // The hooks walk this copy, made anew only when a module joins: a module made on first use
-    // inside a hook joins at the next hook and cannot shift the walk in progress.
+    // Modules by the slot number of their type (ModuleSlot<T>), so that reaching a service on
+    // the frame path is an array read, not a dictionary lookup.
+    private EngineModule?[] _slots = [];
+
+    // The hooks walk this copy, made anew only when a module joins (see RunModules).
     private EngineModule[] _moduleOrder = [];
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
@@ -42,11 +48,9 @@ public sealed partial class Engine
         Log.SetFrameSource(() => Time.FrameCount);
         Random = new RandomService(Options.Seed);
         Scenes = new SceneManager(this);
-        Rendering = new RenderRegistry();
         Lifecycle = new Lifecycle(this);
         Callbacks = new CallbackLists();
         Routines = new RoutineRunner(this);
-        Settings = new SettingsStore(Options.DataDirectory, Log);
         t_current = this;
     }
 
@@ -66,10 +70,6 @@ public sealed partial class Engine
     public RandomService Random { get; }
 
     public SceneManager Scenes { get; }
-
-    public RenderRegistry Rendering { get; }
-
-    public SettingsStore Settings { get; }
 
     /// <summary>True once <see cref="Shutdown"/> ran.</summary>
     public bool IsShutDown { get; private set; }
@@ -91,23 +91,34 @@ public sealed partial class Engine
     // ----- modules -----
 
     /// <summary>The module of type T, made and attached on first use.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public T GetModule<T>()
         where T : EngineModule, new()
     {
-        if (_modulesByType.TryGetValue(typeof(T), out var existing))
-        {
-            return (T)existing;
-        }
-
-        var module = new T();
-        AddModule(module);
-        return module;
+        var slot = ModuleSlot<T>.Index;
+        var slots = _slots;
+        return (uint)slot < (uint)slots.Length && slots[slot] is T module ? module : AttachOnFirstUse<T>(slot);
     }
 
     /// <summary>The module of type T if one is attached.</summary>
     public T? FindModule<T>()
-        where T : EngineModule =>
-        _modulesByType.TryGetValue(typeof(T), out var m) ? (T)m : null;
+        where T : EngineModule
+    {
+        var slot = ModuleSlot<T>.Index;
+        var slots = _slots;
+        if ((uint)slot < (uint)slots.Length && slots[slot] is T module)
+        {
+            return module;
+        }
+
+        if (!_modulesByType.TryGetValue(typeof(T), out var attached))
+        {
+            return null;
+        }
+
+        FillSlot(slot, attached);
+        return (T)attached;
+    }
 
     /// <summary>Attaches a module made by the caller (a back end with constructor arguments).</summary>
     public void AddModule(EngineModule module)
@@ -127,6 +138,55 @@ public sealed partial class Engine
         _modules.Insert(index, module);
         _moduleOrder = [.. _modules];
         module.Attach(this);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private T AttachOnFirstUse<T>(int slot)
+        where T : EngineModule, new()
+    {
+        // A module given to AddModule has no slot yet: it is found by its type, once.
+        if (!_modulesByType.TryGetValue(typeof(T), out var module))
+        {
+            module = new T();
+            AddModule(module);
+        }
+
+        FillSlot(slot, module);
+        return (T)module;
+    }
+
+    private void FillSlot(int slot, EngineModule module)
+    {
+        if (slot >= _slots.Length)
+        {
+            Array.Resize(ref _slots, Math.Max(slot + 1, _slots.Length * 2));
+        }
+
+        _slots[slot] = module;
+    }
+
+    /// <summary>
+    /// Runs one hook on every module in order (or in reverse for teardown). The walk goes over the
+    /// order as it stood when the hook began: a module made on first use inside a hook joins at
+    /// the next one and cannot shift the walk in progress.
+    /// </summary>
+    private void RunModules(Action<EngineModule> hook, bool lastFirst = false)
+    {
+        var modules = _moduleOrder;
+        if (lastFirst)
+        {
+            for (var i = modules.Length - 1; i >= 0; i--)
+            {
+                hook(modules[i]);
+            }
+        }
+        else
+        {
+            for (var i = 0; i < modules.Length; i++)
+            {
+                hook(modules[i]);
+            }
+        }
     }
 
     // ----- objects -----
@@ -388,11 +448,7 @@ public sealed partial class Engine
 
     internal void UnloadScene()
     {
-        var modules = _moduleOrder;
-        for (var i = 0; i < modules.Length; i++)
-        {
-            modules[i].OnSceneUnloading();
-        }
+        RunModules(static m => m.OnSceneUnloading());
 
         // Teardown callbacks may create objects (a death effect, a pooled copy); they belong to
         // the old scene too, so the sweep repeats until only the kept objects remain.
@@ -447,37 +503,15 @@ public sealed partial class Engine
         t_current = this;
         Time.BeginFrame(realDelta);
 
-        var modules = _moduleOrder;
-        for (var i = 0; i < modules.Length; i++)
-        {
-            modules[i].OnInput();
-        }
-
+        RunModules(static m => m.OnInput());
         RunFixedSteps();
-
         Callbacks.RunStarts();
         Callbacks.RunUpdate();
         Routines.Run();
-        modules = _moduleOrder;
-        for (var i = 0; i < modules.Length; i++)
-        {
-            modules[i].OnAfterUpdate();
-        }
-
+        RunModules(static m => m.OnAfterUpdate());
         Callbacks.RunLateUpdate();
-        modules = _moduleOrder;
-        for (var i = 0; i < modules.Length; i++)
-        {
-            modules[i].OnAfterLateUpdate();
-        }
-
-        modules = _moduleOrder;
-        for (var i = 0; i < modules.Length; i++)
-        {
-            modules[i].OnEndOfFrame();
-        }
-
-        Settings.FlushIfDirty();
+        RunModules(static m => m.OnAfterLateUpdate());
+        RunModules(static m => m.OnEndOfFrame());
         RunDestroyQueue();
         Scenes.RunPendingSwitch();
     }
@@ -501,11 +535,7 @@ public sealed partial class Engine
             {
                 Callbacks.RunStarts();
                 Callbacks.RunFixedUpdate();
-                var modules = _moduleOrder;
-                for (var i = 0; i < modules.Length; i++)
-                {
-                    modules[i].OnFixedStep();
-                }
+                RunModules(static m => m.OnFixedStep());
             }
             finally
             {
@@ -522,7 +552,7 @@ public sealed partial class Engine
         }
     }
 
-    /// <summary>Flushes the settings and lets every module release what it holds.</summary>
+    /// <summary>Lets every module release what it holds (the settings write what is left), in reverse order.</summary>
     public void Shutdown()
     {
         if (IsShutDown)
@@ -531,12 +561,6 @@ public sealed partial class Engine
         }
 
         IsShutDown = true;
-        var modules = _moduleOrder;
-        for (var i = modules.Length - 1; i >= 0; i--)
-        {
-            modules[i].OnShutdown();
-        }
-
-        Settings.Flush();
+        RunModules(static m => m.OnShutdown(), lastFirst: true);
     }
 }

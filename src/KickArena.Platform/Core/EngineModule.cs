@@ -1,10 +1,17 @@
 namespace KickArena.Platform.Core;
 
 /// <summary>
-/// A service of the engine that takes part in the frame loop (physics, animation, audio, UI,
-/// particles ...). Modules are made on first use by <see cref="Engine.GetModule{T}"/> and run
-/// in ascending <see cref="Order"/> at each hook, so the frame's order does not depend on which
-/// module happened to be asked for first.
+/// A service of the engine, most of them taking part in the frame loop (physics, animation,
+/// audio, UI, particles, settings ...). Modules are made on first use by
+/// <see cref="Engine.GetModule{T}"/> and run in ascending <see cref="Order"/> at each hook, so the
+/// frame's order does not depend on which module happened to be asked for first. A subsystem
+/// offers its module as a member of the engine from its own namespace:
+/// <code>
+/// extension(Engine engine)
+/// {
+///     public PhysicsWorld Physics => engine.GetModule&lt;PhysicsWorld&gt;();
+/// }
+/// </code>
 /// </summary>
 public abstract class EngineModule
 {

@@ -7,7 +7,7 @@ namespace KickArena.Platform.Physics;
 /// of the object's transform (its own or an ancestor's) queues the object once for the next sync,
 /// so a sync looks only at what moved.
 /// </summary>
-internal sealed class PhysicsLink
+internal sealed class PhysicsLink : TransformObserver
 {
     /// <summary>The world watching, or none once the object carries nothing physical.</summary>
     public PhysicsWorld? World { get; set; }
@@ -21,5 +21,5 @@ internal sealed class PhysicsLink
     /// <summary>True when a component on the object takes contact callbacks.</summary>
     public bool HasListeners { get; set; }
 
-    public void TransformChanged(SceneObject obj) => World?.Enqueue(obj, this);
+    public override void TransformChanged(SceneObject obj) => World?.Enqueue(obj, this);
 }

@@ -1,12 +1,14 @@
+using KickArena.Platform.Core;
 using KickArena.Platform.Mathematics;
 
 namespace KickArena.Platform.Rendering;
 
 /// <summary>
 /// What the renderer draws: the enabled renderers, cameras and lights of the running scene, in
-/// the order they were enabled, plus the scene's ambient light and clear colour.
+/// the order they were enabled, plus the scene's ambient light and clear colour. A module with
+/// no part in the frame loop: the renderers fill it, the desktop reads it.
 /// </summary>
-public sealed class RenderRegistry
+public sealed class RenderRegistry : EngineModule
 {
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<Camera> _cameras = new();

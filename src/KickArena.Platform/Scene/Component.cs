@@ -1,6 +1,5 @@
 using System.Collections;
 using KickArena.Platform.Core;
-using KickArena.Platform.Physics;
 
 namespace KickArena.Platform.Scene;
 

@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Reflection;
-using KickArena.Platform.Physics;
 
 namespace KickArena.Platform.Scene;
 

@@ -64,8 +64,8 @@ public sealed class SceneObject
     /// <summary>True for a root object that belongs to the running scene.</summary>
     internal bool IsSceneRoot { get; set; }
 
-    /// <summary>The physics world's watch on this object's transform (set while it carries a body or collider).</summary>
-    internal Physics.PhysicsLink? PhysicsLink { get; set; }
+    /// <summary>A subsystem's watch on this object's transform (the physics world's, while it carries a body or collider).</summary>
+    internal TransformObserver? TransformObserver { get; set; }
 
     /// <summary>True for an object kept alive across scene loads.</summary>
     public bool KeptAcrossScenes { get; internal set; }
@@ -430,7 +430,7 @@ public sealed class SceneObject
 
     private void MarkDirty()
     {
-        PhysicsLink?.TransformChanged(this);
+        TransformObserver?.TransformChanged(this);
         if (_worldDirty)
         {
             // Children are dirty already whenever this object is: invalidation always goes down.

@@ -1,4 +1,5 @@
 using KickArena.Platform.Scene;
+using KickArena.Platform.Settings;
 
 namespace KickArena.Game;
 

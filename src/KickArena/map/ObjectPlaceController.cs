@@ -1,6 +1,7 @@
 using System.Numerics;
 using KickArena.Platform.Core;
 using KickArena.Platform.Navigation;
+using KickArena.Platform.Physics;
 using KickArena.Platform.Scene;
 
 namespace KickArena.Map;

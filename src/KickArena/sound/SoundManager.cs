@@ -3,6 +3,7 @@ using KickArena.Core;
 using KickArena.Platform.Audio;
 using KickArena.Platform.Core;
 using KickArena.Platform.Scene;
+using KickArena.Platform.Settings;
 
 namespace KickArena.Sound;
 

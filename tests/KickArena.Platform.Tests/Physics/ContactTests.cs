@@ -1,5 +1,6 @@
 using System.Numerics;
 using KickArena.Platform.Physics;
+using KickArena.Platform.Scene;
 
 namespace KickArena.Platform.Tests.Physics;
 

@@ -318,7 +318,9 @@ public class SettingsStoreTests
         store.Flush();
 
         // Nor by an engine that only opens the store and shuts down.
-        new Engine(new EngineOptions { DataDirectory = folder.Path }).Shutdown();
+        var engine = new Engine(new EngineOptions { DataDirectory = folder.Path });
+        _ = engine.Settings;
+        engine.Shutdown();
 
         Assert.Equal("not settings", File.ReadAllText(folder.SettingsFile));
         Assert.Equal(2, store.GetInt("Level"));

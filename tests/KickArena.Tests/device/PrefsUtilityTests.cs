@@ -1,4 +1,5 @@
 using KickArena.Device;
+using KickArena.Platform.Settings;
 using KickArena.Platform.Testing;
 
 namespace KickArena.Tests.Device;

@@ -1,4 +1,5 @@
 using KickArena.Game;
+using KickArena.Platform.Settings;
 using KickArena.Platform.Testing;
 
 namespace KickArena.Tests.Game;

@@ -3,6 +3,7 @@ using KickArena.Content;
 using KickArena.Core;
 using KickArena.Map;
 using KickArena.Platform.Mathematics;
+using KickArena.Platform.Navigation;
 using KickArena.Platform.Physics;
 using KickArena.Platform.Testing;
 

@@ -1,5 +1,6 @@
 using KickArena.Platform.Audio;
 using KickArena.Platform.Core;
+using KickArena.Platform.Settings;
 using KickArena.Sound;
 
 namespace KickArena.Tests.Sound;

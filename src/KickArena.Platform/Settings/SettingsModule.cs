@@ -1,0 +1,24 @@
+using KickArena.Platform.Core;
+
+namespace KickArena.Platform.Settings;
+
+/// <summary>
+/// Keeps an engine's <see cref="SettingsStore"/> in the folder its options name and writes it
+/// at the end of every frame that changed it and on shutdown. It runs after every other module's
+/// end-of-frame hook, so what they set in a frame is written in that frame.
+/// </summary>
+public sealed class SettingsModule : EngineModule
+{
+    private SettingsStore? _store;
+
+    public override int Order => int.MaxValue;
+
+    /// <summary>The store, opened when the module joined the engine.</summary>
+    public SettingsStore Store => _store ?? throw new InvalidOperationException("The settings module has not joined an engine.");
+
+    protected override void OnAttached() => _store = new SettingsStore(Engine.Options.DataDirectory, Engine.Log);
+
+    protected internal override void OnEndOfFrame() => _store!.FlushIfDirty();
+
+    protected internal override void OnShutdown() => _store!.Flush();
+}
