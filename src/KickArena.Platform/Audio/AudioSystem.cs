@@ -329,126 +329,47 @@ public sealed class AudioSystem : EngineModule
     private bool MixVoice(ref AudioVoice voice, Span<float> output, int frames, float direct, float left, float right)
     {
         var clip = voice.Clip!;
-        var data = clip.Data;
         var length = clip.Samples;
-        var loops = voice.Loops;
-        var step = (double)voice.Source!.Pitch * clip.Frequency / _sampleRate;
-        var position = voice.Position;
-
-        // Ramp from the last block's gains so volume changes (fades, moving sources) do not click.
-        var inv = 1f / frames;
-        var d = voice.Direct;
-        var l = voice.SpatialLeft;
-        var r = voice.SpatialRight;
-        var dd = (direct - d) * inv;
-        var dl = (left - l) * inv;
-        var dr = (right - r) * inv;
-        var ended = false;
-
         if (length == 0)
         {
             return true;
         }
 
+        var data = clip.Data;
+        var loops = voice.Loops;
         var stereoClip = clip.Channels == 2;
+        var step = (double)voice.Source!.Pitch * clip.Frequency / _sampleRate;
+        var position = voice.Position;
+
+        // Ramp from the last block's gains so volume changes (fades, moving sources) do not click.
+        var gains = new GainRamp(voice.Direct, voice.SpatialLeft, voice.SpatialRight, direct, left, right, frames);
+        var ended = false;
         var f = 0;
         while (f < frames)
         {
-            // Bulk run: every read position stays at or below length - 2, so the next sample
-            // exists and neither the end nor the loop point needs checking per frame.
             if (position <= length - 2)
             {
-                var run = step > 0 ? Math.Min(frames - f, (int)((length - 2 - position) / step) + 1) : frames - f;
-                var end = f + run;
-                if (stereoClip)
-                {
-                    for (; f < end; f++)
-                    {
-                        var i = (int)position;
-                        var frac = (float)(position - i);
-                        var a0 = data[2 * i];
-                        var b0 = data[(2 * i) + 1];
-                        var a = a0 + ((data[(2 * i) + 2] - a0) * frac);
-                        var b = b0 + ((data[(2 * i) + 3] - b0) * frac);
-                        var mono = 0.5f * (a + b);
-                        output[2 * f] += (a * d) + (mono * l);
-                        output[(2 * f) + 1] += (b * d) + (mono * r);
-                        d += dd;
-                        l += dl;
-                        r += dr;
-                        position += step;
-                    }
-                }
-                else
-                {
-                    for (; f < end; f++)
-                    {
-                        var i = (int)position;
-                        var s0 = data[i];
-                        var s = s0 + ((data[i + 1] - s0) * (float)(position - i));
-                        output[2 * f] += s * (d + l);
-                        output[(2 * f) + 1] += s * (d + r);
-                        d += dd;
-                        l += dl;
-                        r += dr;
-                        position += step;
-                    }
-                }
-
-                continue;
+                f = AddRun(data, stereoClip, length, output, f, frames, ref position, step, ref gains);
             }
-
-            // A step of two frames or more can carry the read past the end in one go: wrap (or
-            // end) first, so that nothing is read beyond the last frame.
-            if (position >= length)
+            else if (position >= length)
             {
-                if (!loops)
+                // A step of two frames or more can carry the read past the end in one go: wrap
+                // (or end) first, so that nothing is read beyond the last frame.
+                if (!WrapOrEnd(ref position, length, loops))
                 {
                     ended = true;
                     break;
                 }
-
-                position %= length;
-                continue;
             }
-
-            // The last frame of the clip: interpolate towards the loop start or hold the last sample.
+            else
             {
-                var i = Math.Min((int)position, length - 1);
-                var frac = (float)(position - i);
-                var next = i + 1 < length ? i + 1 : loops ? 0 : i;
-                if (stereoClip)
-                {
-                    var a0 = data[2 * i];
-                    var b0 = data[(2 * i) + 1];
-                    var a = a0 + ((data[2 * next] - a0) * frac);
-                    var b = b0 + ((data[(2 * next) + 1] - b0) * frac);
-                    var mono = 0.5f * (a + b);
-                    output[2 * f] += (a * d) + (mono * l);
-                    output[(2 * f) + 1] += (b * d) + (mono * r);
-                }
-                else
-                {
-                    var s0 = data[i];
-                    var s = s0 + ((data[next] - s0) * frac);
-                    output[2 * f] += s * (d + l);
-                    output[(2 * f) + 1] += s * (d + r);
-                }
-
-                d += dd;
-                l += dl;
-                r += dr;
+                AddLastFrame(data, stereoClip, length, loops, output, f, position, ref gains);
                 position += step;
                 f++;
-                if (position >= length)
+                if (position >= length && !WrapOrEnd(ref position, length, loops))
                 {
-                    if (!loops)
-                    {
-                        ended = true;
-                        break;
-                    }
-
-                    position %= length;
+                    ended = true;
+                    break;
                 }
             }
         }
@@ -458,5 +379,135 @@ public sealed class AudioSystem : EngineModule
         voice.SpatialLeft = left;
         voice.SpatialRight = right;
         return ended;
+    }
+
+    /// <summary>
+    /// Adds the frames from <paramref name="f"/> on while every read position stays at or below
+    /// length - 2, so the next sample exists and neither the end nor the loop point needs checking
+    /// per frame. Returns the first frame not added.
+    /// </summary>
+    private static int AddRun(float[] data, bool stereoClip, int length, Span<float> output, int f, int frames, ref double position, double step, ref GainRamp gains)
+    {
+        var run = step > 0 ? Math.Min(frames - f, (int)((length - 2 - position) / step) + 1) : frames - f;
+        return stereoClip
+            ? AddStereoRun(data, output, f, f + run, ref position, step, ref gains)
+            : AddMonoRun(data, output, f, f + run, ref position, step, ref gains);
+    }
+
+    /// <summary>A stereo clip keeps its sides for the direct part; the positioned part pans their mix.</summary>
+    private static int AddStereoRun(float[] data, Span<float> output, int f, int end, ref double position, double step, ref GainRamp gains)
+    {
+        var (d, l, r) = (gains.Direct, gains.Left, gains.Right);
+        var (dd, dl, dr) = (gains.DirectStep, gains.LeftStep, gains.RightStep);
+        var p = position;
+        for (; f < end; f++)
+        {
+            var i = (int)p;
+            var frac = (float)(p - i);
+            var a0 = data[2 * i];
+            var b0 = data[(2 * i) + 1];
+            var a = a0 + ((data[(2 * i) + 2] - a0) * frac);
+            var b = b0 + ((data[(2 * i) + 3] - b0) * frac);
+            var mono = 0.5f * (a + b);
+            output[2 * f] += (a * d) + (mono * l);
+            output[(2 * f) + 1] += (b * d) + (mono * r);
+            d += dd;
+            l += dl;
+            r += dr;
+            p += step;
+        }
+
+        (gains.Direct, gains.Left, gains.Right) = (d, l, r);
+        position = p;
+        return f;
+    }
+
+    private static int AddMonoRun(float[] data, Span<float> output, int f, int end, ref double position, double step, ref GainRamp gains)
+    {
+        var (d, l, r) = (gains.Direct, gains.Left, gains.Right);
+        var (dd, dl, dr) = (gains.DirectStep, gains.LeftStep, gains.RightStep);
+        var p = position;
+        for (; f < end; f++)
+        {
+            var i = (int)p;
+            var s0 = data[i];
+            var s = s0 + ((data[i + 1] - s0) * (float)(p - i));
+            output[2 * f] += s * (d + l);
+            output[(2 * f) + 1] += s * (d + r);
+            d += dd;
+            l += dl;
+            r += dr;
+            p += step;
+        }
+
+        (gains.Direct, gains.Left, gains.Right) = (d, l, r);
+        position = p;
+        return f;
+    }
+
+    /// <summary>Adds frame <paramref name="f"/> read from the clip's last frame: towards the loop start, or holding the last sample.</summary>
+    private static void AddLastFrame(float[] data, bool stereoClip, int length, bool loops, Span<float> output, int f, double position, ref GainRamp gains)
+    {
+        var i = Math.Min((int)position, length - 1);
+        var frac = (float)(position - i);
+        var next = i + 1 < length ? i + 1 : loops ? 0 : i;
+        if (stereoClip)
+        {
+            var a0 = data[2 * i];
+            var b0 = data[(2 * i) + 1];
+            var a = a0 + ((data[2 * next] - a0) * frac);
+            var b = b0 + ((data[(2 * next) + 1] - b0) * frac);
+            var mono = 0.5f * (a + b);
+            output[2 * f] += (a * gains.Direct) + (mono * gains.Left);
+            output[(2 * f) + 1] += (b * gains.Direct) + (mono * gains.Right);
+        }
+        else
+        {
+            var s0 = data[i];
+            var s = s0 + ((data[next] - s0) * frac);
+            output[2 * f] += s * (gains.Direct + gains.Left);
+            output[(2 * f) + 1] += s * (gains.Direct + gains.Right);
+        }
+
+        gains.Advance();
+    }
+
+    /// <summary>Brings a read position past the end back into the clip; false when the voice does not loop and so has ended.</summary>
+    private static bool WrapOrEnd(ref double position, int length, bool loops)
+    {
+        if (!loops)
+        {
+            return false;
+        }
+
+        position %= length;
+        return true;
+    }
+
+    /// <summary>A voice's three gains across one block: from the last block's values to this one's, a step per frame.</summary>
+    private struct GainRamp
+    {
+        public float Direct;
+        public float Left;
+        public float Right;
+        public readonly float DirectStep;
+        public readonly float LeftStep;
+        public readonly float RightStep;
+
+        public GainRamp(float fromDirect, float fromLeft, float fromRight, float toDirect, float toLeft, float toRight, int frames)
+        {
+            var inv = 1f / frames;
+            (Direct, Left, Right) = (fromDirect, fromLeft, fromRight);
+            DirectStep = (toDirect - fromDirect) * inv;
+            LeftStep = (toLeft - fromLeft) * inv;
+            RightStep = (toRight - fromRight) * inv;
+        }
+
+        public void Advance()
+        {
+            Direct += DirectStep;
+            Left += LeftStep;
+            Right += RightStep;
+        }
     }
 }
