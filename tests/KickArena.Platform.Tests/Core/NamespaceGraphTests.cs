@@ -1,0 +1,64 @@
+namespace KickArena.Platform.Tests.Core;
+
+/// <summary>
+/// The platform's layers: Core and Scene are the ground floor (the engine owns the scene graph,
+/// every object and component knows its engine), Mathematics is below them, and every subsystem
+/// stands on them and on each other without a way back down to up.
+/// </summary>
+public sealed class NamespaceGraphTests
+{
+    private static readonly string[] Floor = ["Core", "Scene"];
+
+    private static readonly string[] FloorMayImport = ["Core", "Scene", "Mathematics"];
+
+    [Fact]
+    public void ThePlatformNamespacesFormNoCycleAndTheGroundFloorImportsNoSubsystem()
+    {
+        var graph = NamespaceGraph.Read(PlatformSources());
+
+        var cycle = graph.FindCycle(Floor);
+        Assert.True(cycle is null, $"The platform's namespaces import each other in a cycle: {string.Join(" -> ", cycle ?? [])}.");
+        foreach (var ns in Floor)
+        {
+            var above = graph.Imports[ns].Where(i => !FloorMayImport.Contains(i)).ToList();
+            Assert.True(above.Count == 0, $"{ns} imports {string.Join(", ", above)}: the ground floor reaches no subsystem.");
+        }
+
+        Assert.Empty(graph.Imports["Mathematics"]);
+    }
+
+    [Fact]
+    public void ACycleIsFoundThroughUsingLinesAndQualifiedNamesButNotThroughComments()
+    {
+        const string a = "using KickArena.Platform.B;\nnamespace KickArena.Platform.A;\npublic class Alpha { }";
+        const string c = "namespace KickArena.Platform.C;\npublic class Gamma { A.Alpha? a; }";
+        const string quietB = "namespace KickArena.Platform.B;\n// C.Gamma in a comment\npublic class Beta { string s = \"C.Gamma\"; }";
+        const string namingB = "namespace KickArena.Platform.B;\npublic class Beta { KickArena.Platform.C.Gamma? g; }";
+
+        var quiet = NamespaceGraph.Read([("A.cs", a), ("B.cs", quietB), ("C.cs", c)]);
+        Assert.Null(quiet.FindCycle([]));
+        Assert.Equal(["A"], quiet.Imports["C"]);
+
+        var naming = NamespaceGraph.Read([("A.cs", a), ("B.cs", namingB), ("C.cs", c)]);
+        Assert.Equal(["A", "B", "C", "A"], naming.FindCycle([]));
+
+        // Taken as one floor, A and B may import each other; C still closes a cycle through it.
+        Assert.Equal(["A+B", "C", "A+B"], naming.FindCycle(["A", "B"]));
+    }
+
+    private static IEnumerable<(string File, string Text)> PlatformSources()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "KickArena.slnx")))
+        {
+            dir = dir.Parent;
+        }
+
+        Assert.True(dir is not null, $"No KickArena.slnx above {AppContext.BaseDirectory}: the test reads the platform's sources from the repository.");
+        var platform = Path.Combine(dir.FullName, "src", "KickArena.Platform");
+        return Directory.EnumerateFiles(platform, "*.cs", SearchOption.AllDirectories)
+            .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal)
+                && !f.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}", StringComparison.Ordinal))
+            .Select(f => (Path.GetRelativePath(platform, f), File.ReadAllText(f)));
+    }
+}
