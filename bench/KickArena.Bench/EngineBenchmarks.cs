@@ -1,16 +1,25 @@
 using BenchmarkDotNet.Attributes;
+using KickArena.Platform.Audio;
 using KickArena.Platform.Core;
+using KickArena.Platform.Input;
+using KickArena.Platform.Physics;
 using KickArena.Platform.Scene;
+using KickArena.Platform.UI;
 
 namespace KickArena.Bench;
 
-/// <summary>The cost of the frame loop itself: many components that override every per-frame callback.</summary>
+/// <summary>
+/// The cost of the frame loop itself: many components that override every per-frame callback;
+/// and of reaching a service from the engine, as components do on the frame path.
+/// </summary>
 [MemoryDiagnoser]
 public class EngineBenchmarks
 {
     private const int ComponentCount = 10_000;
+    private const int LookupCount = 1000;
 
     private Engine _engine = null!;
+    private object? _service;
 
     [GlobalSetup]
     public void Setup()
@@ -40,6 +49,20 @@ public class EngineBenchmarks
     [Benchmark(OperationsPerInvoke = ComponentCount)]
     [QuickUnit("component per frame")]
     public void Frame() => _engine.Tick(Time.DefaultFixedDeltaTime);
+
+    /// <summary>Four services reached in turn (made on the first call, found on every later one).</summary>
+    [Benchmark(OperationsPerInvoke = LookupCount * 4)]
+    [QuickUnit("service reached")]
+    public void ServiceLookup()
+    {
+        for (var i = 0; i < LookupCount; i++)
+        {
+            _service = _engine.Physics;
+            _service = _engine.Audio;
+            _service = _engine.Input;
+            _service = _engine.UI;
+        }
+    }
 
     /// <summary>Does a little work in each callback so the calls cannot be skipped.</summary>
     public sealed class Ticker : Component
