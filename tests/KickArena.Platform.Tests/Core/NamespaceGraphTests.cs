@@ -1,15 +1,15 @@
 namespace KickArena.Platform.Tests.Core;
 
 /// <summary>
-/// The platform's layers: Core and Scene are the ground floor (the engine owns the scene graph,
-/// every object and component knows its engine), Mathematics is below them, and every subsystem
-/// stands on them and on each other without a way back down to up.
+/// The platform's floors: Core and Scene are the ground floor (the engine owns the scene graph,
+/// every object and component knows its engine), Mathematics and IO are below it, and every
+/// subsystem stands on it and on other subsystems, never on one that stands on it.
 /// </summary>
 public sealed class NamespaceGraphTests
 {
     private static readonly string[] Floor = ["Core", "Scene"];
 
-    private static readonly string[] FloorMayImport = ["Core", "Scene", "Mathematics"];
+    private static readonly string[] FloorMayImport = ["Core", "Scene", "Mathematics", "IO"];
 
     [Fact]
     public void ThePlatformNamespacesFormNoCycleAndTheGroundFloorImportsNoSubsystem()
@@ -25,6 +25,7 @@ public sealed class NamespaceGraphTests
         }
 
         Assert.Empty(graph.Imports["Mathematics"]);
+        Assert.Empty(graph.Imports["IO"]);
     }
 
     [Fact]
