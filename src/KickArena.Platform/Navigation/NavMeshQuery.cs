@@ -95,6 +95,7 @@ internal sealed class NavMeshQuery
         var next = -1;
         var nextF = 0f;
         var expanded = 0;
+        var search = new SightSearch(data, _keys, _views, _generation, query);
         while (next >= 0 || _heapCount > 0)
         {
             var cur = TakeNext(next, nextF);
@@ -106,7 +107,7 @@ internal sealed class NavMeshQuery
                 break;
             }
 
-            ExpandBySight(data, cur, query, ref next, ref nextF);
+            ExpandBySight(ref search, cur, ref next, ref nextF);
         }
 
         // Out of reach: every polygon that can be reached has been, so the one nearest the
@@ -160,17 +161,17 @@ internal sealed class NavMeshQuery
     /// heap and its key.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void ExpandBySight(NavMeshData data, int cur, in PathQuery query, ref int next, ref float nextF)
+    private void ExpandBySight(ref SightSearch search, int cur, ref int next, ref float nextF)
     {
-        var gen = _generation;
-        ref var polys = ref MemoryMarshal.GetArrayDataReference(data.Polys);
-        ref var links = ref MemoryMarshal.GetArrayDataReference(data.Links);
-        ref var keys = ref MemoryMarshal.GetArrayDataReference(_keys);
-        ref var views = ref MemoryMarshal.GetArrayDataReference(_views);
-        var goalPoly = query.GoalPoly;
-        var end = query.End;
-        var target = query.Target;
-        var areaMask = query.AreaMask;
+        var gen = search.Generation;
+        ref var polys = ref search.Polys;
+        ref var links = ref search.Links;
+        ref var keys = ref search.Keys;
+        ref var views = ref search.Views;
+        var goalPoly = search.GoalPoly;
+        var end = search.End;
+        var target = search.Target;
+        var areaMask = search.AreaMask;
         var waiting = next;
         var waitingF = nextF;
         ref readonly var curKey = ref Unsafe.Add(ref keys, cur);
@@ -256,6 +257,37 @@ internal sealed class NavMeshQuery
         else
         {
             Push(poly, f);
+        }
+    }
+
+    /// <summary>
+    /// What every expansion of one sight search reads, gathered once per search: the mesh's and
+    /// the node arrays (as references to their first elements, so indexing skips the bounds
+    /// checks) and the query's goal, ends and area mask.
+    /// </summary>
+    private readonly ref struct SightSearch
+    {
+        public readonly ref NavMeshData.Poly Polys;
+        public readonly ref NavMeshData.Link Links;
+        public readonly ref NodeKey Keys;
+        public readonly ref NodeView Views;
+        public readonly int Generation;
+        public readonly int GoalPoly;
+        public readonly int AreaMask;
+        public readonly Vector3 End;
+        public readonly Vector3 Target;
+
+        public SightSearch(NavMeshData data, NodeKey[] keys, NodeView[] views, int generation, in PathQuery query)
+        {
+            Polys = ref MemoryMarshal.GetArrayDataReference(data.Polys);
+            Links = ref MemoryMarshal.GetArrayDataReference(data.Links);
+            Keys = ref MemoryMarshal.GetArrayDataReference(keys);
+            Views = ref MemoryMarshal.GetArrayDataReference(views);
+            Generation = generation;
+            GoalPoly = query.GoalPoly;
+            AreaMask = query.AreaMask;
+            End = query.End;
+            Target = query.Target;
         }
     }
 
