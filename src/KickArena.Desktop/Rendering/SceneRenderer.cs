@@ -89,7 +89,7 @@ public sealed class SceneRenderer : IDisposable
     /// pixels, in System.Numerics' row-vector form: <c>clip = world · View · Projection</c>, with
     /// OpenGL's clip space (x right, y up, depth −1 at the near plane and +1 at the far one).
     /// </summary>
-    public static RenderView ViewOf(Camera camera, int width, int height)
+    public static RenderView ViewOf(Platform.Rendering.Camera camera, int width, int height)
     {
         ArgumentNullException.ThrowIfNull(camera);
         var obj = camera.SceneObject;

@@ -34,7 +34,7 @@ public static class DemoScene
         var camera = engine.CreateObject("Camera");
         camera.Position = new Vector3(0f, 7f, -11f);
         camera.LookAt(new Vector3(0f, 0.5f, 0f));
-        camera.AddComponent<Camera>().BackgroundColor = new Color(0.55f, 0.72f, 0.9f);
+        camera.AddComponent<Platform.Rendering.Camera>().BackgroundColor = new Color(0.55f, 0.72f, 0.9f);
 
         var light = engine.CreateObject("Sun");
         light.EulerAngles = new Vector3(50f, -30f, 0f);

@@ -36,7 +36,7 @@ public sealed class LevelPreview : Component
     public ArenaSetup Arena { get; private set; } = null!;
 
     /// <summary>The preview camera.</summary>
-    public Camera Camera { get; private set; } = null!;
+    public Platform.Rendering.Camera Camera { get; private set; } = null!;
 
     /// <summary>The walker sent around by clicks.</summary>
     public Mover Walker { get; private set; } = null!;
@@ -76,7 +76,7 @@ public sealed class LevelPreview : Component
         preview.LevelNumber = level;
 
         var cameraObject = engine.CreateObject("Camera", root);
-        preview.Camera = cameraObject.AddComponent<Camera>();
+        preview.Camera = cameraObject.AddComponent<Platform.Rendering.Camera>();
         preview.Camera.BackgroundColor = new Color(0.55f, 0.72f, 0.9f);
         preview.Camera.FarClip = 1000f;
 

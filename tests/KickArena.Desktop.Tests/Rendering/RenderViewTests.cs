@@ -14,12 +14,12 @@ public sealed class RenderViewTests
         return new Vector3(clip.X, clip.Y, clip.Z) / clip.W;
     }
 
-    private static Camera MakeCamera(TestHost host, bool orthographic, Vector3 position, Vector3 euler)
+    private static Platform.Rendering.Camera MakeCamera(TestHost host, bool orthographic, Vector3 position, Vector3 euler)
     {
         var obj = host.Engine.CreateObject("Camera");
         obj.Position = position;
         obj.EulerAngles = euler;
-        var camera = obj.AddComponent<Camera>();
+        var camera = obj.AddComponent<Platform.Rendering.Camera>();
         camera.Orthographic = orthographic;
         camera.OrthographicSize = 5f;
         camera.FieldOfView = 60f;

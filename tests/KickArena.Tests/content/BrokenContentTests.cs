@@ -1,22 +1,12 @@
-using System.Text.Json.Nodes;
 using KickArena.Content;
 
 namespace KickArena.Tests.Content;
 
 public sealed class BrokenContentTests : IDisposable
 {
-    private readonly string _directory = Path.Combine(Path.GetTempPath(), "kickarena-content-" + Guid.NewGuid().ToString("N"));
+    private readonly ContentCopy _copy = new();
 
-    public BrokenContentTests()
-    {
-        Directory.CreateDirectory(_directory);
-        foreach (var file in Directory.GetFiles(ContentDirectory.Default, "*.json"))
-        {
-            File.Copy(file, Path.Combine(_directory, Path.GetFileName(file)));
-        }
-    }
-
-    public void Dispose() => Directory.Delete(_directory, recursive: true);
+    public void Dispose() => _copy.Dispose();
 
     public static TheoryData<string, string, string> Cases => new()
     {
@@ -99,7 +89,7 @@ public sealed class BrokenContentTests : IDisposable
     [InlineData("navigation.json", null, "content/navigation.json: (file): cannot be read")]
     public void AnUnreadableFileFailsWithItsName(string file, string? text, string message)
     {
-        var path = Path.Combine(_directory, file);
+        var path = Path.Combine(_copy.Path, file);
         if (text is null)
         {
             File.Delete(path);
@@ -109,7 +99,7 @@ public sealed class BrokenContentTests : IDisposable
             File.WriteAllText(path, text);
         }
 
-        var e = Assert.Throws<ContentException>(() => ArenaContentLoader.Load(_directory));
+        var e = Assert.Throws<ContentException>(() => ArenaContentLoader.Load(_copy.Path));
 
         Assert.StartsWith(message, e.Message);
         Assert.DoesNotContain('\n', e.Message);
@@ -131,13 +121,13 @@ public sealed class BrokenContentTests : IDisposable
     [MemberData(nameof(RawCases))]
     public void EscapesAndRepeatedFieldsFailAsContentOnOneLine(string file, string find, string replace, string message)
     {
-        var path = Path.Combine(_directory, file);
+        var path = Path.Combine(_copy.Path, file);
         var text = File.ReadAllText(path);
         var at = text.IndexOf(find, StringComparison.Ordinal);
         Assert.True(at >= 0, find);
         File.WriteAllText(path, text[..at] + replace + text[(at + find.Length)..]);
 
-        var e = Assert.Throws<ContentException>(() => ArenaContentLoader.Load(_directory));
+        var e = Assert.Throws<ContentException>(() => ArenaContentLoader.Load(_copy.Path));
 
         Assert.Equal(message, e.Message);
     }
@@ -162,7 +152,7 @@ public sealed class BrokenContentTests : IDisposable
     [MemberData(nameof(SpecialFiles))]
     public void SomethingOtherThanASmallRegularFileFailsWithoutBeingRead(string kind, string rule)
     {
-        var path = Path.Combine(_directory, "maps.json");
+        var path = Path.Combine(_copy.Path, "maps.json");
         var text = File.ReadAllText(path);
         File.Delete(path);
         switch (kind)
@@ -186,7 +176,7 @@ public sealed class BrokenContentTests : IDisposable
                 break;
         }
 
-        var e = Assert.Throws<ContentException>(() => ArenaContentLoader.Load(_directory));
+        var e = Assert.Throws<ContentException>(() => ArenaContentLoader.Load(_copy.Path));
 
         Assert.Equal($"content/maps.json: (file): {rule}", e.Message);
     }
@@ -195,14 +185,14 @@ public sealed class BrokenContentTests : IDisposable
     public void AFileThatIsNotUtf8FailsWithItsNameAndLine()
     {
         // A map name saved in Latin-1: the byte of "ü" alone is no UTF-8.
-        var path = Path.Combine(_directory, "maps.json");
+        var path = Path.Combine(_copy.Path, "maps.json");
         var text = File.ReadAllText(path);
         var at = text.IndexOf("\"harbour\"", StringComparison.Ordinal);
         var bytes = System.Text.Encoding.Latin1.GetBytes(text[..at] + "\"h\u00fcbour\"" + text[(at + 9)..]);
         File.WriteAllBytes(path, bytes);
         var line = 1 + text[..at].Count(c => c == '\n');
 
-        var e = Assert.Throws<ContentException>(() => ArenaContentLoader.Load(_directory));
+        var e = Assert.Throws<ContentException>(() => ArenaContentLoader.Load(_copy.Path));
 
         Assert.Equal($"content/maps.json: (file): is not valid UTF-8 text at line {line}", e.Message);
     }
@@ -210,10 +200,10 @@ public sealed class BrokenContentTests : IDisposable
     [Fact]
     public void AFileSavedWithAByteOrderMarkLoadsAsWithout()
     {
-        var path = Path.Combine(_directory, "maps.json");
+        var path = Path.Combine(_copy.Path, "maps.json");
         File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. File.ReadAllBytes(path)]);
 
-        var content = ArenaContentLoader.Load(_directory);
+        var content = ArenaContentLoader.Load(_copy.Path);
 
         Assert.Equal(ArenaContentLoader.Load().Styles.Select(s => s.Name), content.Styles.Select(s => s.Name));
     }
@@ -221,43 +211,11 @@ public sealed class BrokenContentTests : IDisposable
     /// <summary>Loads the content of the file's loader from the edited copy.</summary>
     private object Load(string file) => file switch
     {
-        EffectContent.EffectsFile => EffectContentLoader.Load(_directory),
-        PlayerContent.PlayerFile => PlayerContentLoader.Load(_directory),
-        SoundContent.SoundsFile => SoundContentLoader.Load(_directory),
-        _ => ArenaContentLoader.Load(_directory),
+        EffectContent.EffectsFile => EffectContentLoader.Load(_copy.Path),
+        PlayerContent.PlayerFile => PlayerContentLoader.Load(_copy.Path),
+        SoundContent.SoundsFile => SoundContentLoader.Load(_copy.Path),
+        _ => ArenaContentLoader.Load(_copy.Path),
     };
 
-    private void Edit(string file, string change)
-    {
-        var path = Path.Combine(_directory, file);
-        var root = JsonNode.Parse(File.ReadAllText(path))!;
-        var remove = change.EndsWith('-');
-        var split = remove ? change.Length - 1 : change.IndexOf('=', StringComparison.Ordinal);
-        var target = change[..split];
-        var value = remove ? null : JsonNode.Parse(change[(split + 1)..]);
-
-        // Walk "a.b[2].c" to the parent of the last step.
-        var steps = target.Replace("[", ".[", StringComparison.Ordinal).Split('.');
-        JsonNode node = root;
-        for (var i = 0; i < steps.Length - 1; i++)
-        {
-            node = steps[i].StartsWith('[') ? node[int.Parse(steps[i][1..^1])]! : node[steps[i]]!;
-        }
-
-        var last = steps[^1];
-        if (last.StartsWith('['))
-        {
-            node[int.Parse(last[1..^1])] = value;
-        }
-        else if (remove)
-        {
-            node.AsObject().Remove(last);
-        }
-        else
-        {
-            node[last] = value;
-        }
-
-        File.WriteAllText(path, root.ToJsonString());
-    }
+    private void Edit(string file, string change) => _copy.Edit(file, change);
 }

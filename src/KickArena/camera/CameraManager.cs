@@ -1,0 +1,161 @@
+using System.Numerics;
+using KickArena.Platform.Core;
+using KickArena.Platform.Scene;
+using RenderCamera = KickArena.Platform.Rendering.Camera;
+
+namespace KickArena.Camera;
+
+/// <summary>
+/// Drives the scene's camera from configurations. Game code never moves the camera: it requests
+/// a configuration (at once, or blended over a time) and the manager poses the camera in the
+/// late callback, after everything it may follow has moved, blending out the configurations it
+/// is leaving.
+/// </summary>
+public sealed class CameraManager : Component
+{
+    /// <summary>The platform camera posed by this manager.</summary>
+    [Authored]
+    public RenderCamera? camera;
+
+    /// <summary>The behaviours that pose the configuration in force.</summary>
+    [Authored]
+    public CameraBehaviourManager? cameraBehaviourManager;
+
+    /// <summary>Blends out the configurations being left; made over <see cref="cameraBehaviourManager"/> when none is authored.</summary>
+    [Authored]
+    public CameraInterpolator? cameraInterpolator;
+
+    private CameraPosture currentPosture;
+    private CameraConfig? desiredConfig;
+    private float desiredInterpolateTime;
+    private CameraInfo? _cameraInfo;
+    private SceneObject? _cameraTransform;
+    private CameraConfig? _currentConfig;
+
+    /// <summary>The camera's scene object, or none without a camera.</summary>
+    public SceneObject? CameraTransform
+    {
+        get
+        {
+            if (_cameraTransform is null && camera is not null)
+            {
+                _cameraTransform = camera.SceneObject;
+            }
+
+            return _cameraTransform;
+        }
+    }
+
+    /// <summary>The camera as the behaviours see it.</summary>
+    public CameraInfo CameraInfo => _cameraInfo ??= new CameraInfo(camera ?? throw new InvalidOperationException("The camera manager has no camera."));
+
+    /// <summary>The pose applied last; all zero before the first.</summary>
+    public CameraPosture CurrentPosture => currentPosture;
+
+    private CameraBehaviourManager Behaviours =>
+        cameraBehaviourManager ?? throw new InvalidOperationException("The camera manager has no camera behaviours.");
+
+    private CameraInterpolator Interpolator => cameraInterpolator ??= new CameraInterpolator(Behaviours);
+
+    /// <summary>
+    /// Requests <paramref name="config"/> (a private copy is kept; later edits of the caller's
+    /// object do nothing). With a blend time above 0 it waits for the next late update, where it
+    /// replaces whatever waited before and the configuration it replaces fades out over that time.
+    /// Otherwise it is put in force at once if a behaviour handles it, without smoothing: the next
+    /// pose is placed straight at its goal and every fade is dropped.
+    /// </summary>
+    public void SetConfig<TConfig>(TConfig config, float interpolateTime)
+        where TConfig : CameraConfig
+    {
+        ArgumentNullException.ThrowIfNull(config);
+
+        // An endless blend would never give the new configuration any share: it counts as none.
+        if (interpolateTime > 0f && float.IsFinite(interpolateTime))
+        {
+            desiredInterpolateTime = interpolateTime;
+            desiredConfig = config.Clone();
+            return;
+        }
+
+        if (Behaviours.Validate(config))
+        {
+            _currentConfig = config.Clone();
+            desiredConfig = null;
+            CameraInfo.HasPosture = false;
+            Interpolator.Clear();
+        }
+    }
+
+    /// <summary>
+    /// A private copy of the configuration of type <typeparamref name="TConfig"/> that is waiting
+    /// or, failing that, in force; a new default one when neither is of that type. Edit it and
+    /// pass it back to <see cref="SetConfig{TConfig}"/>.
+    /// </summary>
+    public TConfig GetCurrentConfig<TConfig>()
+        where TConfig : CameraConfig, new()
+    {
+        if (desiredConfig is TConfig desired)
+        {
+            return (TConfig)desired.Clone();
+        }
+
+        if (_currentConfig is TConfig current)
+        {
+            return (TConfig)current.Clone();
+        }
+
+        return new TConfig();
+    }
+
+    /// <summary>Whether a world point is strictly inside the view and in front of the camera.</summary>
+    public bool CheckInCameraFrustum(Vector3 position)
+    {
+        var v = (camera ?? throw new InvalidOperationException("The camera manager has no camera.")).WorldToViewportPoint(position);
+        return v.Z > 0f && v.X > 0f && v.X < 1f && v.Y > 0f && v.Y < 1f;
+    }
+
+    protected override void LateUpdate()
+    {
+        CheckDesiredConfig();
+        var info = CameraInfo;
+        if (!Behaviours.TryProcessing(currentPosture, _currentConfig, info, out var mainPosture))
+        {
+            // Nothing to pose (no configuration yet, or its target is gone): the camera and the
+            // fades are left as they are this frame.
+            return;
+        }
+
+        Interpolator.ProcessingInterpolate(currentPosture, mainPosture, info, out currentPosture);
+        UpdateCameraPosture();
+    }
+
+    private void CheckDesiredConfig()
+    {
+        if (desiredConfig is null)
+        {
+            return;
+        }
+
+        if (Behaviours.Validate(desiredConfig))
+        {
+            // Without a pose since the last hard reset there is nothing on screen to fade from.
+            if (_currentConfig is not null && CameraInfo.HasPosture)
+            {
+                Interpolator.AddInterpolate(_currentConfig, desiredInterpolateTime);
+            }
+
+            _currentConfig = desiredConfig;
+        }
+
+        desiredConfig = null;
+    }
+
+    private void UpdateCameraPosture()
+    {
+        CameraInfo.HasPosture = true;
+        var cam = camera!;
+        cam.Orthographic = currentPosture.Orthographic;
+        cam.OrthographicSize = currentPosture.OrthographicSize;
+        CameraTransform!.SetPositionAndRotation(currentPosture.Position, currentPosture.Rotation);
+    }
+}

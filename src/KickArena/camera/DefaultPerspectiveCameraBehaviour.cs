@@ -1,0 +1,66 @@
+using System.Numerics;
+using KickArena.Platform.Mathematics;
+
+namespace KickArena.Camera;
+
+/// <summary>
+/// Places the camera behind and above its target at the configuration's distance and pitch and
+/// glides it there at a constant speed; on the first pose of a configuration, or after a hard
+/// reset, it jumps there instead.
+/// </summary>
+public sealed class DefaultPerspectiveCameraBehaviour : CameraBehaviour<DefaultPerspectiveCameraConfig>
+{
+    /// <summary>Glide speed toward the goal, world units per second of game time.</summary>
+    public float speed = 5f;
+
+    public override void Processing(CameraPosture currentPosture, DefaultPerspectiveCameraConfig config, ICameraInfo cameraInfo, out CameraPosture computedPosture)
+    {
+        ArgumentNullException.ThrowIfNull(config);
+        ArgumentNullException.ThrowIfNull(cameraInfo);
+        var target = config.Target!.Position;
+        CalculatePerspectiveSize(config.AngleOfView, cameraInfo, out var width, out var height);
+        var screenTurn = MathUtil.Euler(config.ScreenOffset.X * width * 0.5f, config.ScreenOffset.Y * height * -0.5f, 0f);
+        var tilt = MathUtil.Euler(config.TiltAngle, 0f, 0f);
+        var goal = target + Vector3.Transform(new Vector3(0f, 0f, -config.Offset), tilt);
+
+        computedPosture = currentPosture;
+        computedPosture.Orthographic = false;
+        if (!config.FirstProcessing && cameraInfo.HasPosture)
+        {
+            goal = MathUtil.MoveTowards(currentPosture.Position, goal, speed * cameraInfo.DeltaTime);
+        }
+
+        computedPosture.Position = goal;
+        computedPosture.Rotation = screenTurn * tilt;
+        config.FirstProcessing = false;
+    }
+
+    /// <summary>
+    /// The view's angular extents across and up the screen: the angle of view spans the shorter
+    /// side, the longer one is scaled by the aspect.
+    /// </summary>
+    public static void CalculatePerspectiveSize(float angleOfView, ICameraInfo cameraInfo, out float width, out float height)
+    {
+        ArgumentNullException.ThrowIfNull(cameraInfo);
+        var aspect = cameraInfo.Aspect;
+
+        // A screen with no area reports no usable aspect; a square one shifts the view sanely.
+        if (!(aspect > 0f) || !float.IsFinite(aspect))
+        {
+            aspect = 1f;
+        }
+
+        if (aspect > 1f)
+        {
+            width = aspect * angleOfView;
+            height = angleOfView;
+        }
+        else
+        {
+            width = angleOfView;
+            height = angleOfView / aspect;
+        }
+    }
+
+    protected override bool CanProcess(DefaultPerspectiveCameraConfig config) => config.Target is { IsDestroyed: false };
+}
