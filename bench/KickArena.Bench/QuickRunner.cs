@@ -84,7 +84,9 @@ internal static class QuickRunner
         var iterationCleanup = Hooks<IterationCleanupAttribute>(type, method, a => a.Targets);
         var attribute = method.GetCustomAttribute<BenchmarkAttribute>()!;
         var opsPerInvoke = Math.Max(1, attribute.OperationsPerInvoke);
-        var operation = method.GetCustomAttribute<QuickUnitAttribute>()?.Operation ?? "op";
+        var unit = method.GetCustomAttribute<QuickUnitAttribute>();
+        var operation = unit?.Operation ?? "op";
+        var samples = unit is { Percentiles: true } ? new List<long>(1 << 16) : null;
         var body = MakeBody(method, instance, arguments);
 
         Invoke(globalSetup, instance);
@@ -108,8 +110,10 @@ internal static class QuickRunner
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 var start = Stopwatch.GetTimestamp();
                 body();
-                measured += Stopwatch.GetElapsedTime(start);
+                var elapsed = Stopwatch.GetTimestamp() - start;
+                measured += Stopwatch.GetElapsedTime(start, start + elapsed);
                 allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                samples?.Add(elapsed);
                 invocations++;
                 Invoke(iterationCleanup, instance);
             }
@@ -118,11 +122,24 @@ internal static class QuickRunner
             var nsPerOp = measured.TotalNanoseconds / operations;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {Format(nsPerOp)} ns per {operation}"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name} allocated: {Format(allocated / operations)} B per {operation}"));
+            if (samples is { Count: > 0 })
+            {
+                samples.Sort();
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name} median: {Format(NsPerOp(samples, 0.5, opsPerInvoke))} ns per {operation}"));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name} p99: {Format(NsPerOp(samples, 0.99, opsPerInvoke))} ns per {operation}"));
+            }
         }
         finally
         {
             Invoke(globalCleanup, instance);
         }
+    }
+
+    /// <summary>The sorted invocation time at quantile <paramref name="q"/>, in nanoseconds per operation.</summary>
+    private static double NsPerOp(List<long> sorted, double q, int opsPerInvoke)
+    {
+        var index = Math.Clamp((int)Math.Ceiling(q * sorted.Count) - 1, 0, sorted.Count - 1);
+        return sorted[index] * (1e9 / Stopwatch.Frequency) / opsPerInvoke;
     }
 
     private static string Format(double value) =>

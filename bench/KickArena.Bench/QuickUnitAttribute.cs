@@ -11,4 +11,10 @@ public sealed class QuickUnitAttribute : Attribute
 
     /// <summary>What one operation is, for example "component per frame".</summary>
     public string Operation { get; }
+
+    /// <summary>
+    /// Also print the median and the 99th percentile of single invocations (a frame's cost is
+    /// judged by its slow frames, not only its mean).
+    /// </summary>
+    public bool Percentiles { get; init; }
 }

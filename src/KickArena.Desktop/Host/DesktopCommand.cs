@@ -56,9 +56,28 @@ public sealed class DesktopCommand
 
     private readonly Option<int?> _level = new("--level")
     {
-        Description = "Build level N's arena (a preview scene).",
+        Description = "Play level N at once, skipping the screens before play, without storing N (a developer's option).",
         HelpName = "N",
         CustomParser = r => ParseInt(r, "--level", 0, "a level number"),
+    };
+
+    private readonly Option<int?> _preview = new("--preview")
+    {
+        Description = "Show level N's whole arena and its navigation mesh, with a walker that goes where the floor is clicked.",
+        HelpName = "N",
+        CustomParser = r => ParseInt(r, "--preview", 0, "a level number, 0 or more"),
+    };
+
+    private readonly Option<string?> _record = new("--record")
+    {
+        Description = "Write the input channels of every frame, with the seed and level, to FILE (implies --fixed-step).",
+        HelpName = "FILE",
+    };
+
+    private readonly Option<string?> _replay = new("--replay")
+    {
+        Description = "Play a --record file back in place of the devices: the same seed, level and input (implies --fixed-step).",
+        HelpName = "FILE",
     };
 
     private readonly Option<bool> _navOverlay = new("--nav-overlay")
@@ -73,7 +92,7 @@ public sealed class DesktopCommand
 
     private readonly Option<bool> _demo = new("--demo")
     {
-        Description = "Show the gallery of widgets, animation, particles and meshes, with its tune (today also the default).",
+        Description = "Show the gallery of widgets, animation, particles and meshes, with its tune.",
     };
 
     private readonly Option<string?> _audioOut = new("--audio-out")
@@ -86,8 +105,8 @@ public sealed class DesktopCommand
     {
         Root = new RootCommand("KickArena: kick your way through a walled arena.")
         {
-            _headless, _frames, _size, _dataDir, _seed, _screenshot, _fullscreen, _mute, _level, _navOverlay, _fixedStep,
-            _demo, _audioOut,
+            _headless, _frames, _size, _dataDir, _seed, _screenshot, _fullscreen, _mute, _level, _preview, _navOverlay, _fixedStep,
+            _demo, _audioOut, _record, _replay,
         };
 
         _screenshot.Validators.Add(r =>
@@ -104,18 +123,36 @@ public sealed class DesktopCommand
                 r.AddError("--data-dir needs a folder name.");
             }
         });
-        _audioOut.Validators.Add(r =>
+        RequireName(_audioOut, "--audio-out needs a file name.");
+        RequireName(_record, "--record needs a file name.");
+        RequireName(_replay, "--replay needs a file name.");
+        Root.Validators.Add(r =>
         {
-            if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>()))
+            // Each of these chooses what the run shows; the game is what runs without any.
+            var chosen = new List<string>();
+            foreach (var (option, name) in new (Option, string)[] { (_demo, "--demo"), (_preview, "--preview"), (_level, "--level"), (_replay, "--replay") })
             {
-                r.AddError("--audio-out needs a file name.");
+                if (r.GetResult(option) is not null)
+                {
+                    chosen.Add(name);
+                }
+            }
+
+            if (chosen.Count > 1)
+            {
+                r.AddError($"{string.Join(" and ", chosen)} each choose what the run plays: give one of them.");
             }
         });
         Root.Validators.Add(r =>
         {
-            if (r.GetValue(_demo) && r.GetResult(_level) is not null)
+            if (r.GetResult(_replay) is not null && r.GetResult(_seed) is not null)
             {
-                r.AddError("--demo and --level each choose the scene: give one of them.");
+                r.AddError("--replay plays the seed it was recorded with: leave --seed out.");
+            }
+
+            if (r.GetResult(_record) is not null && (r.GetResult(_replay) is not null || r.GetValue(_demo) || r.GetResult(_preview) is not null))
+            {
+                r.AddError("--record records a game played from the devices: it cannot be used with --replay, --demo or --preview.");
             }
         });
         Root.Validators.Add(r =>
@@ -172,6 +209,8 @@ public sealed class DesktopCommand
         var dataDir = result.GetValue(_dataDir);
         var screenshot = result.GetValue(_screenshot);
         var audioOut = result.GetValue(_audioOut);
+        var record = result.GetValue(_record);
+        var replay = result.GetValue(_replay);
         return new DesktopOptions
         {
             Headless = result.GetValue(_headless),
@@ -185,12 +224,24 @@ public sealed class DesktopCommand
             Fullscreen = result.GetValue(_fullscreen),
             Mute = result.GetValue(_mute),
             Level = result.GetValue(_level),
+            Preview = result.GetValue(_preview),
+            RecordPath = record is null ? null : Path.GetFullPath(record),
+            ReplayPath = replay is null ? null : Path.GetFullPath(replay),
             NavOverlay = result.GetValue(_navOverlay),
             FixedStep = result.GetValue(_fixedStep),
             Demo = result.GetValue(_demo),
             AudioOutPath = audioOut is null ? null : Path.GetFullPath(audioOut),
         };
     }
+
+    private static void RequireName(Option<string?> option, string message) =>
+        option.Validators.Add(r =>
+        {
+            if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>()))
+            {
+                r.AddError(message);
+            }
+        });
 
     private static int? ParseInt(ArgumentResult result, string name, int min, string what)
     {

@@ -42,14 +42,20 @@ public sealed record DesktopOptions
     /// <summary>No sound at all.</summary>
     public bool Mute { get; init; }
 
-    /// <summary>Level whose arena is built for a preview; none plays normally.</summary>
+    /// <summary>Level played at once, without storing it; none plays the stored level.</summary>
     public int? Level { get; init; }
 
-    /// <summary>
-    /// Show the gallery of widgets and effects with its tune. It is also what a run without
-    /// <see cref="Level"/> shows until the game has scenes of its own.
-    /// </summary>
+    /// <summary>Level whose whole arena is shown with its navigation mesh instead of the game; none plays.</summary>
+    public int? Preview { get; init; }
+
+    /// <summary>Show the gallery of widgets and effects with its tune instead of the game.</summary>
     public bool Demo { get; init; }
+
+    /// <summary>File that receives the input channels of every frame, with the seed and level; none records nothing.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>Recording played back in place of the devices; none plays from the devices.</summary>
+    public string? ReplayPath { get; init; }
 
     /// <summary>WAV file that receives everything the mixer renders during the run; none records nothing.</summary>
     public string? AudioOutPath { get; init; }
@@ -66,6 +72,9 @@ public sealed record DesktopOptions
     /// <summary>Seconds of real time one frame counts for when the step is fixed.</summary>
     public const float FixedFrameSeconds = 1f / 60f;
 
-    /// <summary>True when the frame time is fixed rather than measured.</summary>
-    public bool UsesFixedStep => Headless || FixedStep;
+    /// <summary>
+    /// True when the frame time is fixed rather than measured: always headless, and when a run
+    /// is recorded or replayed, since the same input only makes the same run on the same clock.
+    /// </summary>
+    public bool UsesFixedStep => Headless || FixedStep || RecordPath is not null || ReplayPath is not null;
 }

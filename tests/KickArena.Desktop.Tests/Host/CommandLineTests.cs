@@ -24,7 +24,7 @@ public sealed class CommandLineTests
     [InlineData("--level 2147483648", "--level must be a level number from 0 to 2147483647")]
     [InlineData("--audio-out", "--audio-out")]
     [InlineData("--audio-out  ", "--audio-out needs a file name")]
-    [InlineData("--demo --level 2", "--demo and --level each choose the scene")]
+    [InlineData("--demo --level 2", "--demo and --level each choose what the run plays")]
     [InlineData("--bogus", "--bogus")]
     public void BadOptionsGiveOneLinePerErrorAndTheOptionsCode(string line, string expected)
     {
