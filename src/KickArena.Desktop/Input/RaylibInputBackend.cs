@@ -42,6 +42,11 @@ public sealed class RaylibInputBackend : IInputBackend
         (PlatformGamepadButton.DpadRight, Raylib_cs.GamepadButton.LeftFaceRight),
     ];
 
+    private readonly bool _readDevices;
+
+    /// <summary>The window's devices and its screen; with <paramref name="readDevices"/> false, only the screen (a replay plays in place of the devices).</summary>
+    public RaylibInputBackend(bool readDevices = true) => _readDevices = readDevices;
+
     /// <summary>Which window key each of the engine's keys is read from.</summary>
     internal static IReadOnlyList<(Key Key, KeyboardKey Raylib)> KeyMap => s_keys;
 
@@ -54,6 +59,16 @@ public sealed class RaylibInputBackend : IInputBackend
         snapshot.ScreenHeight = height;
         snapshot.Dpi = DpiFromScale(Raylib.GetWindowScaleDPI());
 
+        // Without the focus nothing counts as held (the devices were cleared before this read):
+        // a key or a stick held as the window goes to the back must not keep steering, and a
+        // mouse that held the on-screen joystick lets it go. The latched presses are dropped too.
+        var focused = Raylib.IsWindowFocused();
+        var presses = MouseButtonLatch.TakePresses();
+        if (!_readDevices || !focused)
+        {
+            return;
+        }
+
         for (var i = 0; i < s_keys.Length; i++)
         {
             snapshot.Keys[(int)s_keys[i].Key] = Raylib.IsKeyDown(s_keys[i].Raylib);
@@ -63,7 +78,6 @@ public sealed class RaylibInputBackend : IInputBackend
 
         // A button pressed since the last frame counts as held for this one even if it is up
         // again, so the engine sees the press and, next frame, the release: a quick click.
-        var presses = MouseButtonLatch.TakePresses();
         var leftHeld = Raylib.IsMouseButtonDown(MouseButton.Left) || (presses & 1) != 0;
         snapshot.MouseButtons[0] = leftHeld;
         snapshot.MouseButtons[1] = Raylib.IsMouseButtonDown(MouseButton.Right) || (presses & 2) != 0;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using KickArena.Desktop.UI;
 using KickArena.Platform.Core;
+using KickArena.Platform.Mathematics;
 using KickArena.Platform.Rendering;
 using Raylib_cs;
 using PColor = KickArena.Platform.Mathematics.Color;
@@ -78,6 +79,12 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>The desktop's text font.</summary>
     public UiFont Font { get; }
 
+    /// <summary>
+    /// An offset of the eye for the frames to come, in world units: the desktop's camera shake,
+    /// applied after the game has posed its camera, so game logic never sees it.
+    /// </summary>
+    public Vector3 ViewShake { get; set; }
+
     /// <summary>Renderers drawn in the last frame (opaque and transparent, not shadows).</summary>
     public int LastDrawCount { get; private set; }
 
@@ -89,11 +96,15 @@ public sealed class SceneRenderer : IDisposable
     /// pixels, in System.Numerics' row-vector form: <c>clip = world · View · Projection</c>, with
     /// OpenGL's clip space (x right, y up, depth −1 at the near plane and +1 at the far one).
     /// </summary>
-    public static RenderView ViewOf(Platform.Rendering.Camera camera, int width, int height)
+    public static RenderView ViewOf(Platform.Rendering.Camera camera, int width, int height) => ViewOf(camera, width, height, Vector3.Zero);
+
+    /// <summary>As <see cref="ViewOf(Platform.Rendering.Camera, int, int)"/>, with the eye moved by <paramref name="shake"/> world units (a shake the scene never sees).</summary>
+    public static RenderView ViewOf(Platform.Rendering.Camera camera, int width, int height, Vector3 shake)
     {
         ArgumentNullException.ThrowIfNull(camera);
         var obj = camera.SceneObject;
-        var pose = Matrix4x4.CreateFromQuaternion(obj.Rotation) * Matrix4x4.CreateTranslation(obj.Position);
+        var eye = obj.Position + (MathUtil.IsFinite(shake) ? shake : Vector3.Zero);
+        var pose = Matrix4x4.CreateFromQuaternion(obj.Rotation) * Matrix4x4.CreateTranslation(eye);
         Matrix4x4.Invert(pose, out var worldToCamera);
 
         // Camera space looks along +z; eye space looks along -z: mirror z.
@@ -123,7 +134,7 @@ public sealed class SceneRenderer : IDisposable
                 0f, 0f, 2f * far * near / (near - far), 0f);
         }
 
-        return new RenderView(obj.Position, obj.Forward, view, projection, width, height);
+        return new RenderView(eye, obj.Forward, view, projection, width, height);
     }
 
     /// <summary>
@@ -148,7 +159,7 @@ public sealed class SceneRenderer : IDisposable
             return false;
         }
 
-        view = ViewOf(camera, width, height);
+        view = ViewOf(camera, width, height, ViewShake);
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
