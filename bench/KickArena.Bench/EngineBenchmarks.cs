@@ -19,6 +19,7 @@ public class EngineBenchmarks
     private const int LookupCount = 1000;
 
     private Engine _engine = null!;
+    // Written by the lookups so that they are not optimised away; read once at the end.
     private object? _service;
 
     [GlobalSetup]
@@ -43,7 +44,11 @@ public class EngineBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _engine.Shutdown();
+    public void Cleanup()
+    {
+        GC.KeepAlive(_service);
+        _engine.Shutdown();
+    }
 
     /// <summary>One frame with exactly one fixed step.</summary>
     [Benchmark(OperationsPerInvoke = ComponentCount)]

@@ -15,7 +15,7 @@ internal static class DesktopProcess
     /// </summary>
     public static Outcome Run(string? display, params string[] args) => RunDll(s_dll, display, args);
 
-    /// <summary>As <see cref="Run"/>, with more variables set in the child's environment.</summary>
+    /// <summary>As <see cref="Run(string?, string[])"/>, with more variables set in the child's environment.</summary>
     public static Outcome Run(string? display, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var start = StartInfo(s_dll, display, args);
@@ -27,7 +27,7 @@ internal static class DesktopProcess
         return Run(start, args);
     }
 
-    /// <summary>As <see cref="Run"/>, for the executable at <paramref name="dll"/> (a copy with its own content, for instance).</summary>
+    /// <summary>As <see cref="Run(string?, string[])"/>, for the executable at <paramref name="dll"/> (a copy with its own content, for instance).</summary>
     public static Outcome RunDll(string dll, string? display, params string[] args) => Run(StartInfo(dll, display, args), args);
 
     private static Outcome Run(ProcessStartInfo start, string[] args)

@@ -50,7 +50,7 @@ public sealed class DesktopApp : IDisposable
 
         Engine.Log.AddSink(StderrLogSink.Write);
         Engine.Log.Info(options.SeedFromClock ? $"seed {options.Seed} (from the clock)" : $"seed {options.Seed}");
-        _layers = CreateLayers(options);
+        _layers = CreateLayers();
     }
 
     /// <summary>The running engine.</summary>
@@ -81,7 +81,7 @@ public sealed class DesktopApp : IDisposable
     /// Every layer of the desktop, in frame order. Add yours here, one line each: input first
     /// (it feeds the tick), then drawers of scene data, then overlays, the frame-time readout last.
     /// </summary>
-    internal static List<DesktopLayer> CreateLayers(DesktopOptions options) =>
+    internal static List<DesktopLayer> CreateLayers() =>
     [
         new InputLayer(),
         new AudioOutputLayer(),

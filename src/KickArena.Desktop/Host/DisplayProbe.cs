@@ -12,7 +12,7 @@ public static class DisplayProbe
 {
     // X errors seen while the probe's context was made (see OnXError).
     [ThreadStatic]
-    private static int t_xErrors;
+    private static int s_xErrors;
 
     /// <summary>Why no window can be opened here, or none when the display answers with OpenGL.</summary>
     public static string? WhyNoWindow()
@@ -156,7 +156,7 @@ public static class DisplayProbe
         var contextAttributes = stackalloc int[] { 0x2091, 3, 0x2092, 3, 0x9126, 1, 0 };
 
         // A refused context is an X error, and Xlib's own handler ends the process: count errors instead.
-        t_xErrors = 0;
+        s_xErrors = 0;
         var previous = setErrorHandler(&OnXError);
         nint context;
         try
@@ -170,7 +170,7 @@ public static class DisplayProbe
             free(configs);
         }
 
-        if (context == 0 || t_xErrors > 0)
+        if (context == 0 || s_xErrors > 0)
         {
             if (context != 0)
             {
@@ -187,7 +187,7 @@ public static class DisplayProbe
     [UnmanagedCallersOnly]
     private static int OnXError(nint connection, nint error)
     {
-        t_xErrors++;
+        s_xErrors++;
         return 0;
     }
 

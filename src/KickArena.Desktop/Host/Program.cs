@@ -1,4 +1,3 @@
-using System.CommandLine;
 
 namespace KickArena.Desktop.Host;
 

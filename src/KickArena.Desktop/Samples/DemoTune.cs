@@ -1,7 +1,6 @@
 using System.Globalization;
 using KickArena.Platform.Audio;
 using KickArena.Platform.Core;
-using KickArena.Platform.Scene;
 
 namespace KickArena.Desktop.Samples;
 

@@ -74,7 +74,7 @@ public sealed class UiDrawer
     /// <summary>Raylib's colour for a UI colour (channels clamped to 0..1).</summary>
     public static Color ToRaylib(PlatformColor c) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
 
-    /// <summary>The top-left corner of a line of text of <paramref name="size"/> inside <paramref name="rect"/> (y up), in y-up pixels of the line's top.</summary>
+    /// <summary>The top-left corner of a line of text of <paramref name="fontPixels"/> pixels inside <paramref name="rect"/> (y up), in y-up pixels of the line's top.</summary>
     /// <param name="rect">The text's rectangle.</param>
     /// <param name="alignment">Where the block of lines sits.</param>
     /// <param name="lineWidth">This line's width in pixels.</param>

@@ -22,7 +22,7 @@ namespace KickArena.Platform.Core;
 public sealed class Engine
 {
     [ThreadStatic]
-    private static Engine? t_current;
+    private static Engine? s_current;
 
     private readonly List<EngineModule> _modules = new();
     private readonly Dictionary<Type, EngineModule> _modulesByType = new();
@@ -51,15 +51,15 @@ public sealed class Engine
         Lifecycle = new Lifecycle(this);
         Callbacks = new CallbackLists();
         Routines = new RoutineRunner(this);
-        t_current = this;
+        s_current = this;
     }
 
     /// <summary>The engine current on this thread, or none.</summary>
-    public static Engine? Current => t_current;
+    public static Engine? Current => s_current;
 
     /// <summary>The engine current on this thread; fails when there is none.</summary>
     public static Engine RequireCurrent() =>
-        t_current ?? throw new InvalidOperationException("No engine is running on this thread.");
+        s_current ?? throw new InvalidOperationException("No engine is running on this thread.");
 
     public EngineOptions Options { get; }
 
@@ -86,7 +86,7 @@ public sealed class Engine
     public IReadOnlyList<SceneObject> Roots => SceneRoots;
 
     /// <summary>Makes this engine the current one on the calling thread.</summary>
-    public void MakeCurrent() => t_current = this;
+    public void MakeCurrent() => s_current = this;
 
     // ----- modules -----
 
@@ -500,7 +500,7 @@ public sealed class Engine
             throw new InvalidOperationException("The engine has been shut down.");
         }
 
-        t_current = this;
+        s_current = this;
         Time.BeginFrame(realDelta);
 
         RunModules(static m => m.OnInput());

@@ -1,6 +1,4 @@
 using KickArena.Platform.Scene;
-using nkast.Aether.Physics2D.Dynamics;
-using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using Vector3 = System.Numerics.Vector3;
 
 namespace KickArena.Platform.Physics;

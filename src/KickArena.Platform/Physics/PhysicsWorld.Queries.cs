@@ -1,7 +1,6 @@
 using System.Numerics;
 using KickArena.Platform.Mathematics;
 using nkast.Aether.Physics2D.Collision;
-using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace KickArena.Platform.Physics;

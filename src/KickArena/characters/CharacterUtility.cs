@@ -19,10 +19,10 @@ public static class CharacterUtility
     // One buffer per thread: engines (and the tests' parallel engines) each run on one thread,
     // so a shared static would let two of them overwrite each other's results.
     [ThreadStatic]
-    private static Collider[]? t_hitColliders;
+    private static Collider[]? s_hitColliders;
 
     /// <summary>The result buffer of the reach test's overlap query; meaningful only during one call.</summary>
-    public static Collider[] HitColliders => t_hitColliders ??= new Collider[HitCollidersCount];
+    public static Collider[] HitColliders => s_hitColliders ??= new Collider[HitCollidersCount];
 
     /// <summary>
     /// True unless the first collider in the reach box that is not the attacker's own belongs to

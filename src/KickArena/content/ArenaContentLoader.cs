@@ -1,8 +1,6 @@
 using System.Numerics;
-using System.Text.Json;
 using KickArena.Characters.Npc;
 using KickArena.Map;
-using KickArena.Platform.Mathematics;
 
 namespace KickArena.Content;
 

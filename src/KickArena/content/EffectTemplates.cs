@@ -1,4 +1,3 @@
-using System.Numerics;
 using KickArena.Effects;
 using KickArena.Platform.Animation;
 using KickArena.Platform.Core;

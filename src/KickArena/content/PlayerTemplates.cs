@@ -3,7 +3,6 @@ using KickArena.Characters.Player;
 using KickArena.Platform.Animation;
 using KickArena.Platform.Core;
 using KickArena.Platform.Physics;
-using KickArena.Platform.Scene;
 
 namespace KickArena.Content;
 

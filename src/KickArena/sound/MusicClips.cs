@@ -34,7 +34,7 @@ public static class MusicClips
     private const int Rate = ClipSynth.DefaultSampleRate;
 
     // MIDI note numbers.
-    private const int A2 = 45, C3 = 48, D3 = 50, E3 = 52, F3 = 53, G3 = 55, A3 = 57, B3 = 59;
+    private const int A2 = 45, C3 = 48, E3 = 52, F3 = 53, G3 = 55, A3 = 57, B3 = 59;
     private const int C4 = 60, D4 = 62, E4 = 64, F4 = 65, G4 = 67, A4 = 69, B4 = 71;
     private const int C5 = 72, D5 = 74, E5 = 76, F5 = 77, G5 = 79, A5 = 81;
 

@@ -219,6 +219,9 @@ public sealed class SoundManager : Component
         return database.GetInfo(type).GetRuntimeSoundInfo();
     }
 
+    /// <summary>The master volume as last set by the sound switch: 1 when sounds are on, 0 when off.</summary>
+    public float GetMasterVolume() => curMasterVolume;
+
     public float GetMusicVolume() => curMusicVolume;
 
     public float GetSoundVolume() => curSoundVolume;

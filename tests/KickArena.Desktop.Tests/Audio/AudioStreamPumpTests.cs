@@ -1,6 +1,5 @@
 using KickArena.Desktop.Audio;
 using KickArena.Platform.Audio;
-using KickArena.Platform.Scene;
 using KickArena.Platform.Testing;
 
 namespace KickArena.Desktop.Tests.Audio;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using KickArena.Desktop.Rendering;
-using KickArena.Platform.Rendering;
 using KickArena.Platform.Testing;
 
 namespace KickArena.Desktop.Tests.Rendering;

@@ -1,6 +1,5 @@
 using KickArena.Platform.Animation;
 using KickArena.Platform.Core;
-using KickArena.Platform.Testing;
 
 namespace KickArena.Platform.Tests.Animation;
 

@@ -1,7 +1,5 @@
 using System.Numerics;
 using KickArena.Platform.Animation;
-using KickArena.Platform.Core;
-using KickArena.Platform.Scene;
 using KickArena.Platform.Testing;
 
 namespace KickArena.Platform.Tests.Animation;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using KickArena.Platform.Audio;
 using KickArena.Platform.Core;
-using KickArena.Platform.Scene;
 using KickArena.Platform.Testing;
 
 namespace KickArena.Platform.Tests.Audio;

@@ -1,4 +1,3 @@
-using KickArena.Platform.Core;
 using KickArena.Platform.Scene;
 using KickArena.Platform.Testing;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using KickArena.Characters;
 using KickArena.Core;
 using KickArena.Platform.Mathematics;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using KickArena.Characters;
-using KickArena.Platform.Mathematics;
 
 namespace KickArena.Tests.Characters;
 

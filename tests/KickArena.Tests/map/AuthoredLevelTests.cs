@@ -1,5 +1,4 @@
 using System.Numerics;
-using KickArena.Content;
 using KickArena.Map;
 using KickArena.Platform.Mathematics;
 using KickArena.Platform.Navigation;

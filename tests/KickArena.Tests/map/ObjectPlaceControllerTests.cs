@@ -1,10 +1,8 @@
 using System.Numerics;
 using KickArena.Content;
 using KickArena.Map;
-using KickArena.Platform.Core;
 using KickArena.Platform.Navigation;
 using KickArena.Platform.Physics;
-using KickArena.Platform.Scene;
 using KickArena.Platform.Testing;
 
 namespace KickArena.Tests.Map;

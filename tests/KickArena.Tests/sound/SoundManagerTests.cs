@@ -1,5 +1,4 @@
 using System.Numerics;
-using KickArena.Platform.Audio;
 using KickArena.Platform.Testing;
 using KickArena.Sound;
 

@@ -22,6 +22,7 @@ public sealed class PlayerAnimatorController
     public PlayerAnimatorController(PlayerPresenter playerPresenter, PlayerConfig config)
     {
         ArgumentNullException.ThrowIfNull(playerPresenter);
+        _ = config; // taken for symmetry with the movement controller; nothing in it is read
         Presenter = playerPresenter;
         MoveThreshold = AdditionalFactor;
     }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using KickArena.Characters;
 using KickArena.Characters.Npc;
 using KickArena.Platform.Core;
 using KickArena.Platform.Mathematics;
@@ -7,7 +6,6 @@ using KickArena.Platform.Navigation;
 using KickArena.Platform.Physics;
 using KickArena.Platform.Scene;
 using KickArena.Platform.Testing;
-using KickArena.Tests.Characters;
 
 namespace KickArena.Tests.Characters.Npc;
 
