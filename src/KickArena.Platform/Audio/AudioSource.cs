@@ -51,6 +51,13 @@ public sealed class AudioSource : Component
     [Authored]
     private float _maxDistance = 500f;
 
+    /// <summary>
+    /// Whether the source keeps sounding while the engine is paused (the pause menu's own clicks);
+    /// every other source holds where it is until the game resumes.
+    /// </summary>
+    [Authored]
+    public bool ignoreListenerPause;
+
     private double _startPosition;
 
     /// <summary>Mixer voice of the main clip, or -1.</summary>

@@ -72,6 +72,12 @@ public sealed class AudioSystem : EngineModule
     /// </summary>
     public bool DrivenByOutput { get; set; }
 
+    /// <summary>
+    /// True while the engine is paused: voices of sources that do not ignore the pause are silent
+    /// and keep their play position, so they go on from where they were when the game resumes.
+    /// </summary>
+    public bool Paused { get; private set; }
+
     /// <summary>Voices sounding now.</summary>
     public int ActiveVoiceCount { get; private set; }
 
@@ -115,7 +121,7 @@ public sealed class AudioSystem : EngineModule
         for (var v = 0; v < _voices.Length; v++)
         {
             ref var voice = ref _voices[v];
-            if (!voice.Active || voice.Source!.PausedFlag)
+            if (!voice.Active || voice.Source!.PausedFlag || IsHeldByPause(voice.Source))
             {
                 continue;
             }
@@ -140,6 +146,10 @@ public sealed class AudioSystem : EngineModule
             output[i] = Math.Clamp(output[i], -1f, 1f);
         }
     }
+
+    protected internal override void OnPauseChanged(bool paused) => Paused = paused;
+
+    private bool IsHeldByPause(AudioSource source) => Paused && !source.ignoreListenerPause;
 
     protected internal override void OnAfterLateUpdate()
     {
@@ -173,7 +183,7 @@ public sealed class AudioSystem : EngineModule
         {
             ref var voice = ref _voices[v];
             // A voice started during this frame began sounding just now, not at the frame's start.
-            if (!voice.Active || voice.Source!.PausedFlag || voice.StartFrame == frame)
+            if (!voice.Active || voice.Source!.PausedFlag || voice.StartFrame == frame || IsHeldByPause(voice.Source))
             {
                 continue;
             }

@@ -36,6 +36,7 @@ public sealed class Engine
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
     private readonly List<SceneObject> _rootBuffer = new();
+    private bool _paused;
 
     /// <summary>Sweeps of a scene unload before objects that keep spawning objects are given up on.</summary>
     private const int MaxUnloadPasses = 16;
@@ -73,6 +74,36 @@ public sealed class Engine
 
     /// <summary>True once <see cref="Shutdown"/> ran.</summary>
     public bool IsShutDown { get; private set; }
+
+    /// <summary>
+    /// True while the game is suspended (a pause menu is up, the window lost focus). A paused
+    /// frame reads input and lets the modules dispatch it, flushes the settings and carries out
+    /// destruction and scene switches, but neither clock moves (game or unscaled), and no fixed
+    /// step, Update, routine, animation, LateUpdate or particle runs. Modules hear of each change
+    /// (<see cref="EngineModule.OnPauseChanged"/>): the mixer holds the game's sounds, the UI takes
+    /// pointers only on canvases that run while paused. Unlike a time scale of 0, which the game
+    /// itself sets and rewrites, resuming gives back exactly what was there.
+    /// </summary>
+    public bool Paused
+    {
+        get => _paused;
+        set
+        {
+            if (_paused == value)
+            {
+                return;
+            }
+
+            _paused = value;
+            RunModules(value ? static m => m.OnPauseChanged(true) : static m => m.OnPauseChanged(false));
+        }
+    }
+
+    /// <summary>True once the game asked to end the run (a Quit button); the host closes down at the end of the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to end the run after this frame, as closing the window does.</summary>
+    public void RequestQuit() => QuitRequested = true;
 
     internal Lifecycle Lifecycle { get; }
 
@@ -501,16 +532,24 @@ public sealed class Engine
         }
 
         s_current = this;
-        Time.BeginFrame(realDelta);
+
+        // A paused frame takes no time on either clock: what waits on unscaled time waits too.
+        Time.BeginFrame(_paused ? 0f : realDelta);
 
         RunModules(static m => m.OnInput());
-        RunFixedSteps();
-        Callbacks.RunStarts();
-        Callbacks.RunUpdate();
-        Routines.Run();
-        RunModules(static m => m.OnAfterUpdate());
-        Callbacks.RunLateUpdate();
-        RunModules(static m => m.OnAfterLateUpdate());
+
+        // Pausing in the input phase (the pause key) holds the rest of this very frame.
+        if (!_paused)
+        {
+            RunFixedSteps();
+            Callbacks.RunStarts();
+            Callbacks.RunUpdate();
+            Routines.Run();
+            RunModules(static m => m.OnAfterUpdate());
+            Callbacks.RunLateUpdate();
+            RunModules(static m => m.OnAfterLateUpdate());
+        }
+
         RunModules(static m => m.OnEndOfFrame());
         RunDestroyQueue();
         Scenes.RunPendingSwitch();

@@ -57,6 +57,11 @@ public abstract class EngineModule
     {
     }
 
+    /// <summary>When <see cref="Engine.Paused"/> changes, with its new value.</summary>
+    protected internal virtual void OnPauseChanged(bool paused)
+    {
+    }
+
     /// <summary>Before the running scene is torn down for a scene load.</summary>
     protected internal virtual void OnSceneUnloading()
     {

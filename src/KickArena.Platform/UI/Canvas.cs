@@ -16,6 +16,13 @@ public sealed class Canvas : UIBehaviour
     [Authored]
     public int sortingOrder;
 
+    /// <summary>
+    /// Whether the canvas takes pointers and keys while the engine is paused (the pause menu's
+    /// own canvas); every other canvas is out of reach until the game resumes.
+    /// </summary>
+    [Authored]
+    public bool runsWhilePaused;
+
     /// <summary>Pixels per canvas unit, from the object's <see cref="CanvasScaler"/> (1 without one).</summary>
     public float scaleFactor { get; private set; } = 1f;
 
@@ -31,6 +38,9 @@ public sealed class Canvas : UIBehaviour
     internal List<Graphic> GraphicList => _graphics;
 
     internal int RegistrationIndex { get; set; }
+
+    /// <summary>Whether pointers and keys reach the canvas now (it is enabled, and the engine runs or the canvas runs while paused).</summary>
+    public bool TakesInput => IsActiveAndEnabled && (runsWhilePaused || !Engine.Paused);
 
     protected internal override void OnEnable() => Engine.UI.Register(this);
 

@@ -19,6 +19,13 @@ public abstract class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpH
     [Authored]
     public Graphic? targetGraphic;
 
+    /// <summary>
+    /// The control that Enter (or a pad's A) presses while nothing has the focus, and that the
+    /// first arrow press focuses: the screen's main button.
+    /// </summary>
+    [Authored]
+    public bool isDefault;
+
     /// <summary>The tints of the states.</summary>
     [Authored]
     public ColorBlock colors = ColorBlock.Default;
@@ -99,10 +106,15 @@ public abstract class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpH
         targetGraphic ??= GetComponent<Graphic>();
     }
 
-    protected internal override void OnEnable() => ApplyState();
+    protected internal override void OnEnable()
+    {
+        Engine.UI.Register(this);
+        ApplyState();
+    }
 
     protected internal override void OnDisable()
     {
+        Engine.UI.Unregister(this);
         // A control hidden while held must not come back looking pressed.
         _isPointerDown = false;
         _isPointerInside = false;

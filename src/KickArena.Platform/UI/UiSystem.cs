@@ -40,6 +40,8 @@ public sealed class UiSystem : EngineModule
     private readonly List<Canvas> _canvases = new();
     private readonly Dictionary<int, PointerEventData> _pointersById = new();
     private readonly List<PointerEventData> _pointers = new();
+    private readonly UiNavigator _navigator = new();
+    private bool _pointerPressedThisFrame;
     private InputService _input = null!;
     private int _nextRegistration;
     private int _frame;
@@ -66,10 +68,55 @@ public sealed class UiSystem : EngineModule
 
     internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
 
+    internal void Register(Selectable selectable) => _navigator.Register(selectable);
+
+    internal void Unregister(Selectable selectable) => _navigator.Unregister(selectable);
+
+    /// <summary>
+    /// The control that has the keyboard and gamepad focus (drawn with a focus ring), or none.
+    /// It is always on the top-most canvas that takes input; a pointer press clears it.
+    /// </summary>
+    public Selectable? Selected => _navigator.Selected;
+
+    /// <summary>The controls the arrows and the d-pad can reach this frame.</summary>
+    public IReadOnlyList<Selectable> ControlsInReach => _navigator.InReach;
+
+    /// <summary>Gives the focus to <paramref name="selectable"/> (none clears it).</summary>
+    public void Select(Selectable? selectable) => _navigator.Select(selectable);
+
     protected internal override void OnInput()
     {
         UpdateLayout();
+        _pointerPressedThisFrame = false;
         ProcessPointers();
+        _navigator.Process(_input, _pointerPressedThisFrame);
+    }
+
+    protected internal override void OnPauseChanged(bool paused)
+    {
+        if (!paused)
+        {
+            return;
+        }
+
+        // What the game's canvases hold (a joystick under the mouse) is let go as the pause
+        // comes, so nothing stays held behind the pause menu or after it.
+        for (var i = 0; i < _pointers.Count; i++)
+        {
+            var p = _pointers[i];
+            if (!p.pressed)
+            {
+                continue;
+            }
+
+            Execute(p.pointerPress, p, s_up);
+            if (p.dragging)
+            {
+                Execute(p.pointerDrag, p, s_endDrag);
+            }
+
+            ResetPress(p);
+        }
     }
 
     protected internal override void OnEndOfFrame() => UpdateLayout();
@@ -106,6 +153,11 @@ public sealed class UiSystem : EngineModule
     {
         for (var c = _canvases.Count - 1; c >= 0; c--)
         {
+            if (!_canvases[c].TakesInput)
+            {
+                continue;
+            }
+
             var graphics = _canvases[c].GraphicList;
             for (var i = graphics.Count - 1; i >= 0; i--)
             {
@@ -302,9 +354,10 @@ public sealed class UiSystem : EngineModule
         }
     }
 
-    private static void Press(PointerEventData data, Graphic? hit)
+    private void Press(PointerEventData data, Graphic? hit)
     {
         var hitObject = hit?.SceneObject;
+        _pointerPressedThisFrame = true;
         data.pressed = true;
         data.eligibleForClick = true;
         data.dragging = false;

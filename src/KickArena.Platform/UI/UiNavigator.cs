@@ -1,0 +1,235 @@
+using System.Numerics;
+using KickArena.Platform.Input;
+
+namespace KickArena.Platform.UI;
+
+/// <summary>
+/// Keyboard and gamepad reach for the controls: the arrows or the d-pad move the focus to the
+/// nearest control in their direction (or, on a focused horizontal slider, move its value),
+/// Enter or the pad's A presses the focused button, or the screen's main button when nothing has
+/// the focus. Only the controls of the top-most canvas that takes input and holds any are in
+/// reach, so a menu drawn over another keeps the focus to itself. A press of a pointer drops the
+/// focus (the ring is for keys and pads).
+/// </summary>
+internal sealed class UiNavigator
+{
+    /// <summary>Share of a slider's range one arrow press moves.</summary>
+    public const float SliderStep = 0.1f;
+
+    // How much a sideways offset counts against a control, beside the distance along the arrow.
+    private const float SidewaysWeight = 2f;
+
+    private readonly List<Selectable> _registered = new();
+    private readonly List<Selectable> _inReach = new();
+
+    public Selectable? Selected { get; private set; }
+
+    public void Register(Selectable selectable) => _registered.Add(selectable);
+
+    public void Unregister(Selectable selectable)
+    {
+        _registered.Remove(selectable);
+        if (ReferenceEquals(Selected, selectable))
+        {
+            Selected = null;
+        }
+    }
+
+    public void Select(Selectable? selectable) => Selected = selectable;
+
+    /// <summary>The controls in reach this frame (for tests and the focus ring).</summary>
+    public IReadOnlyList<Selectable> InReach => _inReach;
+
+    public void Process(InputService input, bool pointerPressed)
+    {
+        CollectInReach();
+        if (pointerPressed || (Selected is not null && !_inReach.Contains(Selected)))
+        {
+            Selected = null;
+        }
+
+        if (_inReach.Count == 0)
+        {
+            return;
+        }
+
+        var direction = ReadDirection(input);
+        if (direction != Vector2.Zero)
+        {
+            Move(direction);
+        }
+
+        if (input.GetKeyDown(Key.Enter) || input.GetGamepadButtonDown(GamepadButton.South))
+        {
+            Submit();
+        }
+    }
+
+    private static Vector2 ReadDirection(InputService input)
+    {
+        if (input.GetKeyDown(Key.UpArrow) || input.GetGamepadButtonDown(GamepadButton.DpadUp))
+        {
+            return Vector2.UnitY;
+        }
+
+        if (input.GetKeyDown(Key.DownArrow) || input.GetGamepadButtonDown(GamepadButton.DpadDown))
+        {
+            return -Vector2.UnitY;
+        }
+
+        if (input.GetKeyDown(Key.LeftArrow) || input.GetGamepadButtonDown(GamepadButton.DpadLeft))
+        {
+            return -Vector2.UnitX;
+        }
+
+        if (input.GetKeyDown(Key.RightArrow) || input.GetGamepadButtonDown(GamepadButton.DpadRight))
+        {
+            return Vector2.UnitX;
+        }
+
+        return Vector2.Zero;
+    }
+
+    private void CollectInReach()
+    {
+        _inReach.Clear();
+        Canvas? top = null;
+        for (var i = 0; i < _registered.Count; i++)
+        {
+            var s = _registered[i];
+            if (!s.IsInteractable() || FindCanvas(s) is not { TakesInput: true } canvas)
+            {
+                continue;
+            }
+
+            if (top is null || Above(canvas, top))
+            {
+                top = canvas;
+                _inReach.Clear();
+            }
+
+            if (ReferenceEquals(canvas, top))
+            {
+                _inReach.Add(s);
+            }
+        }
+    }
+
+    private static bool Above(Canvas a, Canvas b) =>
+        a.sortingOrder > b.sortingOrder || (a.sortingOrder == b.sortingOrder && a.RegistrationIndex > b.RegistrationIndex);
+
+    private static Canvas? FindCanvas(Selectable s)
+    {
+        for (var o = s.SceneObject; o is not null; o = o.Parent)
+        {
+            var canvas = o.GetComponent<Canvas>();
+            if (canvas is not null && canvas.IsActiveAndEnabled)
+            {
+                return canvas;
+            }
+        }
+
+        return null;
+    }
+
+    private void Move(Vector2 direction)
+    {
+        if (Selected is null)
+        {
+            Selected = DefaultInReach() ?? TopLeftInReach();
+            return;
+        }
+
+        if (Selected is Slider slider && SlidesAlong(slider, direction, out var sign))
+        {
+            var range = slider.wholeNumbers ? 1f / MathF.Max(1f, MathF.Abs(slider.maxValue - slider.minValue)) : SliderStep;
+            slider.normalizedValue += sign * range;
+            return;
+        }
+
+        var from = Selected.rectTransform.worldRect.center;
+        Selectable? best = null;
+        var bestScore = float.PositiveInfinity;
+        for (var i = 0; i < _inReach.Count; i++)
+        {
+            var candidate = _inReach[i];
+            if (ReferenceEquals(candidate, Selected))
+            {
+                continue;
+            }
+
+            var offset = candidate.rectTransform.worldRect.center - from;
+            var along = Vector2.Dot(offset, direction);
+            if (!(along > 0.5f))
+            {
+                continue;
+            }
+
+            var sideways = MathF.Abs((offset.X * direction.Y) - (offset.Y * direction.X));
+            var score = along + (SidewaysWeight * sideways);
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = candidate;
+            }
+        }
+
+        if (best is not null)
+        {
+            Selected = best;
+        }
+    }
+
+    private static bool SlidesAlong(Slider slider, Vector2 direction, out float sign)
+    {
+        var horizontal = slider.direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft;
+        sign = 0f;
+        if (!horizontal || direction.X == 0f)
+        {
+            return false;
+        }
+
+        sign = direction.X * (slider.direction == SliderDirection.RightToLeft ? -1f : 1f);
+        return true;
+    }
+
+    private void Submit()
+    {
+        var target = Selected ?? DefaultInReach();
+        if (target is Button button && button.IsInteractable())
+        {
+            Selected = button;
+            button.onClick.Invoke();
+        }
+    }
+
+    private Selectable? DefaultInReach()
+    {
+        for (var i = 0; i < _inReach.Count; i++)
+        {
+            if (_inReach[i].isDefault)
+            {
+                return _inReach[i];
+            }
+        }
+
+        return null;
+    }
+
+    private Selectable? TopLeftInReach()
+    {
+        Selectable? best = null;
+        var bestAt = Vector2.Zero;
+        for (var i = 0; i < _inReach.Count; i++)
+        {
+            var at = _inReach[i].rectTransform.worldRect.center;
+            if (best is null || at.Y > bestAt.Y + 0.5f || (MathF.Abs(at.Y - bestAt.Y) <= 0.5f && at.X < bestAt.X))
+            {
+                best = _inReach[i];
+                bestAt = at;
+            }
+        }
+
+        return best;
+    }
+}
