@@ -1,0 +1,29 @@
+using KickArena.Content;
+using KickArena.Core;
+using KickArena.Effects;
+using KickArena.Platform.Core;
+using KickArena.Platform.Scene;
+using KickArena.Shots;
+
+namespace KickArena.Scenes;
+
+/// <summary>Puts the shot manager into a scene: the projectile template from the content, the scene's pool and effects.</summary>
+public static class ShotSetup
+{
+    /// <summary>
+    /// The shot manager under <paramref name="parent"/> (or at the root). The effect catalogue
+    /// behind <paramref name="effects"/> must hold the muzzle flash (the content check sees to it).
+    /// </summary>
+    public static ShootManager Create(Engine engine, ShotContent content, PoolManager pool, EffectManager effects, SceneObject? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(content);
+        ArgumentNullException.ThrowIfNull(pool);
+        ArgumentNullException.ThrowIfNull(effects);
+        var manager = engine.CreateObject("Shots", parent).AddComponent<ShootManager>();
+        manager.shootPrototype = ShotTemplates.Build(engine, content);
+        manager.poolManager = pool;
+        manager.effectManager = effects;
+        return manager;
+    }
+}
