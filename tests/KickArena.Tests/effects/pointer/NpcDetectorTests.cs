@@ -1,0 +1,102 @@
+using System.Numerics;
+using KickArena.Platform.Mathematics;
+
+namespace KickArena.Tests.Effects.Pointer;
+
+public class NpcDetectorTests
+{
+    public static TheoryData<Vector3, bool> Views => new()
+    {
+        // NPC position, arrow shown
+        { new Vector3(3f, 0f, 5f), false },
+        { new Vector3(-7.9f, 3.9f, 0f), false },
+        // Exactly on an edge of the view counts as outside.
+        { new Vector3(8f, 0f, 5f), true },
+        { new Vector3(-8f, 0f, 5f), true },
+        { new Vector3(0f, 4f, 5f), true },
+        { new Vector3(0f, -4f, 5f), true },
+        { new Vector3(20f, 0f, 5f), true },
+        // Behind the camera, although straight ahead of it in x and y.
+        { new Vector3(0f, 0f, -12f), true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Views))]
+    public void TheArrowShowsExactlyWhenTheNearestNpcIsOutOfView(Vector3 npc, bool shown)
+    {
+        using var f = new PointerFixture();
+        f.Npcs.Positions.Add(npc);
+        f.Host.Step();
+
+        Assert.Equal(shown, f.Arrow.ActiveSelf);
+    }
+
+    [Fact]
+    public void WithoutAPlayerOrAnNpcInPlayTheArrowHides()
+    {
+        using var f = new PointerFixture();
+        f.Npcs.Positions.Add(new Vector3(30f, 0f, 0f));
+        f.Host.Step();
+        Assert.True(f.Arrow.ActiveSelf);
+
+        f.Player.Position = null;
+        f.Host.Step();
+        Assert.False(f.Arrow.ActiveSelf);
+
+        f.Player.Position = Vector3.Zero;
+        f.Host.Step();
+        Assert.True(f.Arrow.ActiveSelf);
+
+        f.Npcs.Positions.Clear();
+        f.Host.Step();
+        Assert.False(f.Arrow.ActiveSelf);
+    }
+
+    [Fact]
+    public void OnlyTheNearestNpcCounts()
+    {
+        using var f = new PointerFixture();
+        f.Npcs.Positions.Add(new Vector3(40f, 0f, 0f));
+        f.Npcs.Positions.Add(new Vector3(2f, 0f, 3f));
+        f.Host.Step();
+        Assert.False(f.Arrow.ActiveSelf);
+
+        f.Npcs.Positions.RemoveAt(1);
+        f.Host.Step();
+        Assert.True(f.Arrow.ActiveSelf);
+    }
+
+    public static TheoryData<Vector3, Vector3, float> Placements
+    {
+        get
+        {
+            var o = PointerFixture.Content.Offset;
+            var h = PointerFixture.Content.Height;
+            return new()
+            {
+                // NPC relative to the player at (1, 0, 2), arrow's offset from the player, arrow's yaw
+                { new Vector3(0f, 0f, 9f), new Vector3(0f, h, o), 0f },
+                { new Vector3(-3f, 0f, 0f), new Vector3(-o, h, 0f), -90f },
+                { new Vector3(5f, 0f, 5f), new Vector3(o * 0.70710677f, h, o * 0.70710677f), 45f },
+                { new Vector3(0f, 0f, -4f), new Vector3(0f, h, -o), 180f },
+                // Straight above: lifted by the offset, turned by the angle up makes with the arrow's own direction.
+                { new Vector3(0f, 6f, 0f), new Vector3(0f, o + h, 0f), 90f },
+                // At the player's very position: no direction, only the height, unturned.
+                { Vector3.Zero, new Vector3(0f, h, 0f), 0f },
+            };
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Placements))]
+    public void TheArrowSitsAtTheOffsetTowardTheNpcAndPointsAtIt(Vector3 npc, Vector3 arrow, float yaw)
+    {
+        using var f = new PointerFixture();
+        var player = new Vector3(1f, 0f, 2f);
+        f.Detector.DrawNpc(player, player + npc);
+
+        Assert.True(f.Arrow.ActiveSelf);
+        Assert.True(Vector3.Distance(player + arrow, f.Arrow.Position) < 1e-4f, $"{f.Arrow.Position}");
+        Assert.True(MathUtil.AngleBetween(MathUtil.Yaw(yaw), f.Arrow.Rotation) < 0.01f, $"{MathUtil.YawOf(f.Arrow.Rotation)}");
+    }
+}
