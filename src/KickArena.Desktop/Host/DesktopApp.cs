@@ -89,6 +89,7 @@ public sealed class DesktopApp : IDisposable
         new DynamicMeshLayer(),
         new ParticleLayer(),
         new UiLayer(),
+        new ShellLayer(),
         new NavMeshOverlay(),
         new LevelPreviewCaption(),
         new FrameTimeOverlay(),
@@ -203,7 +204,7 @@ public sealed class DesktopApp : IDisposable
     private void RunHeadless()
     {
         var limit = Options.Frames ?? int.MaxValue;
-        while (FramesRun < limit && !_signals.Requested)
+        while (FramesRun < limit && !_signals.Requested && !Engine.QuitRequested)
         {
             TickOnce(DesktopOptions.FixedFrameSeconds);
             _meter.AfterFrame(FramesRun, limit);
@@ -213,7 +214,7 @@ public sealed class DesktopApp : IDisposable
     private int RunWindowed(GameWindow window)
     {
         var limit = Options.Frames ?? int.MaxValue;
-        while (FramesRun < limit && !_signals.Requested && !window.CloseRequested)
+        while (FramesRun < limit && !_signals.Requested && !window.CloseRequested && !Engine.QuitRequested)
         {
             window.HandleWindowKeys();
             if (window.IsMinimized)
@@ -237,7 +238,7 @@ public sealed class DesktopApp : IDisposable
             window.EndFrame();
         }
 
-        if (Options.ScreenshotPath is not null && FramesRun < limit)
+        if (Options.ScreenshotPath is not null && FramesRun < limit && !Engine.QuitRequested)
         {
             // The window closed (or a stop signal came) before the frame to capture: nothing was written.
             _error.WriteLine($"KickArena: no screenshot was written: the run ended after {FramesRun} of its {limit} frames.");

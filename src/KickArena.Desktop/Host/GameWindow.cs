@@ -11,6 +11,12 @@ namespace KickArena.Desktop.Host;
 /// </summary>
 public sealed class GameWindow : IDisposable
 {
+    /// <summary>The smallest window the player can drag to: the screens' text is still legible there.</summary>
+    public const int MinWidth = 480;
+
+    /// <summary>The smallest window height (a 16:9 minimum with <see cref="MinWidth"/>).</summary>
+    public const int MinHeight = 270;
+
     private readonly SceneRenderer _renderer;
     private bool _open;
 
@@ -55,7 +61,7 @@ public sealed class GameWindow : IDisposable
 
         // Esc belongs to the game (pause); only closing the window quits.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(64, 64);
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
         log.Info($"window open: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}{(options.Fullscreen ? ", going borderless full screen" : string.Empty)}");
         if (options.Fullscreen)
         {

@@ -62,7 +62,9 @@ public sealed class RaylibInputBackend : IInputBackend
         // Without the focus nothing counts as held (the devices were cleared before this read):
         // a key or a stick held as the window goes to the back must not keep steering, and a
         // mouse that held the on-screen joystick lets it go. The latched presses are dropped too.
-        var focused = Raylib.IsWindowFocused();
+        var focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+        // A run fed by a recording or the bot plays on whatever window is in front.
+        snapshot.HasFocus = focused || !_readDevices;
         var presses = MouseButtonLatch.TakePresses();
         if (!_readDevices || !focused)
         {

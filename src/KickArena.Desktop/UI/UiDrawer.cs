@@ -65,11 +65,37 @@ public sealed class UiDrawer
                         break;
                 }
             }
+
+            // Drawn with the canvas of the focused control, so a canvas above it covers it too.
+            if (ui.Selected is { } selected && ReferenceEquals(selected.targetGraphic?.canvas, canvases[c]))
+            {
+                DrawFocusRing(selected, canvases[c].scaleFactor, height);
+            }
         }
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
+
+    /// <summary>The ring around the control that has the keyboard and gamepad focus: bright, a little outside its rectangle.</summary>
+    private static void DrawFocusRing(Selectable selected, float scale, int height)
+    {
+        if (!selected.IsActiveAndEnabled)
+        {
+            return;
+        }
+
+        var r = selected.rectTransform.worldRect;
+        var pad = MathF.Max(3f, 7f * scale);
+        var thickness = MathF.Max(2f, 4f * scale);
+        var box = new Rectangle(r.x - pad, height - r.yMax - pad, r.width + (2f * pad), r.height + (2f * pad));
+        var shortSide = MathF.Max(1f, MathF.Min(box.Width, box.Height));
+        Rlgl.DrawRenderBatchActive();
+        Raylib.DrawRectangleRoundedLinesEx(box, MathF.Min(1f, (18f * scale) / shortSide), 8, thickness, FocusRingColor);
+    }
+
+    /// <summary>The colour of the focus ring.</summary>
+    public static readonly Color FocusRingColor = new(255, 236, 90, 255);
 
     /// <summary>Raylib's colour for a UI colour (channels clamped to 0..1).</summary>
     public static Color ToRaylib(PlatformColor c) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));

@@ -104,6 +104,7 @@ public sealed class InputService : EngineModule
         _current.ScreenWidth = Screen.Width;
         _current.ScreenHeight = Screen.Height;
         _current.Dpi = Screen.Dpi;
+        _current.HasFocus = Screen.HasFocus;
         _backend.Read(_current);
         SanitiseScreen();
         BuildTouches();
@@ -113,6 +114,7 @@ public sealed class InputService : EngineModule
     {
         Screen.Width = Math.Max(0, _current.ScreenWidth);
         Screen.Height = Math.Max(0, _current.ScreenHeight);
+        Screen.HasFocus = _current.HasFocus;
         if (_current.Dpi > 0f && float.IsFinite(_current.Dpi))
         {
             Screen.Dpi = _current.Dpi;

@@ -47,6 +47,9 @@ public sealed class InputSnapshot
     /// <summary>The window's drawable height in pixels.</summary>
     public int ScreenHeight { get; set; }
 
+    /// <summary>True while the window has the keyboard focus and is not minimised.</summary>
+    public bool HasFocus { get; set; } = true;
+
     /// <summary>Dots per inch of the screen the window is on.</summary>
     public float Dpi { get; set; }
 
@@ -87,6 +90,7 @@ public sealed class InputSnapshot
     public void CopyFrom(InputSnapshot other)
     {
         ArgumentNullException.ThrowIfNull(other);
+        HasFocus = other.HasFocus;
         Array.Copy(other.Keys, Keys, Keys.Length);
         Array.Copy(other.MouseButtons, MouseButtons, MouseButtons.Length);
         Array.Copy(other.GamepadAxes, GamepadAxes, GamepadAxes.Length);

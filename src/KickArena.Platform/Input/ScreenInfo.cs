@@ -18,6 +18,9 @@ public sealed class ScreenInfo
     /// <summary>Height in pixels; 0 while the window is minimised.</summary>
     public int Height { get; internal set; } = DefaultHeight;
 
+    /// <summary>True while the window has the focus and is not minimised (a game pauses when it goes).</summary>
+    public bool HasFocus { get; internal set; } = true;
+
     /// <summary>Dots per inch; always positive.</summary>
     public float Dpi { get; internal set; } = DefaultDpi;
 }

@@ -24,6 +24,9 @@ public sealed class ScriptedInputBackend : IInputBackend
         _state.Dpi = dpi;
     }
 
+    /// <summary>Gives the window the focus or takes it away (as clicking another window does).</summary>
+    public void SetFocus(bool focused) => _state.HasFocus = focused;
+
     public void SetKey(Key key, bool held) => _state.Keys[(int)key] = held;
 
     /// <summary>Puts the mouse over the window at <paramref name="position"/> (pixels, origin bottom left).</summary>

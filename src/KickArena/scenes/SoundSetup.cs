@@ -25,6 +25,9 @@ public static class SoundSetup
         var manager = obj.AddComponent<SoundManager>();
         var emitter = engine.CreateObject("UI Sound", obj).AddComponent<AudioSource>();
         emitter.PlayOnAwake = false;
+
+        // Button clicks are heard on the pause menu too.
+        emitter.ignoreListenerPause = true;
         emitter.OutputAudioMixerGroup = engine.Audio.Mixer.FindGroup("Sound");
         manager.mixer = engine.Audio.Mixer;
         manager.uiSoundEmitter = emitter;

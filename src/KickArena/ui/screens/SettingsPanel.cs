@@ -1,0 +1,153 @@
+using System.Globalization;
+using KickArena.Device;
+using KickArena.Platform.Core;
+using KickArena.Platform.Scene;
+using KickArena.Platform.UI;
+using KickArena.Sound;
+
+namespace KickArena.UI.Screens;
+
+/// <summary>
+/// The settings screen, opened from the main menu or the pause menu: sound on or off, the music
+/// and sound volumes, screen shake, and full screen. Every change is stored at once (the sound
+/// ones through the sound manager, which also sets the mixer's decibels).
+/// </summary>
+public sealed class SettingsPanel : Component
+{
+    /// <summary>Settings key of the screen-shake switch (integer 1 or 0, on by default).</summary>
+    public const string VibrationKey = "Vibration_Enabled";
+
+    /// <summary>How the volume labels read: a percentage and the mixer's level.</summary>
+    public const string VolumeTemplate = "{0} %  ({1} dB)";
+
+    [Authored]
+    public SoundManager? soundManager;
+
+    [Authored]
+    public Button? soundSwitch;
+
+    [Authored]
+    public Slider? musicSlider;
+
+    [Authored]
+    public Text? musicValue;
+
+    [Authored]
+    public Slider? soundSlider;
+
+    [Authored]
+    public Text? soundValue;
+
+    [Authored]
+    public Button? shakeSwitch;
+
+    [Authored]
+    public Button? fullScreenSwitch;
+
+    [Authored]
+    public Button? backButton;
+
+    /// <summary>The text of a volume label: "25 %  (-12 dB)"; off below the mixer's floor.</summary>
+    public static string VolumeText(float volume)
+    {
+        var percent = (int)MathF.Round(Math.Clamp(float.IsFinite(volume) ? volume : 0f, 0f, 1f) * 100f);
+        var db = SoundManager.VolumeNormalizeToDecibel(percent / 100f);
+        var level = db <= SoundManager.MinDecibelLevel ? "-\u221e" : MathF.Round(db).ToString("0", CultureInfo.InvariantCulture);
+        return string.Format(CultureInfo.InvariantCulture, VolumeTemplate, percent, level);
+    }
+
+    /// <summary>Shows the stored values (called each time the screen opens).</summary>
+    public void Refresh()
+    {
+        if (soundManager is not null)
+        {
+            ShowSwitch(soundSwitch, soundManager.GetEnableSoundStatus());
+            musicSlider?.SetValueWithoutNotify(soundManager.GetMusicVolume());
+            soundSlider?.SetValueWithoutNotify(soundManager.GetSoundVolume());
+            ShowVolumes();
+        }
+
+        ShowSwitch(shakeSwitch, PrefsUtility.Get(VibrationKey, true));
+        ShowSwitch(fullScreenSwitch, Engine.GetModule<GameShell>().FullScreen);
+    }
+
+    protected override void Awake()
+    {
+        var shell = Engine.GetModule<GameShell>();
+        soundSwitch?.onClick.AddListener(ToggleSound);
+        musicSlider?.onValueChanged.AddListener(SetMusic);
+        soundSlider?.onValueChanged.AddListener(SetSound);
+        shakeSwitch?.onClick.AddListener(ToggleShake);
+        fullScreenSwitch?.onClick.AddListener(ToggleFullScreen);
+        backButton?.onClick.AddListener(shell.Back);
+    }
+
+    private void ToggleSound()
+    {
+        if (soundManager is null)
+        {
+            return;
+        }
+
+        soundManager.SetEnableSoundsStatus(!soundManager.GetEnableSoundStatus());
+        ShowSwitch(soundSwitch, soundManager.GetEnableSoundStatus());
+    }
+
+    private void SetMusic(float volume)
+    {
+        soundManager?.SetMusicVolume(volume);
+        ShowVolumes();
+    }
+
+    private void SetSound(float volume)
+    {
+        soundManager?.SetSoundVolume(volume);
+        ShowVolumes();
+    }
+
+    private void ToggleShake()
+    {
+        var on = !PrefsUtility.Get(VibrationKey, true);
+        PrefsUtility.Set(VibrationKey, on);
+        ShowSwitch(shakeSwitch, on);
+    }
+
+    private void ToggleFullScreen()
+    {
+        var shell = Engine.GetModule<GameShell>();
+        shell.FullScreen = !shell.FullScreen;
+        ShowSwitch(fullScreenSwitch, shell.FullScreen);
+    }
+
+    private void ShowVolumes()
+    {
+        if (soundManager is null)
+        {
+            return;
+        }
+
+        if (musicValue is not null)
+        {
+            musicValue.text = VolumeText(soundManager.GetMusicVolume());
+        }
+
+        if (soundValue is not null)
+        {
+            soundValue.text = VolumeText(soundManager.GetSoundVolume());
+        }
+    }
+
+    private static void ShowSwitch(Button? button, bool on)
+    {
+        if (button is null)
+        {
+            return;
+        }
+
+        UiKit.Caption(button).text = on ? "On" : "Off";
+        if (button.targetGraphic is { } graphic)
+        {
+            graphic.color = on ? UiKit.SwitchOn : UiKit.SwitchOff;
+        }
+    }
+}

@@ -1,0 +1,87 @@
+using System.Numerics;
+using KickArena.Platform.Core;
+using KickArena.Platform.Scene;
+using KickArena.Platform.UI;
+using KickArena.Sound;
+
+namespace KickArena.UI.Screens;
+
+/// <summary>Builds the pause menu and the settings screen on a canvas of their own, over every game screen, and installs them in the <see cref="GameShell"/>.</summary>
+public static class ShellScreens
+{
+    /// <summary>Above the game's screens and the ads' cards.</summary>
+    public const int SortingOrder = 200;
+
+    private static readonly Vector2 s_centre = new(0.5f, 0.5f);
+
+    /// <summary>Builds both pages under a new canvas (under <paramref name="parent"/>, or at the root) and installs them.</summary>
+    public static GameShell Build(Engine engine, SoundManager? soundManager, SceneObject? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var canvas = UiKit.Canvas(engine, "Shell canvas", SortingOrder, parent);
+        canvas.runsWhilePaused = true;
+        var pause = BuildPause(engine, canvas.SceneObject);
+        var settings = BuildSettings(engine, canvas.SceneObject, soundManager);
+        var shell = engine.GetModule<GameShell>();
+        shell.Install(pause, settings);
+        return shell;
+    }
+
+    private static PausePanel BuildPause(Engine engine, SceneObject canvas)
+    {
+        var root = UiKit.Stretch(engine, "Pause", canvas).SceneObject;
+
+        // Hidden while it is wired: it wakes, with its references in place, when first shown.
+        root.SetActive(false);
+        UiKit.Backdrop(engine, root);
+        var card = UiKit.CardAt(engine, root, Vector2.Zero, new Vector2(520, 460)).SceneObject;
+        UiKit.Label(engine, card, "Title", "Paused", UiKit.TitleSize, s_centre, new Vector2(0, 160), new Vector2(480, 80));
+        var size = new Vector2(360, 72);
+        var panel = root.AddComponent<PausePanel>();
+        panel.resumeButton = UiKit.Button(engine, card, "Resume", s_centre, new Vector2(0, 50), size, isDefault: true);
+        panel.settingsButton = UiKit.Button(engine, card, "Settings", s_centre, new Vector2(0, -50), size);
+        panel.quitButton = UiKit.Button(engine, card, "Quit", s_centre, new Vector2(0, -150), size);
+        return panel;
+    }
+
+    private static SettingsPanel BuildSettings(Engine engine, SceneObject canvas, SoundManager? soundManager)
+    {
+        var root = UiKit.Stretch(engine, "Settings", canvas).SceneObject;
+        root.SetActive(false);
+        UiKit.Backdrop(engine, root);
+        var card = UiKit.CardAt(engine, root, Vector2.Zero, new Vector2(820, 640)).SceneObject;
+        UiKit.Label(engine, card, "Title", "Settings", UiKit.HeadingSize + 8f, s_centre, new Vector2(0, 262), new Vector2(600, 70));
+        var panel = root.AddComponent<SettingsPanel>();
+        panel.soundManager = soundManager;
+
+        var row = 170f;
+        panel.soundSwitch = SwitchRow(engine, card, "Sound", row);
+        row -= 88f;
+        (panel.musicSlider, panel.musicValue) = SliderRow(engine, card, "Music volume", row);
+        row -= 88f;
+        (panel.soundSlider, panel.soundValue) = SliderRow(engine, card, "Sound volume", row);
+        row -= 88f;
+        panel.shakeSwitch = SwitchRow(engine, card, "Screen shake", row);
+        row -= 88f;
+        panel.fullScreenSwitch = SwitchRow(engine, card, "Full screen", row);
+        panel.backButton = UiKit.Button(engine, card, "Back", s_centre, new Vector2(0, -250), new Vector2(300, 68), isDefault: true);
+        return panel;
+    }
+
+    private static void RowLabel(Engine engine, SceneObject card, string caption, float y) =>
+        UiKit.Label(engine, card, caption, caption, UiKit.BodySize, s_centre, new Vector2(-220, y), new Vector2(300, 56), TextAnchor.MiddleLeft);
+
+    private static Button SwitchRow(Engine engine, SceneObject card, string caption, float y)
+    {
+        RowLabel(engine, card, caption, y);
+        return UiKit.Button(engine, card, caption + " switch", s_centre, new Vector2(110, y), new Vector2(160, 56));
+    }
+
+    private static (Slider Slider, Text Value) SliderRow(Engine engine, SceneObject card, string caption, float y)
+    {
+        RowLabel(engine, card, caption, y);
+        var slider = UiKit.Slider(engine, card, caption + " slider", s_centre, new Vector2(110, y), new Vector2(250, 26));
+        var value = UiKit.Label(engine, card, caption + " value", string.Empty, UiKit.SmallSize, s_centre, new Vector2(320, y), new Vector2(150, 40), TextAnchor.MiddleLeft);
+        return (slider, value);
+    }
+}

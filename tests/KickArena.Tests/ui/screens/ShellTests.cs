@@ -1,0 +1,184 @@
+using KickArena.Platform.Audio;
+using KickArena.Platform.Input;
+using KickArena.Platform.Scene;
+using KickArena.Platform.Settings;
+using KickArena.Platform.UI;
+using KickArena.Sound;
+using KickArena.UI.Screens;
+
+namespace KickArena.Tests.UI.Screens;
+
+public sealed class ShellTests
+{
+    /// <summary>Stands for everything in the game that waits on unscaled time (the defeat delay, the loading timer).</summary>
+    private sealed class UnscaledTimer : Component
+    {
+        public float Elapsed;
+
+        protected override void Update() => Elapsed += Engine.Time.UnscaledDeltaTime;
+    }
+
+    [Fact]
+    public void EscPausesTheGameAtTheEngineAndEscAgainResumesIt()
+    {
+        UnscaledTimer? timer = null;
+        using var rig = new ShellRig(build: e => timer = e.CreateObject("Timer").AddComponent<UnscaledTimer>());
+        rig.Engine.Time.TimeScale = 0f; // as on the fail screen
+
+        rig.Press(Key.Escape);
+        Assert.Equal(ShellPage.Pause, rig.Shell.Page);
+        Assert.True(rig.Engine.Paused);
+        Assert.True(rig.PausePage.SceneObject.ActiveInHierarchy);
+        var held = timer!.Elapsed;
+        rig.Host.Step(120);
+        Assert.Equal(held, timer.Elapsed);
+
+        rig.Press(Key.Escape);
+        Assert.Equal(ShellPage.None, rig.Shell.Page);
+        Assert.False(rig.Engine.Paused);
+        Assert.False(rig.PausePage.SceneObject.ActiveInHierarchy);
+        Assert.Equal(0f, rig.Engine.Time.TimeScale);
+        Assert.True(timer.Elapsed > held);
+    }
+
+    [Fact]
+    public void LosingTheFocusPausesAndGettingItBackLeavesThePauseMenuUp()
+    {
+        using var rig = new ShellRig();
+        rig.Backend.SetFocus(false);
+        rig.Host.Step();
+        Assert.Equal(ShellPage.Pause, rig.Shell.Page);
+
+        rig.Backend.SetFocus(true);
+        rig.Host.Step(3);
+        Assert.Equal(ShellPage.Pause, rig.Shell.Page);
+        Assert.True(rig.Engine.Paused);
+    }
+
+    [Fact]
+    public void ThePadsStartTogglesThePauseAndBStepsBack()
+    {
+        using var rig = new ShellRig();
+        rig.Press(GamepadButton.Start);
+        Assert.Equal(ShellPage.Pause, rig.Shell.Page);
+        rig.Shell.OpenSettings();
+        rig.Press(GamepadButton.East);
+        Assert.Equal(ShellPage.Pause, rig.Shell.Page);
+        rig.Press(GamepadButton.Start);
+        Assert.Equal(ShellPage.None, rig.Shell.Page);
+        Assert.False(rig.Engine.Paused);
+    }
+
+    [Fact]
+    public void SettingsGoBackToWhereTheyWereOpenedFrom()
+    {
+        using var rig = new ShellRig();
+
+        // From the main menu: the game holds while they are up, and Back returns to it.
+        rig.Shell.OpenSettings();
+        Assert.True(rig.Engine.Paused);
+        rig.Press(Key.Escape);
+        Assert.Equal(ShellPage.None, rig.Shell.Page);
+        Assert.False(rig.Engine.Paused);
+
+        // From the pause menu: Back returns to the pause menu, still paused.
+        rig.Shell.Pause();
+        rig.PausePage.settingsButton!.onClick.Invoke();
+        Assert.Equal(ShellPage.Settings, rig.Shell.Page);
+        rig.SettingsPage.backButton!.onClick.Invoke();
+        Assert.Equal(ShellPage.Pause, rig.Shell.Page);
+        Assert.True(rig.Engine.Paused);
+    }
+
+    [Fact]
+    public void EnterOnThePauseMenuResumesAndQuitAsksTheHostToEnd()
+    {
+        using var rig = new ShellRig();
+        rig.Press(Key.Escape);
+        rig.Press(Key.Enter); // nothing focused: the main button, Resume
+        Assert.False(rig.Engine.Paused);
+
+        rig.Press(Key.Escape);
+        rig.Press(Key.DownArrow); // Resume
+        rig.Press(Key.DownArrow); // Settings
+        rig.Press(Key.DownArrow); // Quit
+        Assert.Same(rig.PausePage.quitButton, rig.Engine.UI.Selected);
+        rig.Press(Key.Enter);
+        Assert.True(rig.Engine.QuitRequested);
+    }
+
+    [Fact]
+    public void AVolumeMovedWithTheArrowsIsAppliedInDecibelsAndStoredAtOnce()
+    {
+        using var rig = new ShellRig();
+        rig.Press(Key.Escape);
+        rig.PausePage.settingsButton!.onClick.Invoke();
+        var settings = rig.SettingsPage;
+        Assert.Equal(SoundManager.DefaultMusicVolume, settings.musicSlider!.value, 4);
+        Assert.Equal("25 %  (-12 dB)", settings.musicValue!.text);
+
+        rig.Engine.UI.Select(settings.musicSlider);
+        rig.Press(Key.RightArrow);
+
+        Assert.Equal(0.35f, rig.Sound.GetMusicVolume(), 4);
+        Assert.Equal(0.35f, rig.Engine.Settings.GetFloat(SoundManager.MusicVolumeKey, -1f), 4);
+        Assert.True(rig.Engine.Audio.Mixer.GetFloat("MusicVolume", out var db));
+        Assert.Equal(20f * MathF.Log10(0.35f), db, 3);
+        Assert.Equal("35 %  (-9 dB)", settings.musicValue.text);
+    }
+
+    [Fact]
+    public void SwitchesStoreSoundScreenShakeAndFullScreen()
+    {
+        using var rig = new ShellRig();
+        rig.Shell.OpenSettings();
+        var settings = rig.SettingsPage;
+        Assert.Equal("On", UiKit.Caption(settings.soundSwitch!).text);
+        Assert.Equal("On", UiKit.Caption(settings.shakeSwitch!).text);
+        Assert.Equal("Off", UiKit.Caption(settings.fullScreenSwitch!).text);
+
+        settings.soundSwitch!.onClick.Invoke();
+        settings.shakeSwitch!.onClick.Invoke();
+        settings.fullScreenSwitch!.onClick.Invoke();
+
+        var store = rig.Engine.Settings;
+        Assert.Equal(0, store.GetInt(SoundManager.MasterVolumeKey, -1));
+        Assert.Equal(0, store.GetInt(SettingsPanel.VibrationKey, -1));
+        Assert.Equal(1, store.GetInt(GameShell.FullScreenKey, -1));
+        Assert.True(rig.Shell.FullScreen);
+        Assert.Equal("Off", UiKit.Caption(settings.soundSwitch).text);
+        Assert.Equal("On", UiKit.Caption(settings.fullScreenSwitch).text);
+    }
+
+    [Fact]
+    public void PointersDoNotReachTheGameUnderThePauseMenu()
+    {
+        Button? gameButton = null;
+        var clicks = 0;
+        using var rig = new ShellRig(build: e =>
+        {
+            var canvas = UiKit.Canvas(e, "Game canvas", 0);
+            gameButton = UiKit.Button(e, canvas.SceneObject, "Corner", System.Numerics.Vector2.Zero, new System.Numerics.Vector2(60, 60), new System.Numerics.Vector2(100, 100));
+            gameButton.onClick.AddListener(() => clicks++);
+        });
+        rig.Press(Key.Escape);
+        rig.Backend.MoveMouse(new System.Numerics.Vector2(60, 60));
+        rig.Backend.SetMouseButton(0, true);
+        rig.Host.Step();
+        rig.Backend.SetMouseButton(0, false);
+        rig.Host.Step();
+
+        Assert.Equal(0, clicks);
+        Assert.True(rig.Engine.Paused);
+    }
+
+    [Theory]
+    [InlineData(0.25f, "25 %  (-12 dB)")]
+    [InlineData(1f, "100 %  (0 dB)")]
+    [InlineData(0.5f, "50 %  (-6 dB)")]
+    [InlineData(0f, "0 %  (-\u221e dB)")]
+    [InlineData(float.NaN, "0 %  (-\u221e dB)")]
+    [InlineData(7f, "100 %  (0 dB)")]
+    public void VolumeLabelsReadPercentAndDecibels(float volume, string expected) =>
+        Assert.Equal(expected, SettingsPanel.VolumeText(volume));
+}
