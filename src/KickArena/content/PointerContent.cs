@@ -1,4 +1,5 @@
 using System.Numerics;
+using KickArena.Platform.Mathematics;
 
 namespace KickArena.Content;
 
@@ -19,4 +20,16 @@ public sealed class PointerContent
 
     /// <summary>The arrow's parts.</summary>
     public required IReadOnlyList<ModelPartInfo> Arrow { get; init; }
+
+    /// <summary>Distance from the edge mark to the screen's edge, canvas units of a 1280 x 720 screen.</summary>
+    public required float EdgeMargin { get; init; }
+
+    /// <summary>Distance between the edge mark's dots, canvas units.</summary>
+    public required float EdgeSpacing { get; init; }
+
+    /// <summary>Diameter of each of the edge mark's dots, canvas units.</summary>
+    public required float EdgeDotSize { get; init; }
+
+    /// <summary>Colour of the edge mark.</summary>
+    public required Color EdgeColor { get; init; }
 }

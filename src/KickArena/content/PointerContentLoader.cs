@@ -21,12 +21,23 @@ public static class PointerContentLoader
                 throw root.Error("defaultArrowDirection", "must not be the zero vector");
             }
 
+            var arrow = ModelPartInfo.ReadParts(root, "arrow");
+            var edge = root.Object("edge");
+            var margin = edge.Float("margin", 0f, 200f);
+            var spacing = edge.Float("spacing", 1f, 100f);
+            var dotSize = edge.Float("dotSize", 1f, 100f);
+            var color = edge.Color("color");
+            edge.EndObject();
             var content = new PointerContent
             {
                 Offset = offset,
                 Height = height,
                 DefaultArrowDirection = System.Numerics.Vector3.Normalize(direction),
-                Arrow = ModelPartInfo.ReadParts(root, "arrow"),
+                Arrow = arrow,
+                EdgeMargin = margin,
+                EdgeSpacing = spacing,
+                EdgeDotSize = dotSize,
+                EdgeColor = color,
             };
             root.EndObject();
             return content;

@@ -10,6 +10,7 @@ namespace KickArena.Effects.Pointer;
 /// Points an arrow beside the player at the nearest NPC still in play whenever that NPC is out
 /// of the camera's view, and hides it otherwise. Runs after every per-frame update; put it in
 /// the scene after the camera manager, so it judges the view of the frame about to be drawn.
+/// A mark at the screen's edge, when there is one, follows the arrow.
 /// </summary>
 public sealed class NpcDetector : Component
 {
@@ -37,6 +38,10 @@ public sealed class NpcDetector : Component
 
     [Authored]
     public CameraManager? cameraManager;
+
+    /// <summary>A mark at the screen's edge toward the same NPC, shown and hidden with the arrow (none: the arrow alone).</summary>
+    [Authored]
+    public NpcEdgeMarker? edgeMarker;
 
     /// <summary>Places, turns and shows the arrow toward <paramref name="nearPosition"/>, around <paramref name="pivotPosition"/>.</summary>
     public void DrawNpc(Vector3 pivotPosition, Vector3 nearPosition)
@@ -69,9 +74,14 @@ public sealed class NpcDetector : Component
             || cameraManager is null || cameraManager.CheckInCameraFrustum(near))
         {
             SetArrowVisualStatus(false);
+            edgeMarker?.Hide();
             return;
         }
 
         DrawNpc(pivot, near);
+        if (edgeMarker is not null && cameraManager.camera is { } camera)
+        {
+            edgeMarker.Show(camera.WorldToViewportPoint(near));
+        }
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using KickArena.Platform.Input;
 using KickArena.Platform.Mathematics;
 
 namespace KickArena.Tests.Effects.Pointer;
@@ -98,5 +99,40 @@ public class NpcDetectorTests
         Assert.True(f.Arrow.ActiveSelf);
         Assert.True(Vector3.Distance(player + arrow, f.Arrow.Position) < 1e-4f, $"{f.Arrow.Position}");
         Assert.True(MathUtil.AngleBetween(MathUtil.Yaw(yaw), f.Arrow.Rotation) < 0.01f, $"{MathUtil.YawOf(f.Arrow.Rotation)}");
+    }
+
+    [Fact]
+    public void TheEdgeChevronPointsOutAtTheSideTheNpcIsOnAndHidesWithTheArrow()
+    {
+        using var f = new PointerFixture();
+        var marker = f.Detector.edgeMarker!;
+        f.Npcs.Positions.Add(new Vector3(30f, 0f, 0f));
+        f.Host.Step();
+
+        Assert.True(marker.marker!.ActiveSelf);
+        var tip = marker.dots[0].SceneObject.Position;
+        var inset = PointerFixture.Content.EdgeMargin;
+        Assert.Equal(1280f - inset, tip.X, 1);
+        Assert.Equal(360f, tip.Y, 1);
+        Assert.All(marker.dots.Skip(1), d => Assert.True(d.SceneObject.Position.X < tip.X));
+
+        f.Npcs.Positions[0] = new Vector3(0f, 0f, 5f);
+        f.Host.Step();
+        Assert.False(marker.marker.ActiveSelf);
+        Assert.False(f.Arrow.ActiveSelf);
+    }
+
+    [Fact]
+    public void AWindowWithNoAreaHidesTheChevronAndLeavesNoNaN()
+    {
+        using var f = new PointerFixture();
+        var marker = f.Detector.edgeMarker!;
+        f.Npcs.Positions.Add(new Vector3(30f, 0f, 0f));
+        f.Host.Engine.Input.SetScreen(0, 0);
+        f.Host.Step();
+
+        Assert.False(marker.marker!.ActiveSelf);
+        Assert.All(marker.dots, d => Assert.True(float.IsFinite(d.SceneObject.Position.X) && float.IsFinite(d.SceneObject.Position.Y)));
+        Assert.True(f.Arrow.ActiveSelf);
     }
 }
