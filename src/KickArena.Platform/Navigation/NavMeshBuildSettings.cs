@@ -6,6 +6,13 @@ namespace KickArena.Platform.Navigation;
 /// </summary>
 public struct NavMeshBuildSettings
 {
+    /// <summary>
+    /// The most columns a build's voxel grid may have (width times depth in voxels); bounds
+    /// that make more at the voxel size are refused. Content that sets levels and voxel sizes
+    /// checks against it, so what it accepts always builds.
+    /// </summary>
+    public const int MaxGridColumns = 16 * 1024 * 1024;
+
     /// <summary>The agent type these settings are for; -1 when the engine knows no such type.</summary>
     public int AgentTypeId;
 
@@ -43,6 +50,27 @@ public struct NavMeshBuildSettings
     /// </summary>
     public readonly float EffectiveVoxelSize =>
         OverrideVoxelSize ? VoxelSize : (AgentRadius > 0f ? AgentRadius / 2f : 0.25f);
+
+    /// <summary>
+    /// The number of columns of the voxel grid a build makes over <paramref name="localBounds"/>
+    /// at <paramref name="voxelSize"/> (the grid is snapped to whole voxels of the build frame);
+    /// infinity when the bounds or the size are not finite.
+    /// </summary>
+    public static double GridColumns(Mathematics.Bounds localBounds, float voxelSize)
+    {
+        var min = localBounds.Min;
+        var max = localBounds.Max;
+        if (!(voxelSize > 0f) || !float.IsFinite(voxelSize) || !float.IsFinite(min.X) || !float.IsFinite(min.Z) || !float.IsFinite(max.X) || !float.IsFinite(max.Z))
+        {
+            return double.PositiveInfinity;
+        }
+
+        var snappedX = MathF.Floor(min.X / voxelSize) * voxelSize;
+        var snappedZ = MathF.Floor(min.Z / voxelSize) * voxelSize;
+        var width = Math.Max(1f, MathF.Ceiling((max.X - snappedX) / voxelSize));
+        var depth = Math.Max(1f, MathF.Ceiling((max.Z - snappedZ) / voxelSize));
+        return (double)width * depth;
+    }
 
     /// <summary>The tile width the build will use, in voxels.</summary>
     public readonly int EffectiveTileSize => OverrideTileSize ? TileSize : 256;

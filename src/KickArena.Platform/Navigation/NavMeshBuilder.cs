@@ -13,7 +13,7 @@ namespace KickArena.Platform.Navigation;
 internal sealed class NavMeshBuilder
 {
     /// <summary>Largest grid accepted, in columns; beyond it the voxel size is too fine for the bounds.</summary>
-    private const int MaxColumns = 16 * 1024 * 1024;
+    private const int MaxColumns = NavMeshBuildSettings.MaxGridColumns;
 
     private readonly Heightfield _heightfield = new();
     private readonly WalkableSpans _spans = new();
@@ -83,7 +83,7 @@ internal sealed class NavMeshBuilder
 
         var widthF = MathF.Ceiling((max.X - min.X) / cs);
         var depthF = MathF.Ceiling((max.Z - min.Z) / cs);
-        if (!(widthF >= 0f) || !(depthF >= 0f) || widthF * depthF > MaxColumns || float.IsNaN(min.Y + max.Y))
+        if (!(widthF >= 0f) || !(depthF >= 0f) || NavMeshBuildSettings.GridColumns(localBounds, cs) > MaxColumns || float.IsNaN(min.Y + max.Y))
         {
             throw new ArgumentException($"Bounds of {localBounds.Size} at a voxel size of {cs} make too large a grid.", nameof(localBounds));
         }

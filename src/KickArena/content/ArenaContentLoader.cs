@@ -1,6 +1,8 @@
+using System.Globalization;
 using System.Numerics;
 using KickArena.Characters.Npc;
 using KickArena.Map;
+using KickArena.Platform.Navigation;
 
 namespace KickArena.Content;
 
@@ -20,6 +22,12 @@ public static class ArenaContentLoader
     /// <summary>Most NPCs in one level.</summary>
     public const int MaxNpcsPerLevel = 60;
 
+    /// <summary>
+    /// Most pieces in one tile map. A 10 x 10 tile holds a handful; the cap keeps the largest
+    /// arena (20 x 20 tiles) to a build of tens of thousands of pieces.
+    /// </summary>
+    public const int MaxObstaclesPerTileMap = 100;
+
     /// <summary>Loads the arena content from the content folder beside the executable.</summary>
     public static ArenaContent Load() => Load(ContentDirectory.Default);
 
@@ -28,8 +36,8 @@ public static class ArenaContentLoader
     {
         ArgumentNullException.ThrowIfNull(directory);
         var styles = LoadMaps(directory);
-        var (repeat, blocks) = LoadLevels(directory, styles);
         var nav = LoadNavigation(directory);
+        var (repeat, blocks) = LoadLevels(directory, styles, ArenaVoxelSize(nav.Agents, nav.Arena));
         return new ArenaContent
         {
             Styles = styles,
@@ -75,7 +83,13 @@ public static class ArenaContentLoader
                 foreach (var tile in map.Objects("tileMaps", allowEmpty: false))
                 {
                     var obstacles = new List<ObstaclePlacementInfo>();
-                    foreach (var o in tile.Objects("obstacles", allowEmpty: true))
+                    var pieces = tile.Objects("obstacles", allowEmpty: true);
+                    if (pieces.Count > MaxObstaclesPerTileMap)
+                    {
+                        throw tile.Error("obstacles", $"must hold at most {MaxObstaclesPerTileMap} pieces (holds {pieces.Count})");
+                    }
+
+                    foreach (var o in pieces)
                     {
                         obstacles.Add(ReadObstacle(o));
                         o.EndObject();
@@ -123,7 +137,19 @@ public static class ArenaContentLoader
         return new ObstaclePlacementInfo(kind, position, yaw, scale);
     }
 
-    private static (int Repeat, List<LevelBlockInfo> Blocks) LoadLevels(string directory, List<MapStyleInfo> styles)
+    /// <summary>The voxel size the arena's navigation is built at, as the build settings work it out.</summary>
+    private static float ArenaVoxelSize(List<AgentTypeInfo> agents, NavMeshInfo arena)
+    {
+        var settings = new NavMeshBuildSettings
+        {
+            AgentRadius = agents.Find(a => a.Id == arena.agentTypeId)!.Radius,
+            OverrideVoxelSize = arena.overrideVoxelSize,
+            VoxelSize = arena.voxelSize,
+        };
+        return settings.EffectiveVoxelSize;
+    }
+
+    private static (int Repeat, List<LevelBlockInfo> Blocks) LoadLevels(string directory, List<MapStyleInfo> styles, float voxelSize)
     {
         var root = ContentReader.Open(directory, ArenaContent.LevelsFile, out var document);
         using (document)
@@ -143,7 +169,7 @@ public static class ArenaContentLoader
                 var levels = new List<LevelConfig>();
                 foreach (var level in block.Objects("levels", allowEmpty: true))
                 {
-                    levels.Add(ReadLevel(level));
+                    levels.Add(ReadLevel(level, voxelSize));
                     level.EndObject();
                 }
 
@@ -168,7 +194,7 @@ public static class ArenaContentLoader
         }
     }
 
-    private static LevelConfig ReadLevel(ContentReader level)
+    private static LevelConfig ReadLevel(ContentReader level, float voxelSize)
     {
         var direction = level.Enum<LevelDirection>("direction");
         var size = level.Vector2Int("tileSize", 1, MaxTiles);
@@ -176,6 +202,17 @@ public static class ArenaContentLoader
         {
             // The NPC spawn grid takes its rows from depth / width, which must be at least 1.
             throw level.Error("tileSize", $"must be at least as deep (second number) as it is wide (first number) (is {size.X} x {size.Y})");
+        }
+
+        // The navigation builder refuses a grid beyond its cap: say so here, not when the level is played.
+        var columns = NavMeshBuildSettings.GridColumns(ArenaTemplates.NavigationBounds(size), voxelSize);
+        if (columns > NavMeshBuildSettings.MaxGridColumns)
+        {
+            throw level.Error(
+                "tileSize",
+                string.Create(
+                    CultureInfo.InvariantCulture,
+                    $"must make a navigation grid of at most {NavMeshBuildSettings.MaxGridColumns} columns at the arena's voxel size of {voxelSize:0.###} in {ContentDirectory.DisplayName(ArenaContent.NavigationFile)} ({size.X} x {size.Y} tiles make {columns:0})"));
         }
 
         var npcs = new List<LevelNpcInfo>();

@@ -28,6 +28,9 @@ public sealed class ArenaTemplates
     /// <summary>Thickness of the floor slab under height 0, world units.</summary>
     public const float FloorThickness = 0.5f;
 
+    /// <summary>Side of a corner post's collider, world units.</summary>
+    public const float CornerSize = 1.4f;
+
     private static readonly Color Tyre = new(0.12f, 0.12f, 0.13f);
 
     private readonly Dictionary<string, StyleTemplates> _styles = new(StringComparer.Ordinal);
@@ -35,6 +38,24 @@ public sealed class ArenaTemplates
     private ArenaTemplates(MapConfig[] mapConfigs)
     {
         MapConfigs = mapConfigs;
+    }
+
+    /// <summary>
+    /// The box the navigation build of an arena of <paramref name="tiles"/> fills, in the arena's
+    /// frame: the floor, the walls along its edges and the corner posts just outside them (whose
+    /// outer faces reach furthest), grown as the build grows it. What the content allows is
+    /// checked against the grid this box makes.
+    /// </summary>
+    public static Bounds NavigationBounds(Vector2Int tiles)
+    {
+        // A corner post stands half a wall outside the corner and reaches half its side beyond that.
+        var reach = (WallBaseSize.X * 0.5f) + (CornerSize * 0.5f) + NavMeshInfo.BoundsGrowth;
+        var min = new Vector3(-reach, -FloorThickness - NavMeshInfo.BoundsGrowth, -reach);
+        var max = new Vector3(
+            (FloorBaseSize.X * tiles.X) + reach,
+            WallHeight + NavMeshInfo.BoundsGrowth,
+            (FloorBaseSize.Y * tiles.Y) + reach);
+        return new Bounds((min + max) * 0.5f, max - min);
     }
 
     /// <summary>The map configurations, in play order, with their catalogues.</summary>
@@ -136,7 +157,7 @@ public sealed class ArenaTemplates
         var root = Root(engine, $"{style} corner", GameLayers.Obstacle);
         var collider = root.AddComponent<BoxCollider>();
         collider.Center = new Vector3(0f, WallHeight * 0.5f, 0f);
-        collider.Size = new Vector3(1.4f, WallHeight, 1.4f);
+        collider.Size = new Vector3(CornerSize, WallHeight, CornerSize);
         Part(engine, root, PrimitiveKind.Box, p.Wall, new Vector3(0f, (WallHeight + 0.5f) * 0.5f, 0f), new Vector3(1.4f, WallHeight + 0.5f, 1.4f), shadow: false);
         Part(engine, root, PrimitiveKind.Box, p.Trim, new Vector3(0f, WallHeight + 0.6f, 0f), new Vector3(1.6f, 0.2f, 1.6f), shadow: false);
 

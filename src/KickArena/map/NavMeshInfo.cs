@@ -13,6 +13,9 @@ namespace KickArena.Map;
 /// </summary>
 public sealed class NavMeshInfo
 {
+    /// <summary>How far the box of the sources is grown on every side, so flat sources are not clipped.</summary>
+    public const float BoundsGrowth = 0.05f;
+
     /// <summary>The agent type whose build settings are used.</summary>
     public int agentTypeId;
 
@@ -167,7 +170,7 @@ public sealed class NavMeshInfo
             }
         }
 
-        result.Size += new Vector3(0.1f);
+        result.Size += new Vector3(2f * BoundsGrowth);
         return result;
     }
 

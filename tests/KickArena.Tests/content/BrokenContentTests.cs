@@ -83,6 +83,51 @@ public sealed class BrokenContentTests : IDisposable
         Assert.DoesNotContain('\n', e.Message);
     }
 
+    public static TheoryData<string, string, string?> GridCases => new()
+    {
+        // The arena's voxel size, a level's tile size, and the message (none: the content loads).
+        // The box of a 20 x 20 arena at 0.05 makes a grid just under the builder's cap.
+        { "0.05", "[20, 20]", null },
+        { "0.045", "[20, 20]", "content/levels.json: mapConfigs[0].levels[0].tileSize: must make a navigation grid of at most 16777216 columns at the arena's voxel size of 0.045 in content/navigation.json (20 x 20 tiles make 20259001)" },
+        { "0.02", "[7, 8]", null },
+        { "0.02", "[8, 8]", "content/levels.json: mapConfigs[0].levels[0].tileSize: must make a navigation grid of at most 16777216 columns at the arena's voxel size of 0.02 in content/navigation.json (8 x 8 tiles make 17023876)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(GridCases))]
+    public void ALevelTooLargeForTheNavigationGridAtTheVoxelSizeFailsAtLoadNamingItsTileSize(string voxelSize, string tileSize, string? message)
+    {
+        Edit("navigation.json", "arena.voxelSize=" + voxelSize);
+        Edit("levels.json", "mapConfigs[0].levels[0].tileSize=" + tileSize);
+
+        if (message is null)
+        {
+            Assert.NotNull(ArenaContentLoader.Load(_copy.Path));
+        }
+        else
+        {
+            Assert.Equal(message, Assert.Throws<ContentException>(() => ArenaContentLoader.Load(_copy.Path)).Message);
+        }
+    }
+
+    [Theory]
+    [InlineData(ArenaContentLoader.MaxObstaclesPerTileMap, null)]
+    [InlineData(ArenaContentLoader.MaxObstaclesPerTileMap + 1, "content/maps.json: maps[0].tileMaps[0].obstacles: must hold at most 100 pieces (holds 101)")]
+    public void ATileMapHoldsABoundedNumberOfPieces(int count, string? message)
+    {
+        var piece = "{ \"kind\": \"Paving\", \"position\": [5, 0, 5] }";
+        Edit("maps.json", "maps[0].tileMaps[0].obstacles=[" + string.Join(", ", Enumerable.Repeat(piece, count)) + "]");
+
+        if (message is null)
+        {
+            Assert.Equal(count, ArenaContentLoader.Load(_copy.Path).Styles[0].TileMaps[0].Obstacles.Count);
+        }
+        else
+        {
+            Assert.Equal(message, Assert.Throws<ContentException>(() => ArenaContentLoader.Load(_copy.Path)).Message);
+        }
+    }
+
     [Theory]
     [InlineData("levels.json", "{ \"repeatLastCount\": 1, ", "content/levels.json: (file): is not valid JSON at line 1")]
     [InlineData("maps.json", "[1, 2]", "content/maps.json: (top level): must be an object")]

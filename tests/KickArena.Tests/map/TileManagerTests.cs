@@ -159,4 +159,21 @@ public class TileManagerTests
         var e = Assert.Throws<InvalidOperationException>(() => f.Tiles.CreateMap(empty, new Vector2Int(1, 1), out _));
         Assert.Contains("catalogue is empty", e.Message);
     }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(3, 5)]
+    public void TheBoxTheContentChecksIsTheBoxTheArenaBuildsIn(int width, int depth)
+    {
+        using var arena = new ContentArena();
+        var tiles = arena.Setup.TileManager;
+        var info = tiles.navMeshInfo;
+        tiles.CreateMap(arena.Setup.MapManager.mapConfigs[0].Setting, new Vector2Int(width, depth), out _);
+
+        var built = info.CalculateWorldBounds(tiles.SceneObject, info.CollectSourcesFromChildren(tiles.SceneObject, KickArena.Platform.Navigation.NavMeshCollectGeometry.PhysicsColliders));
+        var checkedBox = KickArena.Content.ArenaTemplates.NavigationBounds(new Vector2Int(width, depth));
+
+        AssertNear(built.Min, checkedBox.Min);
+        AssertNear(built.Max, checkedBox.Max);
+    }
 }
