@@ -4,6 +4,7 @@ using KickArena.Effects;
 using KickArena.Platform.Core;
 using KickArena.Platform.Scene;
 using KickArena.Shots;
+using KickArena.Sound;
 
 namespace KickArena.Scenes;
 
@@ -12,9 +13,10 @@ public static class ShotSetup
 {
     /// <summary>
     /// The shot manager under <paramref name="parent"/> (or at the root). The effect catalogue
-    /// behind <paramref name="effects"/> must hold the muzzle flash (the content check sees to it).
+    /// behind <paramref name="effects"/> must hold the muzzle flash (the content check sees to it),
+    /// and the catalogue behind <paramref name="sounds"/>, when given, the gunshot and the player's hit.
     /// </summary>
-    public static ShootManager Create(Engine engine, ShotContent content, PoolManager pool, EffectManager effects, SceneObject? parent = null)
+    public static ShootManager Create(Engine engine, ShotContent content, PoolManager pool, EffectManager effects, SoundManager? sounds = null, SceneObject? parent = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(content);
@@ -24,6 +26,7 @@ public static class ShotSetup
         manager.shootPrototype = ShotTemplates.Build(engine, content);
         manager.poolManager = pool;
         manager.effectManager = effects;
+        manager.soundManager = sounds;
         return manager;
     }
 }

@@ -31,10 +31,18 @@ public sealed class Shoot : Component
     /// <summary>Whether the shot has struck something (it flies no further).</summary>
     public bool IsCollided { get; private set; }
 
+    /// <summary>Whether what the shot struck was the player.</summary>
+    public bool StruckPlayer { get; private set; }
+
+    /// <summary>Where the shot struck, once it has.</summary>
+    public Vector3 HitPoint { get; private set; }
+
     /// <summary>Arms the shot for one flight: speed along its turned forward axis, its shooter, nothing struck yet.</summary>
     public void Init(float shootSpeed, Quaternion rotation, Rigidbody? source)
     {
         IsCollided = false;
+        StruckPlayer = false;
+        HitPoint = Vector3.Zero;
         shootDirection = Vector3.Transform(DefaultShootDirection, rotation) * shootSpeed;
         ignoreObject = source;
     }
@@ -85,7 +93,13 @@ public sealed class Shoot : Component
         }
 
         IsCollided = true;
-        player?.Hit();
+        HitPoint = hit.Point;
+        if (player is not null)
+        {
+            StruckPlayer = true;
+            player.Hit();
+        }
+
         return true;
     }
 }

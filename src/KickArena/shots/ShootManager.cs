@@ -6,6 +6,7 @@ using KickArena.Platform.Core;
 using KickArena.Platform.Mathematics;
 using KickArena.Platform.Physics;
 using KickArena.Platform.Scene;
+using KickArena.Sound;
 
 namespace KickArena.Shots;
 
@@ -28,6 +29,10 @@ public sealed class ShootManager : Component, IShootManager
     [Authored]
     public EffectManager? effectManager;
 
+    /// <summary>Plays the gunshot of each shot fired and the smack of each one that strikes the player (none: silent).</summary>
+    [Authored]
+    public SoundManager? soundManager;
+
     /// <summary>The live shots, oldest first.</summary>
     public IReadOnlyList<Shoot> Shoots => _shoots;
 
@@ -47,6 +52,7 @@ public sealed class ShootManager : Component, IShootManager
         shoot.SceneObject.SetActive(true);
         _shoots.Add(shoot);
         effectManager?.Create(EffectType.Shoot, startPosition);
+        soundManager?.Play(SoundType.Shoot, startPosition, 0f);
     }
 
     /// <summary>Retires every live shot.</summary>
@@ -72,6 +78,10 @@ public sealed class ShootManager : Component, IShootManager
             else
             {
                 shoot.FixedUpdateProcessing();
+                if (shoot.StruckPlayer)
+                {
+                    soundManager?.Play(SoundType.PlayerHit, shoot.HitPoint, 0f);
+                }
             }
         }
     }

@@ -157,17 +157,23 @@ public class ShootManagerTests
     }
 
     [Fact]
-    public void EachShotFlashesAtItsMuzzle()
+    public void EachShotFlashesAndBangsAtItsMuzzleAndAHitOnThePlayerIsHeardOnce()
     {
         using var f = new ShotFixture();
         var muzzle = new Vector3(3f, Muzzle, 4f);
+        f.PlacePlayer(new Vector3(3f, 0f, 10f));
         f.Manager.CreateShoot(muzzle, Vector3.UnitZ, 10f, null);
 
         var flash = Assert.Single(f.Effects.Containers);
         Assert.Equal(muzzle, flash.SceneObject.Position);
         Assert.Equal(Quaternion.Identity, flash.SceneObject.Rotation);
-        Assert.Same(flash, f.Effects.Containers[0]);
-        Assert.Contains(EffectType.Shoot, EffectDatabaseTypes(f));
+        Assert.Equal(f.Effects.effectDatabase!.GetInfo(EffectType.Shoot).GetEffect()!.SceneObject.Name, flash.SceneObject.Name.Split(" (")[0]);
+        Assert.Equal([("Shoot", muzzle)], f.Playing());
+
+        f.Host.StepUntil(() => f.Manager.Shoots.Count == 0, 100, ShotFixture.Step);
+        var hit = Assert.Single(f.Playing(), p => p.Clip == "PlayerHit");
+        Assert.True(hit.Position.Z is > 9f and < 10f, $"{hit.Position}");
+        Assert.Equal(2, f.Player.CurrentHp);
     }
 
     [Fact]
@@ -202,8 +208,6 @@ public class ShootManagerTests
         f.Steps(4);
         Assert.Equal(2, f.Manager.Shoots.Count);
     }
-
-    private static IEnumerable<EffectType> EffectDatabaseTypes(ShotFixture f) => f.Effects.effectDatabase!.Entities.Select(e => e.Type);
 
     private static void AssertNear(Vector3 expected, Vector3 actual)
     {

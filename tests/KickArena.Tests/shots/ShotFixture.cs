@@ -3,12 +3,14 @@ using KickArena.Characters.Player;
 using KickArena.Content;
 using KickArena.Core;
 using KickArena.Effects;
+using KickArena.Platform.Audio;
 using KickArena.Platform.Core;
 using KickArena.Platform.Physics;
 using KickArena.Platform.Scene;
 using KickArena.Platform.Testing;
 using KickArena.Scenes;
 using KickArena.Shots;
+using KickArena.Sound;
 
 namespace KickArena.Tests.Shots;
 
@@ -33,7 +35,8 @@ internal sealed class ShotFixture : IDisposable
             Effects = engine.CreateObject("Effects", Root).AddComponent<EffectManager>();
             Effects.poolManager = Pool;
             Effects.effectDatabase = EffectTemplates.Build(engine, s_effects);
-            Manager = ShotSetup.Create(engine, s_shots, Pool, Effects, Root);
+            Sounds = SoundSetup.Create(engine, new SoundDatabase([Silent(engine, SoundType.Shoot), Silent(engine, SoundType.PlayerHit)]), Pool, Root);
+            Manager = ShotSetup.Create(engine, s_shots, Pool, Effects, Sounds, Root);
 
             var templates = PlayerTemplates.Build(engine, PlayerContentLoader.Load());
             Player = engine.Instantiate(templates.Presenter);
@@ -56,6 +59,8 @@ internal sealed class ShotFixture : IDisposable
     public EffectManager Effects { get; private set; } = null!;
 
     public ShootManager Manager { get; private set; } = null!;
+
+    public SoundManager Sounds { get; private set; } = null!;
 
     public PlayerPresenter Player { get; private set; } = null!;
 
@@ -85,6 +90,28 @@ internal sealed class ShotFixture : IDisposable
     public void PlacePlayer(Vector3 position) => Player.SceneObject.Position = position;
 
     public void Steps(int count = 1) => Host.Step(count, Step);
+
+    /// <summary>The kinds of the sounds playing now, with where each plays, in the order they started.</summary>
+    public List<(string Clip, Vector3 Position)> Playing()
+    {
+        var playing = new List<(string, Vector3)>();
+        for (var id = 0; id < 256; id++)
+        {
+            if (Sounds.SourceOf(id) is { Clip: { } clip } source)
+            {
+                playing.Add((clip.Name, source.SceneObject.Position));
+            }
+        }
+
+        return playing;
+    }
+
+    private static SoundInfo Silent(Engine engine, SoundType type)
+    {
+        var entry = new SoundEntryInfo(type, SoundMixerGroup.Sound, 1f, 1f, 1f, false, 1f, 500f, ["clip"]);
+        var clip = new AudioClip(type.ToString(), new float[2000], 1, 1000);
+        return new SoundInfo(type, SoundTemplates.BuildTemplate(engine, entry), [clip], engine.Random);
+    }
 
     public void Dispose() => Host.Dispose();
 }
