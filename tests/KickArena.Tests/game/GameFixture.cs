@@ -10,6 +10,7 @@ using KickArena.Platform.Core;
 using KickArena.Platform.Mathematics;
 using KickArena.Platform.Settings;
 using KickArena.Platform.Testing;
+using KickArena.Scenes;
 using KickArena.Tests.Characters.Player;
 using KickArena.UI;
 
@@ -22,6 +23,8 @@ namespace KickArena.Tests.Game;
 /// </summary>
 internal sealed class GameFixture : IDisposable
 {
+    private static readonly FootprintContent s_footprints = FootprintContentLoader.Load();
+
     public GameFixture(int repeatLastCount, LevelConfig[] levels, float failDelay = 1f, int storedLevel = -1)
     {
         Host = new TestHost(new EngineOptions { Seed = 11 });
@@ -35,6 +38,7 @@ internal sealed class GameFixture : IDisposable
             var root = engine.CreateObject("Game");
             root.SetActive(false);
             var pool = engine.CreateObject("Pool", root).AddComponent<PoolManager>();
+            Pool = pool;
             var tiles = engine.CreateObject("Arena", root).AddComponent<TileManager>();
             tiles.poolManager = pool;
             tiles.surfaceInfo = new TileManager.DetailInfo { Detail = engine.CreateTemplate("Floor"), BaseSize = new Vector2(10f, 10f) };
@@ -65,6 +69,8 @@ internal sealed class GameFixture : IDisposable
             Player.playerBehaviourManager = behaviourManager;
             Player.mapManager = Map;
             Player.effectManager = Effects;
+
+            Footprints = FootprintsSetup.Create(engine, s_footprints, Player, pool, Effects, root);
 
             var ui = engine.CreateObject("UI", root);
             var panels = new List<Panel>();
@@ -106,6 +112,10 @@ internal sealed class GameFixture : IDisposable
     public EffectManager Effects { get; private set; } = null!;
 
     public PlayerManager Player { get; private set; } = null!;
+
+    public PoolManager Pool { get; private set; } = null!;
+
+    public PlayerFootprintsManager Footprints { get; private set; } = null!;
 
     public PanelManager Panels { get; private set; } = null!;
 

@@ -1,0 +1,40 @@
+using KickArena.Characters.Player;
+using KickArena.Content;
+using KickArena.Core;
+using KickArena.Effects;
+using KickArena.Platform.Core;
+using KickArena.Platform.Scene;
+
+namespace KickArena.Scenes;
+
+/// <summary>Puts the player's footprints into a scene: the print templates and spacing from the content, the scene's pool, effects and player.</summary>
+public static class FootprintsSetup
+{
+    /// <summary>
+    /// The footprints manager under <paramref name="parent"/> (or at the root). The effect
+    /// catalogue behind <paramref name="effects"/> must hold the blood puddle.
+    /// </summary>
+    public static PlayerFootprintsManager Create(Engine engine, FootprintContent content, PlayerManager player, PoolManager pool, EffectManager effects, SceneObject? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(content);
+        ArgumentNullException.ThrowIfNull(player);
+        ArgumentNullException.ThrowIfNull(pool);
+        ArgumentNullException.ThrowIfNull(effects);
+        var templates = FootprintTemplates.Build(engine, content);
+        var manager = engine.CreateObject("Footprints", parent).AddComponent<PlayerFootprintsManager>();
+        manager.footprintsDistance = content.FootprintsDistance;
+        manager.bloodDistance = content.BloodDistance;
+        manager.timeToLive = content.TimeToLive;
+        manager.leftFootOffset = content.LeftFootOffset;
+        manager.rightFootOffset = content.RightFootOffset;
+        manager.leftFootprint = templates.Left;
+        manager.rightFootprint = templates.Right;
+        manager.leftBloodFootprint = templates.LeftBlood;
+        manager.rightBloodFootprint = templates.RightBlood;
+        manager.playerManager = player;
+        manager.poolManager = pool;
+        manager.effectManager = effects;
+        return manager;
+    }
+}
