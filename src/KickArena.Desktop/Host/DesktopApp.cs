@@ -90,6 +90,7 @@ public sealed class DesktopApp : IDisposable
         new ParticleLayer(),
         new UiLayer(),
         new ShellLayer(),
+        new ScreenShakeLayer(),
         new NavMeshOverlay(),
         new LevelPreviewCaption(),
         new FrameTimeOverlay(),
