@@ -2,6 +2,7 @@ using System.Numerics;
 using KickArena.Camera;
 using KickArena.Core;
 using KickArena.Effects;
+using KickArena.Effects.Pointer;
 using KickArena.Map;
 using KickArena.Platform.Core;
 using KickArena.Platform.Scene;
@@ -13,7 +14,7 @@ namespace KickArena.Characters.Player;
 /// start whenever a level is loaded or retried, and answers the other systems' questions about
 /// it (is this the player, where is it, how many hit points has it).
 /// </summary>
-public sealed class PlayerManager : Component
+public sealed class PlayerManager : Component, IPlayerLocator
 {
     /// <summary>The player's maximum hit points.</summary>
     [Authored]
