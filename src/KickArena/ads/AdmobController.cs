@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Runtime.CompilerServices;
+using KickArena.Game;
 using KickArena.Platform.Ads;
 using KickArena.Platform.Audio;
 using KickArena.Platform.Core;
@@ -20,7 +21,7 @@ namespace KickArena.Ads;
 /// One controller per engine, kept across scene loads and reached through <see cref="Instance"/>;
 /// a second one destroys itself. Every log line begins with "ADS: ".
 /// </remarks>
-public sealed class AdmobController : Component
+public sealed class AdmobController : Component, IInterstitialAds
 {
     /// <summary>The banner is reloaded every minute when its schedule is manual.</summary>
     public const int BannerPeriodMs = 60000;
