@@ -11,13 +11,14 @@ namespace KickArena.Tests.Input;
 /// <summary>
 /// A running 1280 × 720 screen (one canvas unit a pixel) with a joystick centred at (200, 200)
 /// of range 100, a touch pad over the right half, a button, the keyboard caller, and one
-/// manager listening to them all; every value the two movement channels deliver is logged.
+/// manager listening to them all; every value the two movement channels deliver is logged
+/// (unless asked not to).
 /// </summary>
 internal sealed class InputRig : IDisposable
 {
     public static readonly Vector2 StickCentre = new(200f, 200f);
 
-    public InputRig(Action<InputRig>? configure = null, int width = 1280, int height = 720)
+    public InputRig(Action<InputRig>? configure = null, int width = 1280, int height = 720, bool log = true)
     {
         Backend = new ScriptedInputBackend(width, height);
         Host = new TestHost();
@@ -52,8 +53,11 @@ internal sealed class InputRig : IDisposable
             Manager.callers = [Joystick, TouchPad, Button, Keys];
             configure?.Invoke(this);
             root.SetActive(true);
-            Manager.SubscribeToInputEvent(InputType.HorizontalMove, v => Heard.Add((InputType.HorizontalMove, v)), false);
-            Manager.SubscribeToInputEvent(InputType.VerticalMove, v => Heard.Add((InputType.VerticalMove, v)), false);
+            if (log)
+            {
+                Manager.SubscribeToInputEvent(InputType.HorizontalMove, v => Heard.Add((InputType.HorizontalMove, v)), false);
+                Manager.SubscribeToInputEvent(InputType.VerticalMove, v => Heard.Add((InputType.VerticalMove, v)), false);
+            }
         });
         Host.Step();
     }

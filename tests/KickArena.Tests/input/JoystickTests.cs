@@ -109,4 +109,21 @@ public sealed class JoystickTests
         Assert.DoesNotContain(rig.Heard, h => !float.IsFinite(h.Value));
         Assert.True(float.IsFinite(rig.Joystick.thumb!.LocalPosition.X));
     }
+
+    [Fact]
+    public void DraggingTheStickAndSteeringWithKeysAllocateNothingPerFrame()
+    {
+        using var rig = new InputRig(log: false);
+        rig.Mouse(InputRig.StickCentre, held: true);
+        var frame = 0;
+
+        var bytes = Platform.Testing.AllocationProbe.SteadyBytes(() =>
+        {
+            frame++;
+            rig.Backend.SetKey(Platform.Input.Key.D, frame % 4 == 0);
+            rig.Mouse(InputRig.StickCentre + new Vector2(30f + (frame % 7 * 20f), frame % 5 * 15f), held: frame % 9 != 0);
+        }, repetitions: 40);
+
+        Assert.Equal(0, bytes);
+    }
 }
