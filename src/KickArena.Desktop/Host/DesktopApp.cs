@@ -4,9 +4,11 @@ using KickArena.Desktop.Input;
 using KickArena.Desktop.Rendering;
 using KickArena.Desktop.Samples;
 using KickArena.Desktop.UI;
+using KickArena.Input;
 using KickArena.Platform.Core;
 using KickArena.Platform.Rendering;
 using KickArena.Platform.Settings;
+using KickArena.Scenes;
 
 namespace KickArena.Desktop.Host;
 
@@ -22,9 +24,12 @@ public sealed class DesktopApp : IDisposable
     private readonly RunMeter _meter = new();
     private readonly StopSignals _signals;
     private int _attachedLayers;
+    private readonly InputRecording? _replay;
+    private InputRecordingWriter? _recordWriter;
 
-    private DesktopApp(DesktopOptions options, ArenaContent content, TextWriter error, AudioCapture? audioCapture, StopSignals signals)
+    private DesktopApp(DesktopOptions options, GameContent content, TextWriter error, AudioCapture? audioCapture, StopSignals signals, InputRecording? replay)
     {
+        _replay = replay;
         _signals = signals;
         Options = options;
         Content = content;
@@ -60,7 +65,7 @@ public sealed class DesktopApp : IDisposable
     public DesktopOptions Options { get; }
 
     /// <summary>The game content, loaded and checked once for the whole run.</summary>
-    public ArenaContent Content { get; }
+    public GameContent Content { get; }
 
     /// <summary>The --audio-out recording, when one was asked for.</summary>
     internal AudioCapture? AudioCapture { get; }
@@ -117,6 +122,23 @@ public sealed class DesktopApp : IDisposable
             return ExitCodes.BadContent;
         }
 
+        // A replay plays its own seed and level, for as many frames as were recorded unless told otherwise.
+        InputRecording? replay = null;
+        if (options.ReplayPath is { } replayPath)
+        {
+            try
+            {
+                replay = InputRecordingReader.Read(replayPath);
+            }
+            catch (InputRecordingException e)
+            {
+                error.WriteLine($"KickArena: cannot replay: {e.Message}");
+                return ExitCodes.BadRecording;
+            }
+
+            options = options with { Seed = replay.Seed, SeedFromClock = false, Level = replay.Level, Frames = options.Frames ?? replay.FrameCount };
+        }
+
         if (!options.Headless && DisplayProbe.WhyNoWindow() is { } reason)
         {
             error.WriteLine($"KickArena: cannot open a window: {reason}. Use --headless to run without one.");
@@ -132,7 +154,7 @@ public sealed class DesktopApp : IDisposable
         using (capture)
         {
             int code;
-            using (var app = new DesktopApp(options, content, error, capture, signals))
+            using (var app = new DesktopApp(options, content, error, capture, signals, replay))
             {
                 code = app.Run();
             }
@@ -147,11 +169,11 @@ public sealed class DesktopApp : IDisposable
     /// Loads and checks the content before anything starts; none, with the one-line message on
     /// <paramref name="error"/>, when a file is missing or breaks a rule.
     /// </summary>
-    private static ArenaContent? LoadContent(string directory, TextWriter error)
+    private static GameContent? LoadContent(string directory, TextWriter error)
     {
         try
         {
-            return ArenaContentLoader.Load(directory);
+            return GameContentLoader.Load(directory);
         }
         catch (ContentException e)
         {
@@ -178,9 +200,10 @@ public sealed class DesktopApp : IDisposable
             _attachedLayers++;
         }
 
-        // Until the game's own scenes exist, scene 0 is the gallery (--demo) or the --level preview.
-        SampleScenes.Register(Engine, Options, Content, index: 0);
-        Engine.Scenes.LoadSceneNow(0);
+        if (!StartScenes())
+        {
+            return ExitCodes.BadRecording;
+        }
 
         int code;
         if (_window is null)
@@ -198,8 +221,80 @@ public sealed class DesktopApp : IDisposable
             Engine.Log.Info($"{signal} came: the run ends as if its window were closed");
         }
 
-        Engine.Log.Info(_meter.Summary(FramesRun));
+        if (!FinishRecording())
+        {
+            code = code == ExitCodes.Ok ? ExitCodes.BadRecording : code;
+        }
+
+        Engine.Log.Info(_meter.Summary(FramesRun) + GameSummary.Describe(Engine));
         return code;
+    }
+
+    /// <summary>
+    /// Registers and loads what the run shows: the gallery or a preview when asked for, else the
+    /// game scene (there is no scene before it yet, so it starts at once). False, with the line
+    /// said, when the --record file cannot be created.
+    /// </summary>
+    private bool StartScenes()
+    {
+        if (SampleScenes.Wanted(Options))
+        {
+            SampleScenes.Register(Engine, Options, Content.Arena, index: 0);
+            Engine.Scenes.LoadSceneNow(0);
+            return true;
+        }
+
+        GameScene.Register(Engine, Content, new GameSceneOptions { Level = Options.Level, Replay = _replay });
+        Engine.Scenes.LoadSceneNow(GameScene.SceneIndex);
+        if (Options.RecordPath is not { } path || GameScene.Find(Engine) is not { } scene)
+        {
+            return true;
+        }
+
+        try
+        {
+            _recordWriter = InputRecordingWriter.Create(path, Options.Seed, scene.Levels.CurrentLevel, InputRecorder.Channels);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _error.WriteLine($"KickArena: cannot record to {path}: {e.Message}");
+            return false;
+        }
+
+        // Added before the first frame: the recording starts with the run's first input phase.
+        var recorder = scene.SceneObject.AddComponent<InputRecorder>();
+        recorder.manager = scene.Ui.Input;
+        recorder.writer = _recordWriter;
+        return true;
+    }
+
+    /// <summary>Ends the --record file with the frames run; false, with the line said, when it cannot be written.</summary>
+    private bool FinishRecording()
+    {
+        if (_recordWriter is not { } writer)
+        {
+            return true;
+        }
+
+        _recordWriter = null;
+        try
+        {
+            if (writer.FrameCount > 0)
+            {
+                writer.Finish();
+            }
+
+            return true;
+        }
+        catch (IOException e)
+        {
+            _error.WriteLine($"KickArena: cannot finish the recording: {e.Message}");
+            return false;
+        }
+        finally
+        {
+            writer.Dispose();
+        }
     }
 
     private void RunHeadless()
@@ -277,6 +372,8 @@ public sealed class DesktopApp : IDisposable
 
     public void Dispose()
     {
+        _recordWriter?.Dispose();
+        _recordWriter = null;
         Engine.Shutdown();
 
         // Only layers that were attached hold anything (none when the window failed to open).

@@ -95,6 +95,11 @@ public sealed class DesktopCommand
         Description = "Show the gallery of widgets, animation, particles and meshes, with its tune.",
     };
 
+    private readonly Option<bool> _autoplay = new("--autoplay")
+    {
+        Description = "A bot plays: it feeds the input channels as a player would, and prints one line per level played.",
+    };
+
     private readonly Option<string?> _audioOut = new("--audio-out")
     {
         Description = "Write what the mixer renders during the run to a WAV file (headless: in step with game time).",
@@ -106,7 +111,7 @@ public sealed class DesktopCommand
         Root = new RootCommand("KickArena: kick your way through a walled arena.")
         {
             _headless, _frames, _size, _dataDir, _seed, _screenshot, _fullscreen, _mute, _level, _preview, _navOverlay, _fixedStep,
-            _demo, _audioOut, _record, _replay,
+            _demo, _audioOut, _record, _replay, _autoplay,
         };
 
         _screenshot.Validators.Add(r =>
@@ -148,6 +153,11 @@ public sealed class DesktopCommand
             if (r.GetResult(_replay) is not null && r.GetResult(_seed) is not null)
             {
                 r.AddError("--replay plays the seed it was recorded with: leave --seed out.");
+            }
+
+            if (r.GetValue(_autoplay) && (r.GetResult(_replay) is not null || r.GetValue(_demo) || r.GetResult(_preview) is not null))
+            {
+                r.AddError("--autoplay plays the game: it cannot be used with --replay, --demo or --preview.");
             }
 
             if (r.GetResult(_record) is not null && (r.GetResult(_replay) is not null || r.GetValue(_demo) || r.GetResult(_preview) is not null))
@@ -230,6 +240,7 @@ public sealed class DesktopCommand
             NavOverlay = result.GetValue(_navOverlay),
             FixedStep = result.GetValue(_fixedStep),
             Demo = result.GetValue(_demo),
+            Autoplay = result.GetValue(_autoplay),
             AudioOutPath = audioOut is null ? null : Path.GetFullPath(audioOut),
         };
     }

@@ -51,6 +51,9 @@ public sealed record DesktopOptions
     /// <summary>Show the gallery of widgets and effects with its tune instead of the game.</summary>
     public bool Demo { get; init; }
 
+    /// <summary>A bot feeds the input channels in place of the devices.</summary>
+    public bool Autoplay { get; init; }
+
     /// <summary>File that receives the input channels of every frame, with the seed and level; none records nothing.</summary>
     public string? RecordPath { get; init; }
 

@@ -20,4 +20,7 @@ public static class ExitCodes
 
     /// <summary>The --audio-out file could not be created or written.</summary>
     public const int AudioOutFailed = 6;
+
+    /// <summary>The --replay file is malformed or cut short, or the --record file cannot be written.</summary>
+    public const int BadRecording = 7;
 }

@@ -14,7 +14,7 @@ public sealed class LevelPreviewCaption : DesktopLayer
 
     public override void AfterTick()
     {
-        if (_preview is { IsDestroyed: false } || App.Options.Level is null)
+        if (_preview is { IsDestroyed: false } || App.Options.Preview is null)
         {
             return;
         }

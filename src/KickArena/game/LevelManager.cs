@@ -12,6 +12,9 @@ public sealed class LevelManager : Component
     /// <summary>The cached level number; negative until the stored value is loaded.</summary>
     private int _currentLevel = -1;
 
+    /// <summary>False once a level was chosen for this run only: nothing is written to the store after that.</summary>
+    private bool _storing = true;
+
     /// <summary>
     /// The reached level. Reading loads the stored value once (0 when none is stored or it is negative); every
     /// write goes to the store at once, so quitting right after a change keeps it.
@@ -33,8 +36,22 @@ public sealed class LevelManager : Component
         set
         {
             _currentLevel = value;
-            Engine.Settings.SetInt(SaveKey, value);
+            if (_storing)
+            {
+                Engine.Settings.SetInt(SaveKey, value);
+            }
         }
+    }
+
+    /// <summary>
+    /// Plays from <paramref name="level"/> for the rest of the run and leaves the stored progress
+    /// as it is, now and at every later change (a developer's start at a chosen level).
+    /// </summary>
+    public void PlayWithoutStoring(int level)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(level);
+        _storing = false;
+        _currentLevel = level;
     }
 
     /// <summary>Moves on to the next level and stores it.</summary>

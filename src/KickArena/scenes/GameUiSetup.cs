@@ -41,9 +41,11 @@ public static class GameUiSetup
     /// <summary>
     /// Creates the UI under <paramref name="parent"/> (or at the root), starting on
     /// <paramref name="startPanel"/>. Everything is wired while inactive, so the managers find
-    /// their panels and callers in place at their creation callbacks.
+    /// their panels and callers in place at their creation callbacks. With a
+    /// <paramref name="driver"/> (a replay, the bot) that caller alone feeds the channels: the
+    /// stick is still drawn, but neither it nor the keyboard and gamepad reach the game.
     /// </summary>
-    public static GameUi Create(Engine engine, PanelType startPanel = PanelType.Game, SceneObject? parent = null)
+    public static GameUi Create(Engine engine, PanelType startPanel = PanelType.Game, SceneObject? parent = null, InputCaller? driver = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         var root = engine.CreateObject("Game UI", parent);
@@ -62,7 +64,15 @@ public static class GameUiSetup
         var devices = inputObj.AddComponent<DeviceInputCaller>();
         var input = inputObj.AddComponent<InputManager>();
         devices.manager = input;
-        input.callers = [joystick, devices];
+        if (driver is null)
+        {
+            input.callers = [joystick, devices];
+        }
+        else
+        {
+            devices.Enabled = false;
+            input.callers = [driver];
+        }
 
         // The panels are made before their manager, which hides all but the start panel at its creation.
         var panels = root.AddComponent<PanelManager>();

@@ -2,15 +2,25 @@ using KickArena.Desktop.Host;
 
 namespace KickArena.Desktop.Tests.Samples;
 
-/// <summary>The --level preview and what the executable does with broken content.</summary>
+/// <summary>The --preview of a level, the game at a chosen level, and what the executable does with broken content.</summary>
 public sealed class LevelPreviewTests
 {
     [Fact]
     public void TheLargestLevelsPreviewRunsHeadlessAndEndsNormally()
     {
-        var outcome = DesktopProcess.Run(string.Empty, "--headless", "--level", "40", "--frames", "30", "--data-dir", DesktopProcess.TempFolder());
+        var outcome = DesktopProcess.Run(string.Empty, "--headless", "--preview", "40", "--frames", "30", "--data-dir", DesktopProcess.TempFolder());
 
         Assert.True(outcome.ExitCode == 0, outcome.Stderr);
+        Assert.DoesNotContain("state=", outcome.Stderr, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AChosenLevelIsPlayedAtOnceAndTheSummarySaysWhereThePlayerStands()
+    {
+        var outcome = DesktopProcess.Run(string.Empty, "--headless", "--level", "40", "--frames", "30", "--seed", "3", "--data-dir", DesktopProcess.TempFolder());
+
+        Assert.True(outcome.ExitCode == 0, outcome.Stderr);
+        Assert.Matches(@"; state=StartLevel level=40 player=\([-0-9.]+,0,[-0-9.]+\) hp=3/3 alive=1\n", outcome.Stderr);
     }
 
     [Theory]

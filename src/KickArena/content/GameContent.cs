@@ -1,0 +1,29 @@
+namespace KickArena.Content;
+
+/// <summary>
+/// Everything the game scene is built from, loaded and checked once for the whole run: the
+/// arena, the player, the camera, the effects, the shots, the pointer and the sounds.
+/// </summary>
+public sealed class GameContent
+{
+    /// <summary>The arena: map looks, levels and navigation.</summary>
+    public required ArenaContent Arena { get; init; }
+
+    /// <summary>The player's tuning, body and looks.</summary>
+    public required PlayerContent Player { get; init; }
+
+    /// <summary>The camera behaviours and the named follow views.</summary>
+    public required CameraContent Camera { get; init; }
+
+    /// <summary>The effect catalogue.</summary>
+    public required EffectContent Effects { get; init; }
+
+    /// <summary>The gunmen's projectile.</summary>
+    public required ShotContent Shots { get; init; }
+
+    /// <summary>The arrow toward the nearest NPC out of view.</summary>
+    public required PointerContent Pointer { get; init; }
+
+    /// <summary>The sound catalogue.</summary>
+    public required SoundContent Sounds { get; init; }
+}

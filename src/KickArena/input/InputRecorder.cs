@@ -1,0 +1,40 @@
+using KickArena.Platform.Core;
+using KickArena.Platform.Scene;
+
+namespace KickArena.Input;
+
+/// <summary>
+/// Writes the input channels' values of every frame to a recording, after every caller has had
+/// its turn in the input phase, so a replay that raises them at the same point makes the same run.
+/// </summary>
+public sealed class InputRecorder : Component, IInputPhaseHandler
+{
+    /// <summary>The channels recorded, in the order written.</summary>
+    public static readonly InputType[] Channels = [InputType.HorizontalMove, InputType.VerticalMove];
+
+    /// <summary>The input manager whose channels are recorded.</summary>
+    [Authored]
+    public InputManager? manager;
+
+    /// <summary>Where the frames go.</summary>
+    [Authored]
+    public InputRecordingWriter? writer;
+
+    private readonly float[] _values = new float[Channels.Length];
+
+    public void ProcessingInput()
+    {
+        var input = manager ?? throw new InvalidOperationException("The recorder has no input manager.");
+        var output = writer ?? throw new InvalidOperationException("The recorder has no writer.");
+        for (var i = 0; i < Channels.Length; i++)
+        {
+            _values[i] = input.GetLastValue(Channels[i]);
+        }
+
+        output.WriteFrame(_values);
+    }
+
+    protected override void OnEnable() => Engine.GetModule<InputPhase>().AddObserver(this);
+
+    protected override void OnDisable() => Engine.GetModule<InputPhase>().RemoveObserver(this);
+}

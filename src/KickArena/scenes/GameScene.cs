@@ -1,0 +1,196 @@
+using System.Numerics;
+using KickArena.Camera;
+using KickArena.Characters.Player;
+using KickArena.Content;
+using KickArena.Core;
+using KickArena.Effects;
+using KickArena.Game;
+using KickArena.Input;
+using KickArena.Platform.Core;
+using KickArena.Platform.Mathematics;
+using KickArena.Platform.Rendering;
+using KickArena.Platform.Scene;
+using KickArena.Shots;
+using KickArena.Sound;
+using RenderCamera = KickArena.Platform.Rendering.Camera;
+
+namespace KickArena.Scenes;
+
+/// <summary>
+/// The game scene: builds its managers and templates from the content, sets the references
+/// between them and activates the whole at once, so that every creation callback has run before
+/// the first before-first-frame callback. Its component on the scene's root keeps the managers
+/// at hand for the host (the summary line, recordings, the bot).
+/// </summary>
+public sealed class GameScene : Component
+{
+    /// <summary>The game scene's index.</summary>
+    public const int SceneIndex = 1;
+
+    /// <summary>The sky behind the arena.</summary>
+    public static readonly Color Sky = new(0.55f, 0.72f, 0.9f);
+
+    /// <summary>The arena's managers.</summary>
+    public ArenaSetup Arena { get; private set; } = null!;
+
+    /// <summary>The scene's pool, from which nearly every object comes.</summary>
+    public PoolManager Pool { get; private set; } = null!;
+
+    /// <summary>The camera the scene is seen through.</summary>
+    public RenderCamera Camera { get; private set; } = null!;
+
+    /// <summary>The camera manager.</summary>
+    public CameraManager CameraManager { get; private set; } = null!;
+
+    /// <summary>The effect manager.</summary>
+    public EffectManager Effects { get; private set; } = null!;
+
+    /// <summary>The shot manager.</summary>
+    public ShootManager Shots { get; private set; } = null!;
+
+    /// <summary>The sound manager.</summary>
+    public SoundManager Sound { get; private set; } = null!;
+
+    /// <summary>The UI: panels, joystick and input manager.</summary>
+    public GameUi Ui { get; private set; } = null!;
+
+    /// <summary>The reached level.</summary>
+    public LevelManager Levels { get; private set; } = null!;
+
+    /// <summary>The player manager.</summary>
+    public PlayerManager Player { get; private set; } = null!;
+
+    /// <summary>The game's state machine.</summary>
+    public GameManager Game { get; private set; } = null!;
+
+    /// <summary>Seconds of unscaled time from the player's death to the defeat.</summary>
+    public const float FailDelay = 2f;
+
+    /// <summary>Registers the game scene at <see cref="SceneIndex"/>.</summary>
+    public static void Register(Engine engine, GameContent content, GameSceneOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(content);
+        ArgumentNullException.ThrowIfNull(options);
+        engine.Scenes.Register(SceneIndex, e => Build(e, content, options));
+    }
+
+    /// <summary>The game scene running in <paramref name="engine"/>, or none.</summary>
+    public static GameScene? Find(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var roots = engine.Roots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            if (roots[i].GetComponent<GameScene>() is { } scene)
+            {
+                return scene;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Builds the scene into <paramref name="engine"/> now.</summary>
+    public static GameScene Build(Engine engine, GameContent content, GameSceneOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(content);
+        ArgumentNullException.ThrowIfNull(options);
+        var root = engine.CreateObject("Game");
+        root.SetActive(false);
+        var scene = root.AddComponent<GameScene>();
+
+        scene.Camera = CreateCamera(engine, root);
+        var sun = engine.CreateObject("Sun", root);
+        sun.EulerAngles = new Vector3(55f, -35f, 0f);
+        sun.AddComponent<Light>().Intensity = 1f;
+
+        scene.Pool = engine.CreateObject("Pool", root).AddComponent<PoolManager>();
+        scene.Arena = ArenaSetup.Create(engine, content.Arena, scene.Pool, root);
+
+        var effects = engine.CreateObject("Effects", root).AddComponent<EffectManager>();
+        effects.effectDatabase = EffectTemplates.Build(engine, content.Effects);
+        effects.poolManager = scene.Pool;
+        scene.Effects = effects;
+        scene.Shots = ShotSetup.Create(engine, content.Shots, scene.Pool, effects, root);
+        scene.Sound = SoundSetup.Create(engine, SoundTemplates.Build(engine, content.Sounds), scene.Pool, root);
+        scene.CameraManager = CreateCameraManager(engine, content, scene.Camera, root);
+        scene.Ui = GameUiSetup.Create(engine, parent: root, driver: CreateDriver(engine, options, root));
+        scene.Player = CreatePlayer(engine, content, scene, root);
+
+        scene.Levels = engine.CreateObject("Levels", root).AddComponent<LevelManager>();
+        var game = engine.CreateObject("Game manager", root).AddComponent<GameManager>();
+        game.failDelay = FailDelay;
+        game.levelManager = scene.Levels;
+        game.mapManager = scene.Arena.MapManager;
+        game.playerManager = scene.Player;
+        game.panelManager = scene.Ui.Panels;
+        game.shootManager = scene.Shots;
+        game.effectManager = effects;
+        scene.Game = game;
+        if (options.StartAtOnce)
+        {
+            // Made after the game manager, so its first-frame call comes after the level is built.
+            game.SceneObject.AddComponent<LevelStarter>().gameManager = game;
+        }
+
+        root.SetActive(true);
+        if (options.Level is { } level)
+        {
+            // Before the first frame, when the game manager asks for the level to build.
+            scene.Levels.PlayWithoutStoring(level);
+        }
+
+        return scene;
+    }
+
+    /// <summary>The caller that feeds the channels in place of the devices, or none.</summary>
+    private static InputCaller? CreateDriver(Engine engine, GameSceneOptions options, SceneObject root)
+    {
+        if (options.Replay is not { } recording)
+        {
+            return null;
+        }
+
+        var replay = engine.CreateObject("Replay", root).AddComponent<InputReplayCaller>();
+        replay.recording = recording;
+        return replay;
+    }
+
+    private static PlayerManager CreatePlayer(Engine engine, GameContent content, GameScene scene, SceneObject root)
+    {
+        var templates = PlayerTemplates.Build(engine, content.Player);
+        var manager = engine.CreateObject("Player manager", root).AddComponent<PlayerManager>();
+        manager.playerHp = content.Player.Hp;
+        manager.playerPresenterTemplate = templates.Presenter;
+        manager.modelTemplate = templates.Model;
+        manager.playerAgentId = content.Arena.PlayerAgentId;
+        manager.poolManager = scene.Pool;
+        manager.placeController = scene.Arena.PlaceController;
+        manager.mapManager = scene.Arena.MapManager;
+        manager.effectManager = scene.Effects;
+        manager.cameraManager = scene.CameraManager;
+        return manager;
+    }
+
+    private static RenderCamera CreateCamera(Engine engine, SceneObject root)
+    {
+        var camera = engine.CreateObject("Camera", root).AddComponent<RenderCamera>();
+        camera.BackgroundColor = Sky;
+        camera.FarClip = 1000f;
+        return camera;
+    }
+
+    /// <summary>The camera manager over the authored behaviours, starting in the steering view.</summary>
+    private static CameraManager CreateCameraManager(Engine engine, GameContent content, RenderCamera camera, SceneObject root)
+    {
+        var manager = engine.CreateObject("Camera manager", root).AddComponent<CameraManager>();
+        manager.camera = camera;
+        manager.cameraBehaviourManager = content.Camera.CreateBehaviourManager();
+        var start = new DefaultPerspectiveCameraConfig();
+        content.Camera.View(content.Player.SteeringView).ApplyTo(start);
+        manager.SetConfig(start, 0f);
+        return manager;
+    }
+}

@@ -1,0 +1,19 @@
+using KickArena.Input;
+
+namespace KickArena.Scenes;
+
+/// <summary>What a run asks of the game scene beyond its content.</summary>
+public sealed record GameSceneOptions
+{
+    /// <summary>Level played instead of the stored one, without storing progress; none plays the stored level.</summary>
+    public int? Level { get; init; }
+
+    /// <summary>
+    /// A recording played back into the input channels in place of the joystick, the keyboard
+    /// and the gamepad; none listens to the devices.
+    /// </summary>
+    public InputRecording? Replay { get; init; }
+
+    /// <summary>Play starts as soon as the level is built, as if the menu's start button were pressed.</summary>
+    public bool StartAtOnce { get; init; } = true;
+}

@@ -1,0 +1,50 @@
+using System.Numerics;
+using KickArena.Game;
+using KickArena.Platform.Navigation;
+using KickArena.Platform.Settings;
+using KickArena.Scenes;
+
+namespace KickArena.Tests.Scenes;
+
+public class GameSceneTests
+{
+    [Fact]
+    public void TheStoredLevelIsPlayedAtOnceWithThePlayerOnTheMeshAndTheCameraOnIt()
+    {
+        using var rig = new GameSceneRig(beforeLoad: h => h.Engine.Settings.SetInt(LevelManager.SaveKey, 2));
+        rig.Host.Step(3);
+        var scene = rig.Scene;
+        var player = scene.Player.CurrentPlayer!;
+
+        Assert.Equal(GameEvent.StartLevel, scene.Game.CurrentState);
+        Assert.Equal(2, scene.Levels.CurrentLevel);
+        Assert.Equal(1f, rig.Host.Engine.Time.TimeScale);
+        Assert.True(player.IsAlive);
+        Assert.Equal(player.MaxHp, player.CurrentHp);
+        Assert.Equal(GameSceneRig.Content.Player.Hp, player.MaxHp);
+        Assert.True(rig.Host.Engine.Navigation.SamplePosition(player.SceneObject.Position, out _, 0.5f, NavMeshArea.AllAreas));
+
+        // The camera looks down on the player from the steering view's distance, the player in the middle.
+        var view = GameSceneRig.Content.Camera.View(GameSceneRig.Content.Player.SteeringView);
+        var camera = scene.Camera;
+        Assert.Equal(view.Offset, Vector3.Distance(camera.SceneObject.Position, player.SceneObject.Position), 0.5f);
+        var onScreen = camera.WorldToViewportPoint(player.SceneObject.Position);
+        Assert.InRange(onScreen.X, 0.45f, 0.55f);
+        Assert.InRange(onScreen.Y, 0.4f, 0.6f);
+    }
+
+    [Fact]
+    public void AChosenLevelIsPlayedWithoutTouchingTheStoredProgress()
+    {
+        using var rig = new GameSceneRig(new GameSceneOptions { Level = 4 }, beforeLoad: h => h.Engine.Settings.SetInt(LevelManager.SaveKey, 1));
+        rig.Host.Step(2);
+
+        Assert.Equal(4, rig.Scene.Levels.CurrentLevel);
+
+        rig.Scene.Game.NextGame();
+        rig.Host.Step();
+
+        Assert.Equal(5, rig.Scene.Levels.CurrentLevel);
+        Assert.Equal(1, rig.Host.Engine.Settings.GetInt(LevelManager.SaveKey, -1));
+    }
+}
