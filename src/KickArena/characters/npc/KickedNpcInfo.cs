@@ -1,0 +1,7 @@
+using System.Numerics;
+
+namespace KickArena.Characters.Npc;
+
+/// <summary>The start parameter of the kicked behaviour.</summary>
+/// <param name="Direction">The kick vector; its length is the flight's initial speed, units per second.</param>
+public readonly record struct KickedNpcInfo(Vector3 Direction);

@@ -1,0 +1,37 @@
+using KickArena.Platform.Animation;
+
+namespace KickArena.Characters.Npc;
+
+/// <summary>Sets the animator parameters of an NPC's current model.</summary>
+public sealed class NpcAnimatorController
+{
+    public static readonly int PushAnimationHash = Animator.StringToHash("Push");
+    public static readonly int FallAnimationHash = Animator.StringToHash("Fall");
+    public static readonly int ShootAnimationHash = Animator.StringToHash("Shoot");
+
+    /// <summary>Whether the NPC is walking: the run cycle against standing.</summary>
+    public static readonly int MoveAnimationHash = Animator.StringToHash("Move");
+
+    /// <summary>The body speed above which an NPC is shown walking, units per second.</summary>
+    public const float MoveThreshold = 0.2f;
+
+    public NpcAnimatorController(NpcPresenter npcPresenter)
+    {
+        ArgumentNullException.ThrowIfNull(npcPresenter);
+        Presenter = npcPresenter;
+    }
+
+    public NpcPresenter Presenter { get; }
+
+    /// <summary>The knocked-back flight.</summary>
+    public void Push() => Presenter.Animator?.SetTrigger(PushAnimationHash);
+
+    /// <summary>The fall to the ground.</summary>
+    public void Fall() => Presenter.Animator?.SetTrigger(FallAnimationHash);
+
+    /// <summary>The aiming stance while in firing position.</summary>
+    public void SetShootState(bool value) => Presenter.Animator?.SetBool(ShootAnimationHash, value);
+
+    /// <summary>Shows the walk while the body moves faster than <see cref="MoveThreshold"/>.</summary>
+    public void SetMoveState(float speed) => Presenter.Animator?.SetBool(MoveAnimationHash, speed > MoveThreshold);
+}

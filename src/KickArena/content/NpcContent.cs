@@ -1,0 +1,30 @@
+using KickArena.Characters.Npc;
+
+namespace KickArena.Content;
+
+/// <summary>The validated NPC content: the body every NPC shares, and each kind's tuning and looks in catalogue order.</summary>
+public sealed class NpcContent
+{
+    /// <summary>The content file of the NPCs.</summary>
+    public const string NpcsFile = "npcs.json";
+
+    /// <summary>Mass of an NPC's body, kilograms.</summary>
+    public required float Mass { get; init; }
+
+    /// <summary>The kinds, in catalogue order.</summary>
+    public required IReadOnlyList<NpcKindInfo> Kinds { get; init; }
+
+    /// <summary>The kind's content; the loader has checked that every kind a level names is here.</summary>
+    public NpcKindInfo Kind(NpcType type)
+    {
+        foreach (var k in Kinds)
+        {
+            if (k.Type == type)
+            {
+                return k;
+            }
+        }
+
+        throw new KeyNotFoundException($"No entity with npcType {type} in {ContentDirectory.DisplayName(NpcsFile)}");
+    }
+}

@@ -1,0 +1,150 @@
+using System.Numerics;
+using KickArena.Characters.Npc;
+using KickArena.Platform.Animation;
+using KickArena.Platform.Core;
+using KickArena.Platform.Mathematics;
+using KickArena.Platform.Physics;
+using KickArena.Platform.Rendering;
+using KickArena.Platform.Scene;
+
+namespace KickArena.Content;
+
+/// <summary>
+/// The NPC templates (inactive, outside any scene): one presenter with its body that every NPC
+/// shares, and per kind a model, a humanoid of primitives in the kind's colours with its capsule,
+/// animator and rig, a hat where the kind wears one and a gun in the right hand of the armed;
+/// and the catalogue that ties each kind's tuning to its model.
+/// </summary>
+public sealed class NpcTemplates
+{
+    private NpcTemplates(NpcPresenter presenter, NpcDatabase database)
+    {
+        Presenter = presenter;
+        Database = database;
+    }
+
+    /// <summary>The presenter template.</summary>
+    public NpcPresenter Presenter { get; }
+
+    /// <summary>The catalogue, each record carrying its kind's model template.</summary>
+    public NpcDatabase Database { get; }
+
+    public static NpcTemplates Build(Engine engine, NpcContent content)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(content);
+
+        var presenterObject = engine.CreateTemplate("Npc");
+        presenterObject.Layer = GameLayers.Npc;
+        var body = presenterObject.AddComponent<Rigidbody>();
+        body.Mass = content.Mass;
+        body.Constraints = NpcPresenter.WalkingConstraints;
+        var presenter = presenterObject.AddComponent<NpcPresenter>();
+        presenter.characterRigidbody = body;
+
+        var infos = new List<NpcInfo>();
+        foreach (var kind in content.Kinds)
+        {
+            var model = BuildModel(engine, kind);
+            infos.Add(new NpcInfo(
+                kind.Type,
+                model,
+                kind.Speed,
+                kind.AngularSpeed,
+                kind.AttackHalfAngle,
+                kind.AttackDistance,
+                kind.AttackDelay,
+                kind.ProjectileSpeed,
+                kind.AttackCooldown,
+                kind.DetectionAreaRadius,
+                kind.PatrolDistance,
+                kind.FallDuration));
+        }
+
+        return new NpcTemplates(presenter, new NpcDatabase(infos));
+    }
+
+    /// <summary>
+    /// The NPC states: idle and run by "Move", the aiming stance while "Shoot", the flight on
+    /// "Push", and on "Fall" the fall that ends lying dead.
+    /// </summary>
+    public static AnimatorController CreateAnimatorController()
+    {
+        var c = new AnimatorController("Npc");
+        c.AddBool("Move");
+        c.AddBool("Shoot");
+        c.AddTrigger("Push");
+        c.AddTrigger("Fall");
+        var l = c.BaseLayer;
+        var idle = l.AddState("Idle", 1.6f);
+        var run = l.AddState("Run", 0.6f);
+        var shoot = l.AddState("Shoot", 0.5f);
+        var push = l.AddState("Push", 0.4f, loop: false);
+        var fall = l.AddState("Fall", 0.5f, loop: false);
+        var dead = l.AddState("Dead", 1f, loop: false);
+        l.AddAnyStateTransition(fall).WhenTrigger("Fall").WithDuration(0.08f);
+        l.AddAnyStateTransition(push).WhenTrigger("Push").WithDuration(0.05f);
+        l.AddTransition(fall, dead).AtExitTime(1f).WithDuration(0.05f);
+        l.AddTransition(idle, shoot).WhenBool("Shoot", true).WithDuration(0.1f);
+        l.AddTransition(run, shoot).WhenBool("Shoot", true).WithDuration(0.1f);
+        l.AddTransition(shoot, idle).WhenBool("Shoot", false).WithDuration(0.15f);
+        l.AddTransition(idle, run).WhenBool("Move", true).WithDuration(0.1f);
+        l.AddTransition(run, idle).WhenBool("Move", false).WithDuration(0.15f);
+        return c;
+    }
+
+    private static NpcModel BuildModel(Engine engine, NpcKindInfo kind)
+    {
+        var modelObject = engine.CreateTemplate(kind.Type + "Model");
+        modelObject.Layer = GameLayers.Npc;
+        var capsule = modelObject.AddComponent<CapsuleCollider>();
+        capsule.Radius = kind.Radius;
+        capsule.Height = kind.Height;
+        capsule.Center = new Vector3(0f, kind.Height * 0.5f, 0f);
+        var animator = modelObject.AddComponent<Animator>();
+        animator.Controller = CreateAnimatorController();
+        var rig = HumanoidBuilder.Build(modelObject, kind.Palette);
+        var model = modelObject.AddComponent<NpcModel>();
+        model.direction = Vector3.UnitZ;
+        model.mainCollider = capsule;
+        model.animator = animator;
+
+        if (kind.Hat is { } hat && rig.Head is { } head)
+        {
+            Part(head, "HatBrim", PrimitiveKind.Cylinder, new Vector3(0f, 0.3f, 0f), new Vector3(0.46f, 0.03f, 0.46f), hat);
+            Part(head, "HatCrown", PrimitiveKind.Cylinder, new Vector3(0f, 0.38f, 0f), new Vector3(0.28f, 0.16f, 0.28f), hat);
+        }
+
+        if (kind.Gun is { } gunColour && rig.ArmRight is { } arm)
+        {
+            // Held in the right hand (0.62 down the arm from the shoulder), the barrel along the
+            // arm: it hangs by the leg, and points ahead when the aiming stance raises the arm.
+            var gun = Part(arm, "Gun", PrimitiveKind.Box, new Vector3(0f, -0.78f, 0.03f), new Vector3(0.08f, 0.32f, 0.12f), gunColour);
+            Part(arm, "Grip", PrimitiveKind.Box, new Vector3(0f, -0.64f, -0.06f), new Vector3(0.07f, 0.12f, 0.1f), gunColour);
+            var muzzle = Spot(arm, "Muzzle", new Vector3(0f, -0.96f, 0.03f));
+            var weapon = gun.AddComponent<NpcWeapon>();
+            weapon.shootContainer = muzzle;
+            model.npcWeapon = weapon;
+            model.shootSource = muzzle;
+        }
+
+        return model;
+    }
+
+    private static SceneObject Part(SceneObject parent, string name, PrimitiveKind kind, Vector3 localPosition, Vector3 scale, Color color)
+    {
+        var part = Spot(parent, name, localPosition);
+        part.LocalScale = scale;
+        var renderer = part.AddComponent<MeshRenderer>();
+        renderer.Primitive = kind;
+        renderer.Color = color;
+        return part;
+    }
+
+    private static SceneObject Spot(SceneObject parent, string name, Vector3 localPosition)
+    {
+        var part = parent.Engine.CreateTemplate(name, parent);
+        part.LocalPosition = localPosition;
+        return part;
+    }
+}

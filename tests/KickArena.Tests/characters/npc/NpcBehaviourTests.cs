@@ -1,0 +1,229 @@
+using System.Numerics;
+using KickArena.Characters;
+using KickArena.Characters.Npc;
+
+namespace KickArena.Tests.Characters.Npc;
+
+public sealed class NpcBehaviourTests : IDisposable
+{
+    private readonly NpcFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    [Fact]
+    public void AWalkingNpcAcceleratesAtFiveUnitsPerSecondSquaredAndStopsTheSameWay()
+    {
+        var npc = _f.Spawn(_f.Info(NpcType.Civil, speed: 3f), new Vector3(10f, 0f, 10f));
+        _f.Npcs.BehaviourManager.RemoveControllableObject(npc);
+        var controller = new NpcMovementController(npc);
+        controller.Move(new MovementInput(false, new Vector3(0f, 0f, 2f), false));
+
+        controller.ProcessingFixedUpdate();
+        Assert.Equal(0.1f, npc.Rigidbody!.Velocity.Length(), 4);
+        for (var i = 1; i < 30; i++)
+        {
+            controller.ProcessingFixedUpdate();
+        }
+
+        Assert.Equal(3f, npc.Rigidbody.Velocity.Z, 4);
+        Assert.Equal(0f, npc.Rigidbody.Velocity.X, 4);
+
+        // Too short a command, or a turn on the spot, brakes it.
+        controller.Move(new MovementInput(false, new Vector3(0.05f, 0f, 0.05f), false));
+        controller.ProcessingFixedUpdate();
+        Assert.Equal(2.9f, npc.Rigidbody.Velocity.Length(), 4);
+        controller.Move(new MovementInput(true, new Vector3(1f, 0f, 0f), false));
+        controller.ProcessingFixedUpdate();
+        Assert.Equal(2.8f, npc.Rigidbody.Velocity.Length(), 4);
+    }
+
+    [Theory]
+    [InlineData(3.9f, true)]
+    [InlineData(4.0f, false)]
+    [InlineData(0f, true)]
+    public void ACivilianNoticesThePlayerOnlyStrictlyWithinItsRadius(float distance, bool noticed)
+    {
+        var npc = _f.Spawn(_f.Info(NpcType.Civil, detection: 4f), new Vector3(10f, 0f, 10f));
+        _f.Player.SceneObject.Position = new Vector3(10f + distance, 0f, 10f);
+        _f.Frames(1);
+
+        Assert.Equal(noticed, _f.Npcs.Civil.Infos[npc].PlayerWasNoticed);
+        _f.Frames(5);
+        var v = npc.Rigidbody!.Velocity;
+        if (noticed && distance > 0f)
+        {
+            // Straight away from the player.
+            Assert.True(v.X < -0.2f && MathF.Abs(v.Z) < 0.05f, v.ToString());
+        }
+        else if (noticed)
+        {
+            // The player on its very spot gives no way to run: it stands still.
+            Assert.True(v.Length() < 0.01f, v.ToString());
+        }
+    }
+
+    [Theory]
+    [InlineData(1.9f, true)]
+    [InlineData(2.1f, false)]
+    public void ACivilianKeepsFleeingForTwoSecondsAfterThePlayerLeftItsRadius(float after, bool fleeing)
+    {
+        var npc = _f.Spawn(_f.Info(NpcType.Civil, detection: 4f), new Vector3(15f, 0f, 15f));
+        _f.Player.SceneObject.Position = new Vector3(13f, 0f, 15f);
+        _f.Frames(3);
+        _f.Player.SceneObject.Position = new Vector3(2f, 0f, 2f);
+        _f.Frames(1);
+        var left = _f.Engine.Time.GameTime;
+
+        _f.StepTo(left + after);
+
+        Assert.Equal(fleeing, _f.Npcs.Civil.Infos[npc].PlayerWasNoticed);
+        if (fleeing)
+        {
+            // Still running away from where the player now is.
+            var away = Vector3.Normalize(npc.SceneObject.Position - _f.Player.SceneObject.Position);
+            Assert.True(Vector3.Dot(Vector3.Normalize(npc.Rigidbody!.Velocity), away) > 0.9f);
+        }
+    }
+
+    [Fact]
+    public void TheLineOfSightIsBlockedByAnotherCharacterButNotByStaticGeometry()
+    {
+        var gunman = _f.Spawn(_f.Info(NpcType.Revolver), new Vector3(10f, 0f, 10f));
+        _f.Player.SceneObject.Position = new Vector3(10f, 0f, 18f);
+        _f.Wall(new Vector3(10f, 1f, 14f), new Vector3(2f, 2f, 0.5f));
+        _f.Frames(1);
+        Assert.True(_f.Npcs.Revolver.TargetIsVisible(gunman, _f.Player.SceneObject.Position));
+
+        _f.Spawn(_f.Info(NpcType.Civil), new Vector3(10f, 0f, 16f));
+        _f.Frames(1);
+        Assert.False(_f.Npcs.Revolver.TargetIsVisible(gunman, _f.Player.SceneObject.Position));
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0.3f)]
+    [InlineData(0f, 0.5f)]
+    [InlineData(1f, 0.2f)]
+    public void AGunmanFiresItsFirstShotAfterTheDelayAndThenOncePerCooldown(float delay, float cooldown)
+    {
+        var gunman = _f.Spawn(_f.Info(NpcType.Revolver, delay: delay, cooldown: cooldown, projectile: 200f), new Vector3(10f, 0f, 10f));
+        _f.Player.SceneObject.Position = new Vector3(10f, 0f, 15f);
+        var animator = gunman.Animator!;
+        var shots = new List<float>();
+        float? armed = null;
+        var last = 0;
+        while (shots.Count < 4)
+        {
+            _f.Frames(1);
+            var info = _f.Npcs.Revolver.Infos[gunman];
+            armed ??= info.HasAttackDelay ? null : _f.Engine.Time.GameTime;
+            Assert.Equal(armed is not null, animator.GetBool(NpcAnimatorController.ShootAnimationHash));
+            if (_f.Shots.Shoots.Count > last)
+            {
+                shots.Add(_f.Engine.Time.GameTime);
+            }
+
+            last = _f.Shots.Shoots.Count;
+            Assert.True(_f.Engine.Time.GameTime < 10f, "no shots");
+        }
+
+        Assert.InRange(shots[0] - armed!.Value, delay - 1e-3f, delay + NpcFixture.Step + 1e-3f);
+        for (var i = 1; i < shots.Count; i++)
+        {
+            Assert.InRange(shots[i] - shots[i - 1], cooldown - 1e-3f, cooldown + NpcFixture.Step + 1e-3f);
+        }
+
+        // The shots fly level from the muzzle toward the player, and hit.
+        Assert.True(_f.Player.CurrentHp < _f.Player.MaxHp);
+    }
+
+    [Fact]
+    public void AGunmanOutsideItsConeWalksTowardThePlayerAndOnceSeenChasesItAnywhere()
+    {
+        // Facing away from the player: in range, but not in the cone.
+        var gunman = _f.Spawn(_f.Info(NpcType.Revolver, halfAngle: 10f), new Vector3(10f, 0f, 10f), yaw: 180f);
+        _f.Player.SceneObject.Position = new Vector3(10f, 0f, 16f);
+        _f.Frames(1);
+        var info = _f.Npcs.Revolver.Infos[gunman];
+        Assert.True(info.PlayerWasNoticed);
+        Assert.False(gunman.Animator!.GetBool(NpcAnimatorController.ShootAnimationHash));
+
+        // Out of its detection radius now: it still follows.
+        _f.Player.SceneObject.Position = new Vector3(27f, 0f, 27f);
+        _f.Frames(60);
+        Assert.True(info.PlayerWasNoticed);
+        Assert.True(Vector3.Distance(gunman.SceneObject.Position, _f.Player.SceneObject.Position) < Vector3.Distance(new Vector3(10f, 0f, 10f), _f.Player.SceneObject.Position) - 1.5f);
+    }
+
+    [Theory]
+    [InlineData(10f, 0.5f, 0f, 10f)]
+    [InlineData(10f, 0.5f, 0.25f, 5f)]
+    [InlineData(10f, 0.5f, 0.5f, 0f)]
+    [InlineData(10f, 0.5f, 0.7f, 0f)]
+    [InlineData(8f, 0f, 0.3f, 8f)]
+    public void AKickedNpcSlowsDownLinearlyOverItsFallDuration(float power, float duration, float at, float speed)
+    {
+        var info = new KickContainer(new Vector3(0f, 0f, power), 1f, duration, new NpcAnimatorController(_f.Spawn(_f.Info(NpcType.Civil), new Vector3(5f, 0f, 5f))));
+
+        Assert.Equal(speed, KickedNpcBehaviour.FlightSpeed(info, 1f + at), 4);
+    }
+
+    [Fact]
+    public void AKickedBodyKillsTheNpcItStrikesAndLandsOnce()
+    {
+        var deaths = 0;
+        _f.Manager.NpcDead += () => deaths++;
+        var flying = _f.Spawn(_f.Info(NpcType.Civil), new Vector3(10f, 0f, 10f));
+        var struck = _f.Spawn(_f.Info(NpcType.Revolver), new Vector3(10f, 0f, 14f));
+        var ends = 0;
+        flying.OnEndKicked += _ => ends++;
+        var effects = _f.EffectsAlive;
+
+        flying.BeginKick(new Vector3(0f, 0f, 15f));
+        _f.Frames(2);
+        Assert.Same(_f.Npcs.Kicked, _f.Npcs.BehaviourManager.GetCurrentBehaviourController(flying));
+        Assert.True(flying.WasKicked);
+        // It flies backwards: facing the kicker.
+        Assert.True(Vector3.Dot(flying.GetCurrentModelDirection(), Vector3.UnitZ) < -0.99f);
+        _f.Frames(40);
+
+        Assert.False(struck.IsAlive);
+        Assert.False(struck.Model!.MainCollider!.Enabled);
+        Assert.Equal(2, deaths);
+        Assert.Equal(1, ends);
+        Assert.False(flying.WasKicked);
+        Assert.False(flying.Model!.MainCollider!.Enabled);
+        Assert.Equal(Vector3.Zero, flying.Rigidbody!.Velocity);
+        Assert.Same(_f.Npcs.Civil, _f.Npcs.BehaviourManager.GetCurrentBehaviourController(flying));
+        Assert.Equal(0, _f.Manager.GetLiveNpcsCount());
+        // Bursts at the kick, at each death and at the landing; puddles under the struck body and the landed one.
+        Assert.Equal(effects + 6, _f.EffectsAlive);
+    }
+
+    [Fact]
+    public void ALandingFoundInAPhysicsStepIsNotRepeatedByTheFramesUpdate()
+    {
+        // No flight time: the first physics step after the kick lands it, and its speed is then
+        // 0, which the same frame's update would take for another landing.
+        var npc = _f.Spawn(_f.Info(NpcType.Civil, fall: 0f), new Vector3(10f, 0f, 10f));
+        var ends = 0;
+        npc.OnEndKicked += _ => ends++;
+        var effects = _f.EffectsAlive;
+
+        npc.BeginKick(new Vector3(5f, 0f, 0f));
+        _f.Frames(5);
+
+        Assert.Equal(1, ends);
+        // The kick's burst, the death's, one burst and one puddle at the landing.
+        Assert.Equal(effects + 4, _f.EffectsAlive);
+        Assert.Same(_f.Npcs.Civil, _f.Npcs.BehaviourManager.GetCurrentBehaviourController(npc));
+    }
+
+    [Fact]
+    public void AKickParameterOfAnotherKindIsRefused()
+    {
+        var npc = _f.Spawn(_f.Info(NpcType.Civil), new Vector3(10f, 0f, 10f));
+
+        Assert.False(_f.Npcs.Kicked.TryStartBehaviour(npc, new Vector3(1f, 0f, 0f)));
+        Assert.Empty(_f.Npcs.Kicked.Infos);
+    }
+}
