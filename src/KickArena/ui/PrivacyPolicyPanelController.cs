@@ -1,0 +1,141 @@
+using KickArena.Platform.Core;
+using KickArena.Platform.Input;
+using KickArena.Platform.Scene;
+using KickArena.Platform.Settings;
+using KickArena.Platform.UI;
+
+namespace KickArena.UI;
+
+/// <summary>
+/// The privacy screen of the start scene. Until the player has accepted, it shows a short note
+/// with accept buttons and a button to read the whole text (and come back, with the back button,
+/// Esc or a pad's B); accepting is stored in the settings and the game scene loads. Once
+/// accepted, every later start goes straight to the game scene. Closing the window instead
+/// declines: nothing is stored, and the screen comes again at the next start.
+/// </summary>
+public sealed class PrivacyPolicyPanelController : Component
+{
+    /// <summary>Settings key of the acceptance: the integer 1 once the player has accepted.</summary>
+    public const string PrivacyPolicyKey = "PrivacyPolicy";
+
+    /// <summary>The scene the controller loads: the game.</summary>
+    public const int NextSceneIndex = 1;
+
+    [Authored]
+    public Button? readButton;
+
+    [Authored]
+    public Button? backButton;
+
+    /// <summary>Every one of them accepts.</summary>
+    [Authored]
+    public Button[] acceptButton = [];
+
+    /// <summary>The whole text.</summary>
+    [Authored]
+    public SceneObject? readPanel;
+
+    /// <summary>The short note with the accept and read buttons.</summary>
+    [Authored]
+    public SceneObject? infoPanel;
+
+    /// <summary>Shown while the game scene loads.</summary>
+    [Authored]
+    public SceneObject? loadingPanel;
+
+    private readonly Action _read;
+    private readonly Action _back;
+    private readonly Action _accept;
+    private bool needAccept;
+    private bool _wired;
+
+    public PrivacyPolicyPanelController()
+    {
+        _read = ReadFunction;
+        _back = BackFunction;
+        _accept = AcceptFunction;
+    }
+
+    /// <summary>True while the player still has to accept.</summary>
+    public bool NeedAccept => needAccept;
+
+    /// <summary>Shows the whole text.</summary>
+    public void ReadFunction()
+    {
+        readPanel?.SetActive(true);
+        infoPanel?.SetActive(false);
+    }
+
+    /// <summary>Back from the whole text to the short note.</summary>
+    public void BackFunction()
+    {
+        readPanel?.SetActive(false);
+        infoPanel?.SetActive(true);
+    }
+
+    /// <summary>Stores the acceptance and loads the game.</summary>
+    public void AcceptFunction()
+    {
+        if (!needAccept)
+        {
+            return;
+        }
+
+        needAccept = false;
+        Engine.Settings.SetInt(PrivacyPolicyKey, 1);
+        readPanel?.SetActive(false);
+        infoPanel?.SetActive(false);
+        loadingPanel?.SetActive(true);
+        LoadNextScene();
+    }
+
+    /// <summary>Asks for the game scene, in place of this one.</summary>
+    public void LoadNextScene() => Engine.Scenes.LoadScene(NextSceneIndex);
+
+    protected override void Awake()
+    {
+        needAccept = Engine.Settings.GetInt(PrivacyPolicyKey, 0) != 1;
+        readPanel?.SetActive(false);
+        infoPanel?.SetActive(needAccept);
+        loadingPanel?.SetActive(!needAccept);
+        if (!needAccept)
+        {
+            LoadNextScene();
+            return;
+        }
+
+        readButton?.onClick.AddListener(_read);
+        backButton?.onClick.AddListener(_back);
+        foreach (var button in acceptButton)
+        {
+            button.onClick.AddListener(_accept);
+        }
+
+        _wired = true;
+    }
+
+    protected override void Update()
+    {
+        if (readPanel is { ActiveSelf: true } && (Engine.Input.GetKeyDown(Key.Escape) || Engine.Input.GetGamepadButtonDown(GamepadButton.East)))
+        {
+            BackFunction();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!_wired)
+        {
+            return;
+        }
+
+        readButton?.onClick.RemoveListener(_read);
+        backButton?.onClick.RemoveListener(_back);
+        foreach (var button in acceptButton)
+        {
+            button.onClick.RemoveListener(_accept);
+        }
+
+        _wired = false;
+    }
+}
