@@ -113,8 +113,8 @@ public sealed class GameScene : Component
         effects.effectDatabase = EffectTemplates.Build(engine, content.Effects);
         effects.poolManager = scene.Pool;
         scene.Effects = effects;
-        scene.Shots = ShotSetup.Create(engine, content.Shots, scene.Pool, effects, root);
         scene.Sound = SoundSetup.Create(engine, SoundTemplates.Build(engine, content.Sounds), scene.Pool, root);
+        scene.Shots = ShotSetup.Create(engine, content.Shots, scene.Pool, effects, scene.Sound, root);
         scene.CameraManager = CreateCameraManager(engine, content, scene.Camera, root);
         scene.Ui = GameUiSetup.Create(engine, parent: root, driver: CreateDriver(engine, options, root));
         scene.Player = CreatePlayer(engine, content, scene, root);
