@@ -244,7 +244,9 @@ public sealed class DesktopApp : IDisposable
             return true;
         }
 
-        GameScene.Register(Engine, Content, new GameSceneOptions { Level = Options.Level, Replay = _replay });
+        // A chosen level, a replay and the bot play at once; a player's run opens on the loading screen and the menu.
+        var atOnce = Options.Level is not null || _replay is not null || Options.Autoplay;
+        GameScene.Register(Engine, Content, new GameSceneOptions { Level = Options.Level, Replay = _replay, StartAtOnce = atOnce });
         Engine.Scenes.LoadSceneNow(GameScene.SceneIndex);
         if (Options.RecordPath is not { } path || GameScene.Find(Engine) is not { } scene)
         {

@@ -12,6 +12,8 @@ using KickArena.Platform.Rendering;
 using KickArena.Platform.Scene;
 using KickArena.Shots;
 using KickArena.Sound;
+using KickArena.UI;
+using KickArena.UI.Screens;
 using RenderCamera = KickArena.Platform.Rendering.Camera;
 
 namespace KickArena.Scenes;
@@ -116,11 +118,15 @@ public sealed class GameScene : Component
         scene.Sound = SoundSetup.Create(engine, SoundTemplates.Build(engine, content.Sounds), scene.Pool, root);
         scene.Shots = ShotSetup.Create(engine, content.Shots, scene.Pool, effects, scene.Sound, root);
         scene.CameraManager = CreateCameraManager(engine, content, scene.Camera, root);
-        scene.Ui = GameUiSetup.Create(engine, parent: root, driver: CreateDriver(engine, options, root));
-        scene.Player = CreatePlayer(engine, content, scene, root);
-
         scene.Levels = engine.CreateObject("Levels", root).AddComponent<LevelManager>();
         var game = engine.CreateObject("Game manager", root).AddComponent<GameManager>();
+
+        // A run that plays at once skips the loading screen and the menu.
+        var screens = new GameScreens.Wiring(game, scene.Levels, null, null, scene.Sound);
+        var start = options.StartAtOnce ? PanelType.Game : PanelType.Loading;
+        scene.Ui = GameUiSetup.Create(engine, start, root, CreateDriver(engine, options, root), screens);
+        scene.Player = CreatePlayer(engine, content, scene, root);
+
         game.failDelay = FailDelay;
         game.levelManager = scene.Levels;
         game.mapManager = scene.Arena.MapManager;

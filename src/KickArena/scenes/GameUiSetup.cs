@@ -5,6 +5,7 @@ using KickArena.Platform.Mathematics;
 using KickArena.Platform.Scene;
 using KickArena.Platform.UI;
 using KickArena.UI;
+using KickArena.UI.Screens;
 
 namespace KickArena.Scenes;
 
@@ -13,13 +14,16 @@ namespace KickArena.Scenes;
 /// <param name="Input">The input manager the steering subscribes to.</param>
 /// <param name="Joystick">The on-screen stick on the Game panel.</param>
 /// <param name="Devices">The keyboard and gamepad caller.</param>
-public sealed record GameUi(PanelManager Panels, InputManager Input, InputJoyStick Joystick, DeviceInputCaller Devices);
+/// <param name="Screens">The loading, menu, defeat and victory screens and the overlay's progress bar.</param>
+/// <param name="Shell">The pause menu and settings screen over everything.</param>
+public sealed record GameUi(PanelManager Panels, InputManager Input, InputJoyStick Joystick, DeviceInputCaller Devices, GameScreenSet Screens, GameShell Shell);
 
 /// <summary>
 /// Builds the game scene's UI: one canvas laid out for 1280 × 720 and scaled with the window,
-/// its panel manager with the Game panel (the on-screen joystick at the bottom left) and the
-/// Fail and Win panels (plain captions until their screens exist), and the input manager that
-/// listens to the joystick and to the keyboard and gamepad.
+/// its panel manager with the loading, menu, game, defeat and victory screens (the on-screen
+/// joystick and the NPC progress bar on the game overlay), the input manager that listens to the
+/// joystick and to the keyboard and gamepad, and the pause menu and settings screen on a canvas
+/// of their own.
 /// </summary>
 public static class GameUiSetup
 {
@@ -35,17 +39,17 @@ public static class GameUiSetup
     private static readonly Color s_stickBase = new(1f, 1f, 1f, 0.18f);
     private static readonly Color s_stickRing = new(1f, 1f, 1f, 0.35f);
     private static readonly Color s_thumb = new(1f, 1f, 1f, 0.8f);
-    private static readonly Color s_backdrop = new(0.05f, 0.06f, 0.1f, 0.6f);
-    private static readonly Color s_caption = new(1f, 0.95f, 0.85f);
 
     /// <summary>
     /// Creates the UI under <paramref name="parent"/> (or at the root), starting on
-    /// <paramref name="startPanel"/>. Everything is wired while inactive, so the managers find
-    /// their panels and callers in place at their creation callbacks. With a
-    /// <paramref name="driver"/> (a replay, the bot) that caller alone feeds the channels: the
-    /// stick is still drawn, but neither it nor the keyboard and gamepad reach the game.
+    /// <paramref name="startPanel"/> (the game starts on <see cref="PanelType.Loading"/>), its
+    /// screens wired to <paramref name="screens"/> (the game manager is given the panel manager).
+    /// Everything is wired while inactive, so the managers find their panels and callers in
+    /// place at their creation callbacks. With a <paramref name="driver"/> (a replay, the bot)
+    /// that caller alone feeds the channels: the stick is still drawn, but neither it nor the
+    /// keyboard and gamepad reach the game.
     /// </summary>
-    public static GameUi Create(Engine engine, PanelType startPanel = PanelType.Game, SceneObject? parent = null, InputCaller? driver = null)
+    public static GameUi Create(Engine engine, PanelType startPanel = PanelType.Game, SceneObject? parent = null, InputCaller? driver = null, GameScreens.Wiring? screens = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         var root = engine.CreateObject("Game UI", parent);
@@ -57,8 +61,8 @@ public static class GameUiSetup
 
         var game = Panel<GamePanel>(engine, root, "Game panel", PanelType.Game);
         var joystick = Joystick(engine, game.SceneObject);
-        var fail = Placeholder(engine, root, "Fail panel", PanelType.Fail, "Defeat");
-        var win = Placeholder(engine, root, "Win panel", PanelType.Win, "Victory");
+        var wiring = screens ?? new GameScreens.Wiring(null, null, null, null, null);
+        var set = GameScreens.AddTo(engine, root, game, wiring);
 
         var inputObj = engine.CreateObject("Input", root);
         var devices = inputObj.AddComponent<DeviceInputCaller>();
@@ -77,9 +81,16 @@ public static class GameUiSetup
         // The panels are made before their manager, which hides all but the start panel at its creation.
         var panels = root.AddComponent<PanelManager>();
         panels.startPanelType = startPanel;
-        panels.allPanels = [game, fail, win];
+        panels.allPanels = set.Panels(game);
+        GameScreens.KeepScreensWithState(root, wiring.GameManager, panels);
+        if (wiring.GameManager is { } flow)
+        {
+            flow.panelManager = panels;
+        }
+
+        var shell = ShellScreens.Build(engine, wiring.Sound, parent);
         root.SetActive(true);
-        return new GameUi(panels, input, joystick, devices);
+        return new GameUi(panels, input, joystick, devices, set, shell);
     }
 
     private static T Panel<T>(Engine engine, SceneObject root, string name, PanelType type)
@@ -89,20 +100,6 @@ public static class GameUiSetup
         Stretch(rt);
         var panel = rt.SceneObject.AddComponent<T>();
         panel.type = type;
-        return panel;
-    }
-
-    private static PlainPanel Placeholder(Engine engine, SceneObject root, string name, PanelType type, string caption)
-    {
-        var panel = Panel<PlainPanel>(engine, root, name, type);
-        var backdrop = panel.SceneObject.AddComponent<Image>();
-        backdrop.color = s_backdrop;
-        var label = engine.CreateObject("Caption", panel.SceneObject).AddComponent<RectTransform>();
-        Stretch(label);
-        var text = label.SceneObject.AddComponent<Text>();
-        text.text = caption;
-        text.fontSize = 72f;
-        text.color = s_caption;
         return panel;
     }
 

@@ -118,7 +118,7 @@ public static class UiKit
     public static Text Caption(Button button)
     {
         ArgumentNullException.ThrowIfNull(button);
-        return button.SceneObject.GetComponentInChildren<Text>()
+        return button.SceneObject.GetComponentInChildren<Text>(includeInactive: true)
             ?? throw new InvalidOperationException($"The button '{button.SceneObject.Name}' has no caption.");
     }
 

@@ -43,7 +43,7 @@ internal sealed class NpcFixture : IDisposable
             Effects = engine.CreateObject("Effects", Root).AddComponent<EffectManager>();
             Effects.poolManager = Pool;
             Effects.effectDatabase = EffectTemplates.Build(engine, s_effects);
-            Shots = ShotSetup.Create(engine, s_shots, Pool, Effects, Root);
+            Shots = ShotSetup.Create(engine, s_shots, Pool, Effects, parent: Root);
             Npcs = NpcSetup.Create(engine, Content, null, null, 0, Pool, Effects, Shots, Root);
             Npcs.SetPlayer(Target);
 
