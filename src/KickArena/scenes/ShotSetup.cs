@@ -11,12 +11,16 @@ namespace KickArena.Scenes;
 /// <summary>Puts the shot manager into a scene: the projectile template from the content, the scene's pool and effects.</summary>
 public static class ShotSetup
 {
+    /// <summary>A silent shot manager under <paramref name="parent"/> (or at the root).</summary>
+    public static ShootManager Create(Engine engine, ShotContent content, PoolManager pool, EffectManager effects, SceneObject? parent = null) =>
+        Create(engine, content, pool, effects, null, parent);
+
     /// <summary>
     /// The shot manager under <paramref name="parent"/> (or at the root). The effect catalogue
     /// behind <paramref name="effects"/> must hold the muzzle flash (the content check sees to it),
     /// and the catalogue behind <paramref name="sounds"/>, when given, the gunshot and the player's hit.
     /// </summary>
-    public static ShootManager Create(Engine engine, ShotContent content, PoolManager pool, EffectManager effects, SoundManager? sounds = null, SceneObject? parent = null)
+    public static ShootManager Create(Engine engine, ShotContent content, PoolManager pool, EffectManager effects, SoundManager? sounds, SceneObject? parent = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(content);
