@@ -1,8 +1,12 @@
 using System.Numerics;
 using KickArena.Characters.Player;
+using KickArena.Effects;
 using KickArena.Platform.Animation;
 using KickArena.Platform.Core;
+using KickArena.Platform.Mathematics;
 using KickArena.Platform.Physics;
+using KickArena.Platform.Rendering;
+using KickArena.Platform.Scene;
 
 namespace KickArena.Content;
 
@@ -12,6 +16,9 @@ namespace KickArena.Content;
 /// </summary>
 public sealed class PlayerTemplates
 {
+    /// <summary>Seconds a kick's swoosh takes to fade.</summary>
+    public const float KickTrailLifeTime = 0.3f;
+
     private PlayerTemplates(PlayerPresenter presenter, PlayerModel model)
     {
         Presenter = presenter;
@@ -46,12 +53,52 @@ public sealed class PlayerTemplates
         capsule.Center = new Vector3(0f, content.Height * 0.5f, 0f);
         var animator = modelObject.AddComponent<Animator>();
         animator.Controller = CreateAnimatorController();
-        HumanoidBuilder.Build(modelObject, content.Palette);
+        var rig = HumanoidBuilder.Build(modelObject, content.Palette);
         var model = modelObject.AddComponent<PlayerModel>();
+        model.kickTrail = CreateKickTrail(engine, modelObject, rig, content.Palette);
         model.direction = Vector3.UnitZ;
         model.mainCollider = capsule;
         model.animator = animator;
         return new PlayerTemplates(presenter, model);
+    }
+
+    /// <summary>
+    /// The swoosh of each kick on the foot that swings it: the right foot's for the front kick
+    /// (attack 0), the left foot's for the round kick (attack 1). Each ribbon spans the lower leg,
+    /// from above the ankle to the toe, white fading into the shirt's colour.
+    /// </summary>
+    private static PlayerKickTrail CreateKickTrail(Engine engine, SceneObject modelObject, HumanoidRig rig, HumanoidPalette palette)
+    {
+        var trails = modelObject.AddComponent<PlayerKickTrail>();
+        trails.trails =
+        [
+            CreateFootTrail(engine, rig.LegRight ?? modelObject, palette),
+            CreateFootTrail(engine, rig.LegLeft ?? modelObject, palette),
+        ];
+        return trails;
+    }
+
+    private static TrailComponent CreateFootTrail(Engine engine, SceneObject leg, HumanoidPalette palette)
+    {
+        var carrier = engine.CreateTemplate("KickTrail", leg);
+        carrier.LocalPosition = new Vector3(0f, -0.9f, 0.05f);
+        carrier.AddComponent<MeshFilter>();
+        var renderer = carrier.AddComponent<MeshRenderer>();
+        renderer.Primitive = PrimitiveKind.Mesh;
+        renderer.Unlit = true;
+        renderer.Transparent = true;
+        var basis = engine.CreateTemplate("TrailBase", carrier);
+        basis.LocalPosition = new Vector3(0f, 0.4f, -0.05f);
+        var tip = engine.CreateTemplate("TrailTip", carrier);
+        tip.LocalPosition = new Vector3(0f, 0f, 0.15f);
+        var trail = carrier.AddComponent<TrailComponent>();
+        trail.basis = basis;
+        trail.tip = tip;
+        trail.lifeTime = KickTrailLifeTime;
+        trail.minVertexDistance = 0.03f;
+        trail.colors = [new Color(1f, 1f, 1f, 0.85f), palette.Shirt with { A = 0.5f }, palette.Shirt with { A = 0f }];
+        trail.Enabled = false;
+        return trail;
     }
 
     /// <summary>

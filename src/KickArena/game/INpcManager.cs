@@ -1,6 +1,13 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Numerics;
+using KickArena.Characters.Npc;
+
 namespace KickArena.Game;
 
-/// <summary>What the game flow needs of the NPCs of a level: their deaths, how many live, and a fresh spawn for a retry.</summary>
+/// <summary>
+/// What the game flow and the player need of the NPCs of a level: their deaths, how many live, a
+/// fresh spawn for a retry, and the nearest one the player could attack.
+/// </summary>
 public interface INpcManager
 {
     /// <summary>Raised after every NPC death, once the dead NPC counts as dead.</summary>
@@ -11,4 +18,10 @@ public interface INpcManager
 
     /// <summary>Retires every NPC and spawns the current level's NPCs afresh.</summary>
     void RespawnNpcs();
+
+    /// <summary>
+    /// The live NPC nearest to <paramref name="targetPosition"/> that is not being kicked, and its
+    /// straight-line distance; false with none when there is none.
+    /// </summary>
+    bool TryGetNearNpc(Vector3 targetPosition, [NotNullWhen(true)] out NpcPresenter? npcPresenter, out float minDistance);
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using KickArena.Characters.Npc;
 using KickArena.Characters.Player;
@@ -154,6 +155,13 @@ internal sealed class GameFixture : IDisposable
         {
             Respawns++;
             Live = 2;
+        }
+
+        public bool TryGetNearNpc(Vector3 targetPosition, [NotNullWhen(true)] out NpcPresenter? npcPresenter, out float minDistance)
+        {
+            npcPresenter = null;
+            minDistance = 0f;
+            return false;
         }
 
         public void Kill()

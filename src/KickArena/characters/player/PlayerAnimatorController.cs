@@ -18,6 +18,7 @@ public sealed class PlayerAnimatorController
     public static readonly int DeadAnimationHash = Animator.StringToHash("Dead");
 
     private bool attackMode;
+    private int attackId = -1;
 
     public PlayerAnimatorController(PlayerPresenter playerPresenter, PlayerConfig config)
     {
@@ -34,6 +35,9 @@ public sealed class PlayerAnimatorController
 
     /// <summary>True from <see cref="Attack"/> on: the per-frame update then writes nothing.</summary>
     public bool AttackMode => attackMode;
+
+    /// <summary>The attack animation drawn by the last <see cref="Attack"/> (0 or 1); -1 before any.</summary>
+    public int AttackId => attackId;
 
     /// <summary>Writes "Move" from the body's speed and "Dead" from the alive flag, outside attack mode.</summary>
     public void ProcessingUpdate()
@@ -52,6 +56,7 @@ public sealed class PlayerAnimatorController
     public void Attack()
     {
         var id = Presenter.Engine.Random.Range(0, AttackCount);
+        attackId = id;
         if (Presenter.Animator is { } animator)
         {
             animator.SetInteger(AttackIdAnimationHash, id);

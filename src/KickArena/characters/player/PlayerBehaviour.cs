@@ -1,3 +1,5 @@
+using System.Numerics;
+using KickArena.Camera;
 using KickArena.Platform.Core;
 
 namespace KickArena.Characters.Player;
@@ -10,4 +12,23 @@ public abstract class PlayerBehaviour : BehaviourController<PlayerPresenter>
     public PlayerConfig? config;
 
     public PlayerConfig Config => config ?? throw new InvalidOperationException($"{GetType().Name} has no player config.");
+
+    /// <summary>
+    /// Switches the camera's perspective follow to a view of this behaviour, blended over
+    /// <paramref name="interpolateTime"/> seconds; its target and first-pose flag stay.
+    /// </summary>
+    protected static void SwitchCamera(CameraManager? cameraManager, Vector2 cameraOffset, float offset, float tiltAngle, float angleOfView, float interpolateTime)
+    {
+        if (cameraManager is null)
+        {
+            return;
+        }
+
+        var view = cameraManager.GetCurrentConfig<DefaultPerspectiveCameraConfig>();
+        view.ScreenOffset = cameraOffset;
+        view.Offset = offset;
+        view.TiltAngle = tiltAngle;
+        view.AngleOfView = angleOfView;
+        cameraManager.SetConfig(view, interpolateTime);
+    }
 }
