@@ -1,5 +1,6 @@
 using System.Numerics;
 using KickArena.Camera;
+using KickArena.Characters.Npc;
 using KickArena.Core;
 using KickArena.Effects;
 using KickArena.Effects.Pointer;
@@ -14,7 +15,7 @@ namespace KickArena.Characters.Player;
 /// start whenever a level is loaded or retried, and answers the other systems' questions about
 /// it (is this the player, where is it, how many hit points has it).
 /// </summary>
-public sealed class PlayerManager : Component, IPlayerLocator
+public sealed class PlayerManager : Component, IPlayerLocator, IPlayerTarget
 {
     /// <summary>The player's maximum hit points.</summary>
     [Authored]
