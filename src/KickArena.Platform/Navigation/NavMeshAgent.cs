@@ -120,9 +120,9 @@ public sealed class NavMeshAgent : Component
     /// </summary>
     public bool SetDestination(Vector3 target)
     {
-        if (!float.IsFinite(target.X) || !float.IsFinite(target.Y) || !float.IsFinite(target.Z))
+        if (!NavigationSystem.InRange(target))
         {
-            throw new ArgumentException($"The destination must be a finite point, not {target}.", nameof(target));
+            throw new ArgumentException($"The destination must be a point within {NavigationSystem.MaxCoordinate} units of the origin on every axis, not {target}.", nameof(target));
         }
 
         if (_hasDestination && target == _destination && _pathVersion == Navigation.Version && _path.CornerCount > 0)

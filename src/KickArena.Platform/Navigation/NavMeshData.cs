@@ -139,41 +139,56 @@ public sealed class NavMeshData
         var y = Polys[p].Height;
         var px = point.X;
         var pz = point.Z;
+
+        // Inside every edge (on their left): the point itself.
         var inside = true;
-        var bestSq = float.PositiveInfinity;
-        var bestX = px;
-        var bestZ = pz;
         var a = Vertices[first + count - 1];
         for (var i = 0; i < count; i++)
         {
             var b = Vertices[first + i];
-            var ex = b.X - a.X;
-            var ez = b.Y - a.Y;
-            var wx = px - a.X;
-            var wz = pz - a.Y;
-
-            // Outside this edge (right of it): the nearest point may lie on it.
-            if ((ex * wz) - (ez * wx) < 0f)
+            if (((b.X - a.X) * (pz - a.Y)) - ((b.Y - a.Y) * (px - a.X)) < 0f)
             {
                 inside = false;
-                var len = (ex * ex) + (ez * ez);
-                var t = len > 0f ? ((wx * ex) + (wz * ez)) / len : 0f;
-                t = t < 0f ? 0f : t > 1f ? 1f : t;
-                var qx = a.X + (ex * t);
-                var qz = a.Y + (ez * t);
-                var sq = ((px - qx) * (px - qx)) + ((pz - qz) * (pz - qz));
-                if (sq < bestSq)
-                {
-                    bestSq = sq;
-                    bestX = qx;
-                    bestZ = qz;
-                }
+                break;
             }
 
             a = b;
         }
 
-        return inside ? new Vector3(px, y, pz) : new Vector3(bestX, y, bestZ);
+        if (inside)
+        {
+            return point with { Y = y };
+        }
+
+        // Outside: the nearest point of the whole outline. Taking only the edges the point is
+        // outside of goes wrong along a run of collinear corners, where rounding can put a point
+        // on one edge a hair outside its neighbour and hand back that neighbour's far end.
+        var bestSq = float.PositiveInfinity;
+        var bestX = px;
+        var bestZ = pz;
+        a = Vertices[first + count - 1];
+        for (var i = 0; i < count; i++)
+        {
+            var b = Vertices[first + i];
+            var ex = b.X - a.X;
+            var ez = b.Y - a.Y;
+            var len = (ex * ex) + (ez * ez);
+            var t = len > 0f ? (((px - a.X) * ex) + ((pz - a.Y) * ez)) / len : 0f;
+            t = t < 0f ? 0f : t > 1f ? 1f : t;
+            var qx = a.X + (ex * t);
+            var qz = a.Y + (ez * t);
+            var sq = ((px - qx) * (px - qx)) + ((pz - qz) * (pz - qz));
+            if (sq < bestSq)
+            {
+                bestSq = sq;
+                bestX = qx;
+                bestZ = qz;
+            }
+
+            a = b;
+        }
+
+        return new Vector3(bestX, y, bestZ);
     }
 
     /// <summary>

@@ -18,6 +18,13 @@ public sealed class NavigationSystem : EngineModule
     /// <summary>The number of recent paths kept for the debug overlay.</summary>
     public const int RecentPathCapacity = 16;
 
+    /// <summary>
+    /// The largest coordinate a query takes, in world units. Beyond it floats are too coarse
+    /// for the nearest-point search (and their squares overflow): a point outside the range is
+    /// refused as a NaN is.
+    /// </summary>
+    public const float MaxCoordinate = 1e6f;
+
     /// <summary>No area costs less than this per unit of length (<see cref="SetAreaCost"/> refuses less), which keeps the straight distance a lower bound of any cost.</summary>
     private const float MinAreaCost = 1f;
 
@@ -336,7 +343,7 @@ public sealed class NavigationSystem : EngineModule
     {
         hit = default;
         hit.Distance = float.PositiveInfinity;
-        if (!(maxDistance >= 0f) || !IsFinite(sourcePosition))
+        if (!(maxDistance >= 0f) || !InRange(sourcePosition))
         {
             return false;
         }
@@ -388,7 +395,7 @@ public sealed class NavigationSystem : EngineModule
     {
         ArgumentNullException.ThrowIfNull(path);
         path.Reset();
-        if (!IsFinite(sourcePosition) || !IsFinite(targetPosition))
+        if (!InRange(sourcePosition) || !InRange(targetPosition))
         {
             return false;
         }
@@ -524,7 +531,9 @@ public sealed class NavigationSystem : EngineModule
     private static bool Matches(Instance inst, NavMeshQueryFilter filter) =>
         filter.AgentTypeId == NavMeshQueryFilter.AnyAgentType || inst.Data.AgentTypeId == filter.AgentTypeId;
 
-    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+    /// <summary>Whether every coordinate of <paramref name="v"/> is a number within <see cref="MaxCoordinate"/> of zero.</summary>
+    public static bool InRange(Vector3 v) =>
+        MathF.Abs(v.X) <= MaxCoordinate && MathF.Abs(v.Y) <= MaxCoordinate && MathF.Abs(v.Z) <= MaxCoordinate;
 
     // ----- components -----
 

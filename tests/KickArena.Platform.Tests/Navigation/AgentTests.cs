@@ -119,4 +119,22 @@ public sealed class AgentTests
         Assert.True(agent.Warp(new Vector3(5, 0, 5.2f)));
         Assert.True(agent.IsOnNavMesh);
     }
+
+    [Theory]
+    [InlineData(float.NaN, 0f, 5f)]
+    [InlineData(1e30f, 0f, 5f)]
+    [InlineData(5f, 0f, -2e6f)]
+    public void ADestinationThatIsNoUsablePointIsRefusedAndTheOldPathKept(float x, float y, float z)
+    {
+        using var w = new NavWorld();
+        w.Floor(20, 20);
+        w.Bake();
+        var agent = MakeAgent(w, new Vector3(2, 0, 2));
+        Assert.True(agent.SetDestination(new Vector3(15, 0, 2)));
+
+        Assert.Throws<ArgumentException>(() => agent.SetDestination(new Vector3(x, y, z)));
+
+        Assert.True(agent.HasPath);
+        Assert.Equal(new Vector3(15, 0, 2), agent.PathCorners[^1]);
+    }
 }

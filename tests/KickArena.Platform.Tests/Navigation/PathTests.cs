@@ -208,4 +208,100 @@ public sealed class PathTests
         Assert.InRange(ratios.Max(), 1f, 1.05f);
         Assert.InRange(ratios.Average(), 1f, 1.01f);
     }
+
+    /// <summary>
+    /// Every point a query hands back is one the path query takes: a sampled point as a start
+    /// and as a reached target, and any point along a complete path as a start to re-plan from
+    /// to the same target. Turned crates at voxel sizes that are not exact in binary leave runs
+    /// of collinear corners on the mesh's outline, where rounding used to put a point on one
+    /// edge just outside its neighbour and refuse it.
+    /// </summary>
+    [Theory]
+    [InlineData(1f / 6f, 1)]
+    [InlineData(0.225f, 2)]
+    public void EveryPointOnTheMeshAQueryReturnsIsAcceptedBackByThePathQuery(float voxelSize, int seed)
+    {
+        var random = new Random(seed);
+        var path = new NavMeshPath();
+        var replan = new NavMeshPath();
+        var failures = new List<string>();
+        for (var level = 0; level < 20; level++)
+        {
+            using var w = new NavWorld();
+            w.Floor(30, 30);
+            for (var i = 0; i < 12; i++)
+            {
+                var crate = w.Box("Crate", new Vector3(-0.8f, 0, -0.5f), new Vector3(0.8f, 1.5f, 0.5f));
+                crate.Position = new Vector3(3 + (random.NextSingle() * 24), 0.75f, 3 + (random.NextSingle() * 24));
+                crate.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, random.NextSingle() * MathF.PI);
+            }
+
+            var settings = w.Nav.GetSettingsByID(0);
+            settings.AgentRadius = 0.45f;
+            settings.OverrideVoxelSize = true;
+            settings.VoxelSize = voxelSize;
+            w.Bake(settings);
+            for (var k = 0; k < 200; k++)
+            {
+                var a = new Vector3(random.NextSingle() * 30, 0, random.NextSingle() * 30);
+                var b = new Vector3(random.NextSingle() * 30, 0, random.NextSingle() * 30);
+                if (!w.Nav.SamplePosition(a, out var from, 3f, NavMeshArea.AllAreas) || !w.Nav.SamplePosition(b, out var to, 3f, NavMeshArea.AllAreas))
+                {
+                    continue;
+                }
+
+                if (!w.Nav.CalculatePath(from.Position, from.Position, NavMeshArea.AllAreas, path) || path.Status != NavMeshPathStatus.PathComplete)
+                {
+                    failures.Add($"level {level}: sampled {from.Position} gives {path.Status}");
+                }
+
+                if (!w.Nav.CalculatePath(from.Position, to.Position, NavMeshArea.AllAreas, path) || path.Status != NavMeshPathStatus.PathComplete)
+                {
+                    // Boxes may close a pocket off: nothing to re-plan along.
+                    continue;
+                }
+
+                var corners = path.Corners.ToArray();
+                for (var i = 1; i < corners.Length; i++)
+                {
+                    for (var step = 0; step < 8; step++)
+                    {
+                        var p = Vector3.Lerp(corners[i - 1], corners[i], step / 8f);
+                        if (!w.Nav.CalculatePath(p, to.Position, NavMeshArea.AllAreas, replan) || replan.Status != NavMeshPathStatus.PathComplete)
+                        {
+                            failures.Add($"level {level}: re-planning from {p} gives {replan.Status}");
+                        }
+                    }
+                }
+            }
+        }
+
+        Assert.True(failures.Count == 0, string.Join(Environment.NewLine, failures));
+    }
+
+    /// <summary>Points too far out for float arithmetic are refused as a NaN is, not half-computed.</summary>
+    [Theory]
+    [InlineData(1e30f, 0f, 5f)]
+    [InlineData(-1e20f, 0f, -1e20f)]
+    [InlineData(5f, float.MaxValue, 5f)]
+    [InlineData(2e6f, 0f, 5f)]
+    public void AFiniteButHugePointIsRefusedLikeNaN(float x, float y, float z)
+    {
+        using var w = new NavWorld();
+        w.Floor(20, 20);
+        w.Bake();
+        var path = new NavMeshPath();
+        var huge = new Vector3(x, y, z);
+
+        Assert.False(w.Nav.CalculatePath(new Vector3(5, 0, 5), huge, NavMeshArea.AllAreas, path));
+        Assert.Equal(NavMeshPathStatus.PathInvalid, path.Status);
+        Assert.False(w.Nav.CalculatePath(huge, new Vector3(5, 0, 5), NavMeshArea.AllAreas, path));
+        Assert.False(w.Nav.SamplePosition(huge, out _, float.PositiveInfinity, NavMeshArea.AllAreas));
+
+        // Within the range a far target still gives a partial path to the mesh's edge facing it
+        // (that far out, float distances no longer tell points along the edge apart).
+        Assert.True(w.Nav.CalculatePath(new Vector3(5, 0, 5), new Vector3(NavigationSystem.MaxCoordinate, 0, 5), NavMeshArea.AllAreas, path));
+        Assert.Equal(NavMeshPathStatus.PathPartial, path.Status);
+        Assert.Equal(19.5f, path.Corners[^1].X, 0.01f);
+    }
 }
