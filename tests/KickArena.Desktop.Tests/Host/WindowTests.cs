@@ -109,7 +109,8 @@ public sealed partial class WindowTests(VirtualDisplay display)
     [XTestFact]
     public void EscapeDoesNotQuitF3TogglesTheReadoutF11FullScreenAndClosingTheWindowQuits()
     {
-        using var live = LiveWindow.Start(display.Name, "--size", $"{Width}x{Height}", "--data-dir", DesktopProcess.TempFolder());
+        // A level played at once: five presses of Esc leave it paused, and the picture still.
+        using var live = LiveWindow.Start(display.Name, "--level", "0", "--size", $"{Width}x{Height}", "--data-dir", DesktopProcess.TempFolder());
         var (x, window) = (live.X, live.Window);
         x.FocusScreenCentre();
         for (var i = 0; i < 5; i++)
@@ -270,7 +271,7 @@ public sealed partial class WindowTests(VirtualDisplay display)
     private string Shoot(string dataDir, string path, int frames, params string[] more)
     {
         var outcome = DesktopProcess.Run(
-            display.Name, ["--frames", frames.ToString(), "--fixed-step", "--seed", "1", "--size", $"{Width}x{Height}", "--screenshot", path, "--data-dir", dataDir, .. more]);
+            display.Name, ["--demo", "--frames", frames.ToString(), "--fixed-step", "--seed", "1", "--size", $"{Width}x{Height}", "--screenshot", path, "--data-dir", dataDir, .. more]);
         Assert.True(outcome.ExitCode == 0, $"exit {outcome.ExitCode}: {outcome.Stderr}");
         Assert.True(File.Exists(path), "no screenshot was written");
         Assert.True(outcome.Stdout.Length == 0, $"standard output is not kept clean: {outcome.Stdout}");

@@ -58,7 +58,7 @@ public sealed class DynamicDrawingTests(VirtualDisplay display)
     {
         var path = Path.Combine(dir, name);
         var outcome = DesktopProcess.Run(
-            display.Name, "--frames", frames.ToString(), "--fixed-step", "--seed", "1", "--size", $"{Width}x{Height}", "--screenshot", path, "--data-dir", dir);
+            display.Name, "--demo", "--frames", frames.ToString(), "--fixed-step", "--seed", "1", "--size", $"{Width}x{Height}", "--screenshot", path, "--data-dir", dir);
         Assert.True(outcome.ExitCode == 0, $"exit {outcome.ExitCode}: {outcome.Stderr}");
         return PngImage.Load(path);
     }

@@ -22,7 +22,7 @@ public sealed class UiWindowTests(VirtualDisplay display)
         {
             var path = Path.Combine(DesktopProcess.TempFolder(), "ui.png");
             var outcome = DesktopProcess.Run(
-                display.Name, "--frames", "5", "--fixed-step", "--size", $"{width}x{height}", "--screenshot", path, "--data-dir", DesktopProcess.TempFolder());
+                display.Name, "--demo", "--frames", "5", "--fixed-step", "--size", $"{width}x{height}", "--screenshot", path, "--data-dir", DesktopProcess.TempFolder());
             Assert.True(outcome.ExitCode == 0, $"exit {outcome.ExitCode}: {outcome.Stderr}");
             var image = PngImage.Load(path);
 
