@@ -112,6 +112,14 @@ internal sealed class ScreensRig : IDisposable
             _spawnIn = 3;
         }
 
+        /// <summary>Stand-ins stand nowhere: none is ever near.</summary>
+        public bool TryGetNearNpc(System.Numerics.Vector3 targetPosition, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out KickArena.Characters.Npc.NpcPresenter? npcPresenter, out float minDistance)
+        {
+            npcPresenter = null;
+            minDistance = 0f;
+            return false;
+        }
+
         public void Kill()
         {
             Live--;
