@@ -1,3 +1,4 @@
+using KickArena.Bot;
 using KickArena.Content;
 using KickArena.Desktop.Audio;
 using KickArena.Desktop.Input;
@@ -244,9 +245,22 @@ public sealed class DesktopApp : IDisposable
             return true;
         }
 
+        if (Options.Autoplay)
+        {
+            // The bot's finger on the screens' buttons, from the first screen on.
+            Engine.AddModule(new BotScreenPresser());
+        }
+
         // A chosen level, a replay and the bot play at once; a player's run opens on the loading screen and the menu.
         var atOnce = Options.Level is not null || _replay is not null || Options.Autoplay;
-        GameScene.Register(Engine, Content, new GameSceneOptions { Level = Options.Level, Replay = _replay, StartAtOnce = atOnce });
+        GameScene.Register(Engine, Content, new GameSceneOptions
+        {
+            Level = Options.Level,
+            Replay = _replay,
+            StartAtOnce = atOnce,
+            Autoplay = Options.Autoplay,
+            AutoplayOutput = Options.Autoplay ? Console.Out.WriteLine : null,
+        });
         Engine.Scenes.LoadSceneNow(GameScene.SceneIndex);
         if (Options.RecordPath is not { } path || GameScene.Find(Engine) is not { } scene)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using KickArena.Bot;
 using KickArena.Camera;
 using KickArena.Characters.Player;
 using KickArena.Content;
@@ -65,6 +66,9 @@ public sealed class GameScene : Component
     /// <summary>The game's state machine.</summary>
     public GameManager Game { get; private set; } = null!;
 
+    /// <summary>The bot that plays an autoplayed run; none when a person (or a replay) plays.</summary>
+    public AutoplayBot? Bot { get; private set; }
+
     /// <summary>Seconds of unscaled time from the player's death to the defeat.</summary>
     public const float FailDelay = 2f;
 
@@ -124,7 +128,8 @@ public sealed class GameScene : Component
         // A run that plays at once skips the loading screen and the menu.
         var screens = new GameScreens.Wiring(game, scene.Levels, null, null, scene.Sound);
         var start = options.StartAtOnce ? PanelType.Game : PanelType.Loading;
-        scene.Ui = GameUiSetup.Create(engine, start, root, CreateDriver(engine, options, root), screens);
+        var driver = CreateDriver(engine, options, root);
+        scene.Ui = GameUiSetup.Create(engine, start, root, driver, screens);
         scene.Player = CreatePlayer(engine, content, scene, root);
 
         game.failDelay = FailDelay;
@@ -135,6 +140,11 @@ public sealed class GameScene : Component
         game.shootManager = scene.Shots;
         game.effectManager = effects;
         scene.Game = game;
+        if (driver is BotCaller bot)
+        {
+            scene.Bot = BotSetup.Wire(bot, scene.Player, content.Player.Config, game, scene.Levels, scene.Shots, null, options.AutoplayOutput);
+        }
+
         if (options.StartAtOnce)
         {
             // Made after the game manager, so its first-frame call comes after the level is built.
@@ -154,6 +164,11 @@ public sealed class GameScene : Component
     /// <summary>The caller that feeds the channels in place of the devices, or none.</summary>
     private static InputCaller? CreateDriver(Engine engine, GameSceneOptions options, SceneObject root)
     {
+        if (options.Autoplay)
+        {
+            return BotSetup.CreateCaller(engine, root);
+        }
+
         if (options.Replay is not { } recording)
         {
             return null;

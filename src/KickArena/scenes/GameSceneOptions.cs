@@ -14,6 +14,12 @@ public sealed record GameSceneOptions
     /// </summary>
     public InputRecording? Replay { get; init; }
 
+    /// <summary>A bot plays: it alone feeds the input channels (see <see cref="Bot.BotCaller"/>).</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>Where the bot writes one summary line per level played; none writes nothing.</summary>
+    public Action<string>? AutoplayOutput { get; init; }
+
     /// <summary>Play starts as soon as the level is built, as if the menu's start button were pressed.</summary>
     public bool StartAtOnce { get; init; } = true;
 }
