@@ -25,6 +25,12 @@ public sealed class NpcPathManager : Component
     /// <summary>Farthest an NPC may stand from the navigation mesh and still be matched to it, world units.</summary>
     public const float MaxHitDistance = 4.0f;
 
+    /// <summary>
+    /// Corners an entry's lists hold before they have to grow: more than a path across the
+    /// largest arena has, so that a steady frame never enlarges one.
+    /// </summary>
+    public const int CornerCapacity = 32;
+
     /// <summary>One entry per NPC that has asked for a path, in the order of their first wish.</summary>
     public readonly List<PathInfo> PathInfos = new();
 
@@ -109,7 +115,7 @@ public sealed class NpcPathManager : Component
     {
         private readonly NavMeshPath navMeshPath = new();
         private readonly PathRequest[] _requests = new PathRequest[2];
-        private readonly List<Vector3>[] _corners = [new List<Vector3>(), new List<Vector3>()];
+        private readonly List<Vector3>[] _corners = [new List<Vector3>(CornerCapacity), new List<Vector3>(CornerCapacity)];
         private int _currentRequest;
 
         /// <summary>Which of <see cref="_corners"/> the asker took last, and may still walk along; -1 for none.</summary>
