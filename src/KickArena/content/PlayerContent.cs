@@ -32,4 +32,7 @@ public sealed class PlayerContent
 
     /// <summary>The camera view of an attack, by name in the camera catalogue.</summary>
     public required string AttackView { get; init; }
+
+    /// <summary>Seconds of game time an attack may run without reaching its target before steering takes over again.</summary>
+    public required float AttackTimeLimit { get; init; }
 }

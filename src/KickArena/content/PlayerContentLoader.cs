@@ -56,6 +56,7 @@ public static class PlayerContentLoader
                 Palette = palette,
                 SteeringView = root.String("steeringView"),
                 AttackView = root.String("attackView"),
+                AttackTimeLimit = root.Float("attackTimeLimit", 0.1f, 10f),
             };
             root.EndObject();
             return content;

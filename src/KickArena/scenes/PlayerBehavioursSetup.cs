@@ -75,6 +75,7 @@ public sealed class PlayerBehavioursSetup
         attack.angleOfView = attackView.AngleOfView;
         attack.cameraInterpolateTime = attackView.InterpolateTime;
         attack.cameraManager = cameraManager;
+        attack.attackTimeLimit = player.AttackTimeLimit;
         attack.defaultPlayerBehaviour = steering;
         attack.deadPlayerBehaviour = dead;
 

@@ -57,6 +57,7 @@ public sealed class BrokenContentTests : IDisposable
         { "player.json", "body.height=0.6", "content/player.json: body.height: must be at least twice the radius (is 0.6 for a radius of 0.4)" },
         { "player.json", "palette.shirt=\"pink\"", "content/player.json: palette.shirt: must be a colour of the form #RRGGBB (is \"pink\")" },
         { "player.json", "steeringView=\"\"", "content/player.json: steeringView: must be a non-empty text" },
+        { "player.json", "attackTimeLimit=0", "content/player.json: attackTimeLimit: must be from 0.1 to 10 (is 0)" },
         { "player.json", "speed=3", "content/player.json: speed: is not a known field" },
         { "sounds.json", "sounds[12].soundType=\"Kill\"", "content/sounds.json: sounds[12].soundType: must be unique (\"Kill\" is used twice)" },
         { "sounds.json", "sounds[12].soundType=\"Whistle\"", "content/sounds.json: sounds[12].soundType: must be one of MenuMusic, MenuButton, StartButton, LevelIntro, LevelLoop, LevelFinish, Dead, Shoot, Kill, BodyHit, BodyFall, PlayerHit, Footstep (is \"Whistle\")" },
