@@ -17,7 +17,14 @@ public sealed class Shoot : Component
     /// <summary>Ray hits looked at per step: enough to see past the shooter's own colliders.</summary>
     private const int HitBufferSize = 8;
 
+    /// <summary>Radius of the probe that finds what the muzzle stands inside.</summary>
+    private const float MuzzleProbeRadius = 0.01f;
+
     private readonly RaycastHit[] _hits = new RaycastHit[HitBufferSize];
+    private readonly Collider[] _inside = new Collider[HitBufferSize];
+
+    /// <summary>The next step is the flight's first: the muzzle itself is looked at.</summary>
+    private bool _firstStep;
 
     /// <summary>The shot's velocity, units per second.</summary>
     public Vector3 shootDirection;
@@ -41,6 +48,7 @@ public sealed class Shoot : Component
     public void Init(float shootSpeed, Quaternion rotation, Rigidbody? source)
     {
         IsCollided = false;
+        _firstStep = true;
         StruckPlayer = false;
         HitPoint = Vector3.Zero;
         shootDirection = Vector3.Transform(DefaultShootDirection, rotation) * shootSpeed;
@@ -53,7 +61,15 @@ public sealed class Shoot : Component
         var step = shootDirection * Engine.Time.FixedDeltaTime;
         var origin = SceneObject.Position;
         var length = step.Length();
-        if (length > 0f)
+        if (_firstStep)
+        {
+            // A ray does not meet a collider it starts in: a gunman pressed against the player
+            // fires from inside the player's body, and that shot must not pass through it.
+            _firstStep = false;
+            StrikeWhatHoldsTheMuzzle(origin, length > 0f ? step / length : DefaultShootDirection);
+        }
+
+        if (length > 0f && !IsCollided)
         {
             var count = Engine.Physics.RaycastNonAlloc(origin, step / length, _hits, length);
 
@@ -71,6 +87,21 @@ public sealed class Shoot : Component
         }
 
         SceneObject.Position = origin + step;
+    }
+
+    private void StrikeWhatHoldsTheMuzzle(Vector3 origin, Vector3 direction)
+    {
+        var count = Engine.Physics.OverlapSphereNonAlloc(origin, MuzzleProbeRadius, _inside);
+        for (var i = 0; i < count; i++)
+        {
+            var collider = _inside[i];
+            if (ProcessingHit(new RaycastHit(collider, collider.AttachedRigidbody, origin, -direction, 0f)))
+            {
+                break;
+            }
+        }
+
+        Array.Clear(_inside, 0, count);
     }
 
     /// <summary>What the shot does with one ray hit; true when the hit stopped it.</summary>

@@ -123,6 +123,34 @@ public class ShootManagerTests
         Assert.Empty(f.Manager.Shoots);
     }
 
+    public static TheoryData<string, float, bool, int> Muzzles => new()
+    {
+        // what the muzzle stands in, its x, struck in the first step, player's hit points after
+        // The shooter at x 10 (capsule 9.6 to 10.4) presses against the player at x 10.8 (10.4 to 11.2).
+        { "the shooter alone", 10.2f, false, 3 },
+        { "the player's body", 10.6f, true, 2 },
+        { "a wall", 30.2f, true, 3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Muzzles))]
+    public void AShotFiredFromInsideSomethingOtherThanItsShooterStrikesItAtOnce(string inside, float x, bool struck, int hp)
+    {
+        using var f = new ShotFixture();
+        var shooter = f.Body("Gunman", new Vector3(10f, 0f, 0f));
+        f.PlacePlayer(new Vector3(10.8f, 0f, 0f));
+        f.Wall(new Vector3(30f, 1f, 0f), new Vector3(1f, 4f, 4f));
+
+        // Away from everything else: only what holds the muzzle can stop the shot.
+        f.Manager.CreateShoot(new Vector3(x, Muzzle, 0f), -Vector3.UnitZ, 10f, shooter);
+        var shoot = f.Manager.Shoots[0];
+        f.Steps();
+
+        Assert.True(struck == shoot.IsCollided, inside);
+        f.Steps(30);
+        Assert.Equal(hp, f.Player.CurrentHp);
+    }
+
     [Fact]
     public void APlayerStruckLosesExactlyOneHitPointAndTheShotGoes()
     {
