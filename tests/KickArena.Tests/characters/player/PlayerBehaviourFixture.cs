@@ -3,6 +3,8 @@ using System.Numerics;
 using KickArena.Characters.Npc;
 using KickArena.Characters.Player;
 using KickArena.Content;
+using KickArena.Core;
+using KickArena.Effects;
 using KickArena.Game;
 using KickArena.Input;
 using KickArena.Platform.Core;
@@ -25,7 +27,13 @@ internal sealed class PlayerBehaviourFixture : IDisposable
     /// <summary>The tuning of the tests: acceleration 60, move 7, attack 14, power 30, half-angle 60, reach 4.</summary>
     public static readonly PlayerConfig Config = new(60f, 7f, 14f, 30f, 60f, 4f);
 
-    public PlayerBehaviourFixture(PlayerConfig? config = null)
+    private static readonly NpcContent s_npcs = NpcContentLoader.Load(ContentDirectory.Default);
+    private static readonly EffectContent s_effects = EffectContentLoader.Load();
+    private static readonly ShotContent s_shots = ShotContentLoader.Load();
+
+    /// <param name="config">The player's tuning; <see cref="Config"/> when none.</param>
+    /// <param name="realNpcs">NPCs of the game's own making (spawned by <see cref="Spawn"/>), whose behaviours answer the kick.</param>
+    public PlayerBehaviourFixture(PlayerConfig? config = null, bool realNpcs = false)
     {
         var tuning = config ?? Config;
         Host = new TestHost(new EngineOptions { Seed = 5 }).Build(engine =>
@@ -39,7 +47,22 @@ internal sealed class PlayerBehaviourFixture : IDisposable
             Behaviours.Steering.config = tuning;
             Behaviours.Attack.config = tuning;
             Behaviours.Dead.config = tuning;
-            Behaviours.SetNpcs(Npcs);
+            if (realNpcs)
+            {
+                var pool = engine.CreateObject("Pool", Root).AddComponent<PoolManager>();
+                Effects = engine.CreateObject("Effects", Root).AddComponent<EffectManager>();
+                Effects.poolManager = pool;
+                Effects.effectDatabase = EffectTemplates.Build(engine, s_effects);
+                var shots = ShotSetup.Create(engine, s_shots, pool, Effects, parent: Root);
+                Game = NpcSetup.Create(engine, s_npcs, null, null, 0, pool, Effects, shots, Root);
+                Game.SetPlayer(new Target(this));
+                Behaviours.SetNpcs(Game.NpcManager);
+            }
+            else
+            {
+                Behaviours.SetNpcs(Npcs);
+            }
+
             var templates = PlayerTemplates.Build(engine, PlayerFixture.Content);
             Player = engine.Instantiate(templates.Presenter, Root);
             Player.InstallModel(engine.Instantiate(templates.Model, Root));
@@ -66,6 +89,11 @@ internal sealed class PlayerBehaviourFixture : IDisposable
     public PlayerPresenter Player { get; private set; } = null!;
 
     public TestNpcs Npcs { get; } = new();
+
+    /// <summary>The game's own NPCs, when asked for.</summary>
+    public NpcSetup? Game { get; private set; }
+
+    public EffectManager? Effects { get; private set; }
 
     /// <summary>Each kick: the NPC and the kick vector.</summary>
     public List<(NpcPresenter Npc, Vector3 Kick)> Kicks { get; } = new();
@@ -97,6 +125,14 @@ internal sealed class PlayerBehaviourFixture : IDisposable
         };
         Npcs.All.Add(npc);
         return npc;
+    }
+
+    /// <summary>An NPC of the game's own kind <paramref name="type"/>, spawned as the NPC manager spawns them.</summary>
+    public NpcPresenter Spawn(NpcType type, Vector3 position)
+    {
+        var manager = Game!.NpcManager;
+        manager.SpawnNpc(manager.npcDatabase!.GetInfo(type), position);
+        return manager.NpcPresenters[^1];
     }
 
     /// <summary>A static box, as the arena's walls and obstacles are.</summary>
@@ -142,6 +178,24 @@ internal sealed class PlayerBehaviourFixture : IDisposable
         {
             npc.SceneObject.SetActive(false);
         }
+    }
+
+    /// <summary>The player as the NPCs see it.</summary>
+    private sealed class Target(PlayerBehaviourFixture fixture) : IPlayerTarget
+    {
+        public bool TryGetPlayerPosition(out Vector3 position)
+        {
+            position = fixture.Player.SceneObject.Position;
+            return true;
+        }
+
+        public bool TryGetPlayer(out KickArena.Characters.CharacterPresenter? presenter)
+        {
+            presenter = fixture.Player;
+            return true;
+        }
+
+        public bool IsPlayer(SceneObject? gObject) => ReferenceEquals(gObject, fixture.Player.SceneObject);
     }
 
     /// <summary>The NPCs the test made; the nearest live, unkicked one is the one found.</summary>
