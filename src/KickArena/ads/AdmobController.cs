@@ -6,6 +6,7 @@ using KickArena.Platform.Ads;
 using KickArena.Platform.Audio;
 using KickArena.Platform.Core;
 using KickArena.Platform.Scene;
+using KickArena.UI.Screens;
 
 namespace KickArena.Ads;
 
@@ -21,7 +22,7 @@ namespace KickArena.Ads;
 /// One controller per engine, kept across scene loads and reached through <see cref="Instance"/>;
 /// a second one destroys itself. Every log line begins with "ADS: ".
 /// </remarks>
-public sealed class AdmobController : Component, IInterstitialAds
+public sealed class AdmobController : Component, IInterstitialAds, ILoadingAds
 {
     /// <summary>The banner is reloaded every minute when its schedule is manual.</summary>
     public const int BannerPeriodMs = 60000;

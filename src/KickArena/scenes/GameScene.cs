@@ -1,5 +1,6 @@
 using System.Numerics;
 using KickArena.Bot;
+using KickArena.Ads;
 using KickArena.Camera;
 using KickArena.Characters.Player;
 using KickArena.Content;
@@ -126,7 +127,8 @@ public sealed class GameScene : Component
         var game = engine.CreateObject("Game manager", root).AddComponent<GameManager>();
 
         // A run that plays at once skips the loading screen and the menu.
-        var screens = new GameScreens.Wiring(game, scene.Levels, null, null, scene.Sound);
+        // The ad controller is made by the start scene; a run that skipped it has none to wait for.
+        var screens = new GameScreens.Wiring(game, scene.Levels, null, AdmobController.Instance, scene.Sound);
         var start = options.StartAtOnce ? PanelType.Game : PanelType.Loading;
         var driver = CreateDriver(engine, options, root);
         scene.Ui = GameUiSetup.Create(engine, start, root, driver, screens);

@@ -13,7 +13,7 @@ public sealed class ClickWindowTests(VirtualDisplay display)
     [XTestFact]
     public void AClickRegistersHeldOrReleasedWithinTheSameFrame()
     {
-        using var live = LiveWindow.Start(display.Name, "--size", "640x360", "--data-dir", DesktopProcess.TempFolder());
+        using var live = LiveWindow.Start(display.Name, "--demo", "--size", "640x360", "--data-dir", DesktopProcess.TempFolder());
         var (x, window) = (live.X, live.Window);
         var caption = Settled(() => x.Grab(window, CaptionX, CaptionY, CaptionWidth, CaptionHeight));
 

@@ -7,6 +7,7 @@ using KickArena.Game;
 using KickArena.Map;
 using KickArena.Platform.Core;
 using KickArena.Platform.Scene;
+using KickArena.UI.Screens;
 
 namespace KickArena.Characters.Npc;
 
@@ -16,7 +17,7 @@ namespace KickArena.Characters.Npc;
 /// them (alive or dead, in spawn order), answers which live NPC is nearest to a point, counts the
 /// live ones, reports every death and shows blood when an NPC is kicked, dies or lands.
 /// </summary>
-public sealed class NpcManager : Component, INpcManager, INpcLocator
+public sealed class NpcManager : Component, INpcManager, INpcLocator, INpcProgress
 {
     /// <summary>The grid cells nearest the player's start that never receive an NPC.</summary>
     public const int SupportSpawnPointCount = 4;

@@ -1,0 +1,75 @@
+using System.Text.Json;
+
+namespace KickArena.Desktop.Tests.UI;
+
+/// <summary>The game as a player reaches it, with real key presses sent through XTEST: the menu, a level, the pause menu and the settings.</summary>
+[Collection(DisplayCollection.Name)]
+public sealed class ShellWindowTests(VirtualDisplay display)
+{
+    private const uint Enter = 0xFF0D;
+    private const uint Escape = 0xFF1B;
+    private const uint Up = 0xFF52;
+    private const uint Right = 0xFF53;
+    private const uint Down = 0xFF54;
+
+    [XTestFact]
+    public void KeysGoFromTheMenuIntoALevelThenPauseAndAVolumeSetInTheSettingsIsStored()
+    {
+        var data = DesktopProcess.TempFolder();
+        using var live = LiveWindow.Start(display.Name, "--size", "640x360", "--mute", "--data-dir", data);
+        var (x, window) = (live.X, live.Window);
+        x.FocusScreenCentre();
+
+        // A first run: the loading screen hands over to the menu after a second; Enter presses Play.
+        Thread.Sleep(2500);
+        x.Tap(Enter);
+        Thread.Sleep(500);
+
+        // Esc pauses; the first arrow focuses Resume, the next one Settings, Enter opens them.
+        x.Tap(Escape);
+        x.Tap(Down);
+        x.Tap(Down);
+        x.Tap(Enter);
+
+        // On the settings screen the first arrow focuses Back; up from there: full screen,
+        // screen shake, sound volume, music volume. Two steps right: 25 % to 45 %.
+        foreach (var key in (ReadOnlySpan<uint>)[Up, Up, Up, Up, Up, Right, Right])
+        {
+            x.Tap(key);
+        }
+
+        var stored = WaitForStoredMusicVolume(Path.Combine(data, "settings.json"), 0.45f);
+        Assert.True(MathF.Abs(stored - 0.45f) < 1e-3f, $"the stored music volume is {stored}\n{live.Log}");
+
+        x.RequestClose(window);
+        Assert.Equal(0, live.WaitForExit(TimeSpan.FromSeconds(15)));
+
+        // The level was running (and paused) when the window closed.
+        Assert.Contains("state=StartLevel level=0", live.Log, StringComparison.Ordinal);
+    }
+
+    private static float WaitForStoredMusicVolume(string file, float expected)
+    {
+        var value = float.NaN;
+        for (var i = 0; i < 50; i++)
+        {
+            try
+            {
+                using var json = JsonDocument.Parse(File.ReadAllText(file));
+                value = json.RootElement.GetProperty("MusicVolume").GetProperty("float").GetSingle();
+                if (MathF.Abs(value - expected) < 1e-3f)
+                {
+                    return value;
+                }
+            }
+            catch (Exception e) when (e is IOException or JsonException or KeyNotFoundException)
+            {
+                // Not written yet, or being replaced: look again.
+            }
+
+            Thread.Sleep(100);
+        }
+
+        return value;
+    }
+}
