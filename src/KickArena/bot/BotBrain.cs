@@ -57,6 +57,18 @@ public sealed class BotBrain
     /// <summary>Seconds a stuck bot steps sideways before it follows its path again.</summary>
     public const float EscapeTime = 0.4f;
 
+    /// <summary>Beyond the attack reach, how far from a gunman it is circled while it may still fire.</summary>
+    public const float HoldMargin = 1.5f;
+
+    /// <summary>Seconds after a gunman fires during which the bot rushes it (its next shot is a while off).</summary>
+    public const float ChargeWindow = 0.7f;
+
+    /// <summary>Seconds a gunman is circled, waiting for its shot, before the bot rushes it anyway.</summary>
+    public const float Patience = 1.8f;
+
+    /// <summary>A shot this near a gunman has just left its gun.</summary>
+    public const float FreshShotRadius = 1.5f;
+
     private const float Epsilon = 1e-4f;
 
     private readonly IBotPathfinder _paths;
@@ -72,6 +84,9 @@ public sealed class BotBrain
     private float _stuckSince;
     private float _escapeUntil = float.NegativeInfinity;
     private Vector3 _escape;
+    private float[] _firedAt = [];
+    private int _holdId = -1;
+    private float _holdSince;
 
     /// <summary>
     /// A brain that walks along <paramref name="paths"/>; within <paramref name="chargeDistance"/>
@@ -101,6 +116,8 @@ public sealed class BotBrain
         _escapeUntil = float.NegativeInfinity;
         _stuckSince = 0f;
         _stuckAnchor = default;
+        _holdId = -1;
+        Array.Fill(_firedAt, float.NegativeInfinity);
     }
 
     /// <summary>
@@ -125,11 +142,33 @@ public sealed class BotBrain
             _hasPath = false;
         }
 
+        NoteShots(time, npcs, shots);
         var desired = PathDirection(player, target.Position, time);
-        var steer = desired;
-        if (FlatDistance(player, target.Position) > _chargeDistance)
+        var distance = FlatDistance(player, target.Position);
+        var nearGunman = target.IsGunman && distance <= _chargeDistance + HoldMargin;
+        if (!nearGunman)
         {
-            steer += Evasion(player, desired, target.Id, npcs, shots);
+            _holdId = -1;
+        }
+
+        Vector3 steer;
+        if (nearGunman && Holds(player, target, time))
+        {
+            // Near a gunman that may fire any moment: circle it, across its aim, until it has.
+            steer = Circle(player, target.Position, desired);
+            for (var i = 0; i < shots.Length; i++)
+            {
+                steer += DodgeShot(player, shots[i], steer);
+            }
+        }
+        else if (distance > _chargeDistance && !nearGunman)
+        {
+            steer = desired + Evasion(player, desired, target.Id, npcs, shots);
+        }
+        else
+        {
+            // Rushing in: the attack rule takes over at its reach.
+            steer = desired;
         }
 
         steer = Unstick(player, time, steer);
@@ -279,6 +318,84 @@ public sealed class BotBrain
 
         return push;
     }
+
+    /// <summary>
+    /// Whether the bot should keep circling <paramref name="gunman"/> rather than rush it: it
+    /// faces the player, has not just fired, and the bot has not waited for it long already.
+    /// </summary>
+    private bool Holds(Vector3 player, in BotNpc gunman, float time)
+    {
+        if (_holdId != gunman.Id)
+        {
+            _holdId = gunman.Id;
+            _holdSince = time;
+        }
+
+        if (!InLineOfFire(player, gunman, 0f, FireAngleMargin) || time - FiredAt(gunman.Id) < ChargeWindow || time - _holdSince > Patience)
+        {
+            return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>Across the line from <paramref name="centre"/> to the player, drawn back to the holding distance.</summary>
+    private Vector3 Circle(Vector3 player, Vector3 centre, Vector3 desired)
+    {
+        var line = Flat(player - centre);
+        var distance = line.Length();
+        if (distance < Epsilon)
+        {
+            return desired;
+        }
+
+        line /= distance;
+        var across = new Vector3(-line.Z, 0f, line.X);
+        var along = Vector3.Dot(across, desired);
+        if (MathF.Abs(along) > 0.5f)
+        {
+            _side = along > 0f ? 1f : -1f;
+        }
+
+        var ring = _chargeDistance + (HoldMargin * 0.5f);
+        return (across * _side) + (line * Math.Clamp(ring - distance, -1f, 1f));
+    }
+
+    /// <summary>Remembers, per gunman, when a shot was last seen leaving it.</summary>
+    private void NoteShots(float time, ReadOnlySpan<BotNpc> npcs, ReadOnlySpan<BotShot> shots)
+    {
+        if (shots.Length == 0)
+        {
+            return;
+        }
+
+        for (var i = 0; i < npcs.Length; i++)
+        {
+            var npc = npcs[i];
+            if (!npc.IsGunman || npc.Id < 0)
+            {
+                continue;
+            }
+
+            for (var j = 0; j < shots.Length; j++)
+            {
+                if (FlatDistance(shots[j].Position, npc.Position) < FreshShotRadius)
+                {
+                    if (npc.Id >= _firedAt.Length)
+                    {
+                        var old = _firedAt.Length;
+                        Array.Resize(ref _firedAt, Math.Max(npc.Id + 1, old * 2));
+                        Array.Fill(_firedAt, float.NegativeInfinity, old, _firedAt.Length - old);
+                    }
+
+                    _firedAt[npc.Id] = time;
+                    break;
+                }
+            }
+        }
+    }
+
+    private float FiredAt(int id) => id >= 0 && id < _firedAt.Length ? _firedAt[id] : float.NegativeInfinity;
 
     private Vector3 PathDirection(Vector3 player, Vector3 goal, float time)
     {

@@ -139,10 +139,32 @@ public class BotBrainTests
         Assert.Equal(1f, straight.X, 3);
 
         // Going for a gunman within reach: straight at it, for the attack to happen.
-        BotNpc[] close = [Gunman(2, -3f, 0f, Vector3.UnitX)];
+        BotNpc[] close = [Gunman(2, -3f, 0f, -Vector3.UnitX)];
         var charge = new BotBrain(new FakePaths(), Reach).Steer(Vector3.Zero, 0f, close, []);
         Assert.Equal(-1f, charge.X, 3);
         Assert.Equal(0f, charge.Y, 3);
+    }
+
+    [Fact]
+    public void NearAGunmanAimingAtItTheBotCirclesUntilItFiresThenRushesIn()
+    {
+        var brain = new BotBrain(new FakePaths(), Reach);
+        BotNpc[] gunman = [Gunman(2, -5f, 0f, Vector3.UnitX)];
+
+        // Aimed at from just outside the reach: across the line of fire, not into it.
+        var circling = brain.Steer(Vector3.Zero, 0f, gunman, []);
+        Assert.True(MathF.Abs(circling.Y) > 0.9f, $"not circling: {circling}");
+
+        // The shot leaves the gun: now is the time to go in.
+        BotShot[] fired = [new(At(-4.5f, 0f), new Vector3(16f, 0f, 0f))];
+        var rush = brain.Steer(Vector3.Zero, 0.1f, gunman, fired);
+        Assert.True(rush.X < -0.9f, $"not rushing: {rush}");
+
+        // A gunman that never fires is rushed once the bot has waited long enough.
+        var patient = new BotBrain(new FakePaths(), Reach);
+        patient.Steer(Vector3.Zero, 0f, gunman, []);
+        Assert.True(MathF.Abs(patient.Steer(At(0f, 0.5f), BotBrain.Patience - 0.1f, gunman, []).Y) > 0.9f);
+        Assert.True(patient.Steer(At(0f, 1f), BotBrain.Patience + 0.1f, gunman, []).X < -0.9f);
     }
 
     [Fact]
