@@ -95,6 +95,7 @@ public sealed class DesktopApp : IDisposable
         new DynamicMeshLayer(),
         new ParticleLayer(),
         new UiLayer(),
+        new AdsOverlay(),
         new ShellLayer(),
         new ScreenShakeLayer(),
         new NavMeshOverlay(),
@@ -251,7 +252,8 @@ public sealed class DesktopApp : IDisposable
             Engine.AddModule(new BotScreenPresser());
         }
 
-        // A chosen level, a replay and the bot play at once; a player's run opens on the loading screen and the menu.
+        // A chosen level, a replay and the bot play at once; a player's run opens on the privacy
+        // note (which goes on to the game at once once accepted), the loading screen and the menu.
         var atOnce = Options.Level is not null || _replay is not null || Options.Autoplay;
         GameScene.Register(Engine, Content, new GameSceneOptions
         {
@@ -260,8 +262,10 @@ public sealed class DesktopApp : IDisposable
             StartAtOnce = atOnce,
             Autoplay = Options.Autoplay,
             AutoplayOutput = Options.Autoplay ? Console.Out.WriteLine : null,
+            AdsOff = Options.NoAds,
         });
-        Engine.Scenes.LoadSceneNow(GameScene.SceneIndex);
+        Engine.Scenes.Register(0, engine => ConsentScene.Build(engine, Content.Ads, Options.NoAds));
+        Engine.Scenes.LoadSceneNow(atOnce ? GameScene.SceneIndex : 0);
         if (Options.RecordPath is not { } path || GameScene.Find(Engine) is not { } scene)
         {
             return true;

@@ -54,6 +54,8 @@ public sealed class DesktopCommand
 
     private readonly Option<bool> _mute = new("--mute") { Description = "No sound." };
 
+    private readonly Option<bool> _noAds = new("--no-ads") { Description = "No simulated ads: the ad controller only logs." };
+
     private readonly Option<int?> _level = new("--level")
     {
         Description = "Play level N at once, skipping the screens before play, without storing N (a developer's option).",
@@ -110,7 +112,7 @@ public sealed class DesktopCommand
     {
         Root = new RootCommand("KickArena: kick your way through a walled arena.")
         {
-            _headless, _frames, _size, _dataDir, _seed, _screenshot, _fullscreen, _mute, _level, _preview, _navOverlay, _fixedStep,
+            _headless, _frames, _size, _dataDir, _seed, _screenshot, _fullscreen, _mute, _noAds, _level, _preview, _navOverlay, _fixedStep,
             _demo, _audioOut, _record, _replay, _autoplay,
         };
 
@@ -233,6 +235,7 @@ public sealed class DesktopCommand
             ScreenshotPath = screenshot is null ? null : Path.GetFullPath(screenshot),
             Fullscreen = result.GetValue(_fullscreen),
             Mute = result.GetValue(_mute),
+            NoAds = result.GetValue(_noAds),
             Level = result.GetValue(_level),
             Preview = result.GetValue(_preview),
             RecordPath = record is null ? null : Path.GetFullPath(record),

@@ -42,6 +42,9 @@ public sealed record DesktopOptions
     /// <summary>No sound at all.</summary>
     public bool Mute { get; init; }
 
+    /// <summary>Ads off for the run: the ad controller only logs its "ADS: " lines.</summary>
+    public bool NoAds { get; init; }
+
     /// <summary>Level played at once, without storing it; none plays the stored level.</summary>
     public int? Level { get; init; }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using KickArena.Platform.Ads;
 using KickArena.Platform.Core;
 
 namespace KickArena.Platform.UI;
@@ -39,8 +40,13 @@ public sealed class Canvas : UIBehaviour
 
     internal int RegistrationIndex { get; set; }
 
-    /// <summary>Whether pointers and keys reach the canvas now (it is enabled, and the engine runs or the canvas runs while paused).</summary>
-    public bool TakesInput => IsActiveAndEnabled && (runsWhilePaused || !Engine.Paused);
+    /// <summary>
+    /// Whether pointers and keys reach the canvas now: it is enabled, the engine runs or the
+    /// canvas runs while paused, and no full-screen ad covers the screen (the ad takes them).
+    /// </summary>
+    public bool TakesInput => IsActiveAndEnabled && (runsWhilePaused || !Engine.Paused) && !AdCoversScreen;
+
+    private bool AdCoversScreen => Engine.FindModule<AdsService>() is { Showing: not SimulatedAdKind.None };
 
     protected internal override void OnEnable() => Engine.UI.Register(this);
 

@@ -26,6 +26,13 @@ public sealed class Bottom : Component
     [Authored]
     public Image? _bannerBack;
 
+    /// <summary>
+    /// A stretched element holding the controls that must stay clear of the banner (the
+    /// joystick): its bottom edge is kept on the strip's top edge.
+    /// </summary>
+    [Authored]
+    public RectTransform? keepAbove;
+
     private readonly Action<float> _setImageSize;
     private AdmobController? _subscribed;
 
@@ -53,6 +60,15 @@ public sealed class Bottom : Component
         var rect = RectTransform.Require(image.SceneObject);
         var height = controller is null ? p : PixelsToCanvas(image.SceneObject, h) * Margin;
         rect.sizeDelta = new Vector2(rect.sizeDelta.X, height);
+        if (keepAbove is { IsDestroyed: false } above)
+        {
+            // Stretched over its parent but for a bottom band of the strip's height.
+            above.anchorMin = Vector2.Zero;
+            above.anchorMax = Vector2.One;
+            above.pivot = new Vector2(0.5f, 0.5f);
+            above.sizeDelta = new Vector2(0f, -height);
+            above.anchoredPosition = new Vector2(0f, height * 0.5f);
+        }
     }
 
     protected override void Start()

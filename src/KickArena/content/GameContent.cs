@@ -2,7 +2,7 @@ namespace KickArena.Content;
 
 /// <summary>
 /// Everything the game scene is built from, loaded and checked once for the whole run: the
-/// arena, the player, the camera, the effects, the shots, the pointer and the sounds.
+/// arena, the player, the camera, the effects, the shots, the pointer, the sounds and the ads.
 /// </summary>
 public sealed class GameContent
 {
@@ -26,4 +26,7 @@ public sealed class GameContent
 
     /// <summary>The sound catalogue.</summary>
     public required SoundContent Sounds { get; init; }
+
+    /// <summary>The ads: switches, ad units, display rules and the simulated service.</summary>
+    public required AdsContent Ads { get; init; }
 }

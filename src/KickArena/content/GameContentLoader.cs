@@ -23,6 +23,7 @@ public static class GameContentLoader
             Shots = ShotContentLoader.Load(directory),
             Pointer = PointerContentLoader.Load(directory),
             Sounds = SoundContentLoader.Load(directory),
+            Ads = AdsContentLoader.Load(directory),
         };
         CheckReferences(content);
         return content;

@@ -53,6 +53,9 @@ public static class ConsentScene
         ArgumentNullException.ThrowIfNull(ads);
         var controllerOfAds = AdsSetup.Ensure(engine, ads, adsOff);
 
+        // No banner over the privacy note: the game scene shows it once the player is past it.
+        controllerOfAds.IsBannerVisible = false;
+
         var canvas = UiKit.Canvas(engine, "Consent UI", sortingOrder: 0);
         var root = canvas.SceneObject;
         root.SetActive(false);
@@ -68,7 +71,7 @@ public static class ConsentScene
         var text = UiKit.Stretch(engine, "Policy", root).SceneObject;
         var textCard = UiKit.CardAt(engine, text, Vector2.Zero, new Vector2(1160f, 680f)).SceneObject;
         UiKit.Label(engine, textCard, "Title", "Privacy", UiKit.HeadingSize, new Vector2(0.5f, 1f), new Vector2(0f, -46f), new Vector2(1080f, 56f));
-        UiKit.Label(engine, textCard, "Text", PolicyText, UiKit.SmallSize, new Vector2(0.5f, 0.5f), new Vector2(0f, 12f), new Vector2(1080f, 480f), TextAnchor.MiddleLeft);
+        UiKit.Label(engine, textCard, "Text", PolicyText, UiKit.SmallSize, new Vector2(0.5f, 0.5f), new Vector2(0f, 12f), new Vector2(800f, 480f), TextAnchor.MiddleLeft);
         var back = UiKit.Button(engine, textCard, "Back", new Vector2(0.5f, 0f), new Vector2(-190f, 56f), new Vector2(320f, 70f));
         var acceptFromText = UiKit.Button(engine, textCard, "Accept", new Vector2(0.5f, 0f), new Vector2(190f, 56f), new Vector2(320f, 70f), isDefault: true);
 

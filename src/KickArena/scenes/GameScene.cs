@@ -127,8 +127,9 @@ public sealed class GameScene : Component
         var game = engine.CreateObject("Game manager", root).AddComponent<GameManager>();
 
         // A run that plays at once skips the loading screen and the menu.
-        // The ad controller is made by the start scene; a run that skipped it has none to wait for.
-        var screens = new GameScreens.Wiring(game, scene.Levels, null, AdmobController.Instance, scene.Sound);
+        var ads = AdsSetup.Ensure(engine, content.Ads, options.AdsOff);
+        ads.IsBannerVisible = true;
+        var screens = new GameScreens.Wiring(game, scene.Levels, null, ads, scene.Sound);
         var start = options.StartAtOnce ? PanelType.Game : PanelType.Loading;
         var driver = CreateDriver(engine, options, root);
         scene.Ui = GameUiSetup.Create(engine, start, root, driver, screens);
@@ -141,11 +142,17 @@ public sealed class GameScene : Component
         game.panelManager = scene.Ui.Panels;
         game.shootManager = scene.Shots;
         game.effectManager = effects;
+        game.ads = ads;
         scene.Game = game;
         if (driver is BotCaller bot)
         {
             scene.Bot = BotSetup.Wire(bot, scene.Player, content.Player.Config, game, scene.Levels, scene.Shots, null, options.AutoplayOutput);
         }
+
+        var music = engine.CreateObject("Music", root).AddComponent<MusicManager>();
+        music.soundManager = scene.Sound;
+        music.gameManager = game;
+        music.playerManager = scene.Player;
 
         if (options.StartAtOnce)
         {

@@ -20,6 +20,9 @@ public sealed record GameSceneOptions
     /// <summary>Where the bot writes one summary line per level played; none writes nothing.</summary>
     public Action<string>? AutoplayOutput { get; init; }
 
+    /// <summary>Ads are off for the run (--no-ads): the ad controller only logs.</summary>
+    public bool AdsOff { get; init; }
+
     /// <summary>Play starts as soon as the level is built, as if the menu's start button were pressed.</summary>
     public bool StartAtOnce { get; init; } = true;
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using KickArena.Ads;
 using KickArena.Input;
 using KickArena.Platform.Core;
 using KickArena.Platform.Mathematics;
@@ -60,7 +61,7 @@ public static class GameUiSetup
         scaler.matchWidthOrHeight = 0.5f;
 
         var game = Panel<GamePanel>(engine, root, "Game panel", PanelType.Game);
-        var joystick = Joystick(engine, game.SceneObject);
+        var joystick = Joystick(engine, BannerSpacer(engine, game.SceneObject));
         var wiring = screens ?? new GameScreens.Wiring(null, null, null, null, null);
         var set = GameScreens.AddTo(engine, root, game, wiring);
 
@@ -101,6 +102,30 @@ public static class GameUiSetup
         var panel = rt.SceneObject.AddComponent<T>();
         panel.type = type;
         return panel;
+    }
+
+    /// <summary>
+    /// The strip at the bottom of the game panel that the banner covers (see <see cref="Bottom"/>)
+    /// and, above it, the area the controls are laid out in, which it keeps clear of the banner.
+    /// </summary>
+    private static SceneObject BannerSpacer(Engine engine, SceneObject panel)
+    {
+        var strip = engine.CreateObject("Banner spacer", panel).AddComponent<RectTransform>();
+        Stretch(strip);
+        var back = engine.CreateObject("Banner back", strip.SceneObject).AddComponent<RectTransform>();
+        back.anchorMin = Vector2.Zero;
+        back.anchorMax = new Vector2(1f, 0f);
+        back.pivot = new Vector2(0.5f, 0f);
+        back.sizeDelta = new Vector2(0f, Bottom.MinPoints);
+        var image = back.SceneObject.AddComponent<Image>();
+        image.color = Color.Clear;
+        image.raycastTarget = false;
+        var above = engine.CreateObject("Above banner", panel).AddComponent<RectTransform>();
+        Stretch(above);
+        var bottom = strip.SceneObject.AddComponent<Bottom>();
+        bottom._bannerBack = image;
+        bottom.keepAbove = above;
+        return above.SceneObject;
     }
 
     private static InputJoyStick Joystick(Engine engine, SceneObject panel)

@@ -2,6 +2,7 @@ using System.Numerics;
 using KickArena.Input;
 using KickArena.Platform.Input;
 using KickArena.Platform.Testing;
+using KickArena.Platform.UI;
 using KickArena.Scenes;
 using KickArena.UI;
 
@@ -24,9 +25,12 @@ public sealed class GameUiSetupTests
         Assert.Equal(PanelType.Game, ui.Panels.ActivateType);
         Assert.False(ui.Panels.PanelsDictionary[PanelType.Fail].SceneObject.ActiveSelf);
 
-        // Press on the stick's centre and drag to the right, past its range.
+        // The stick sits at its place above the banner's strip (50 points at 96 dpi: 30 units).
         var scale = width / GameUiSetup.ReferenceResolution.X;
-        var centre = GameUiSetup.JoystickCentre * scale;
+        var centre = (GameUiSetup.JoystickCentre + new Vector2(0f, 30f)) * scale;
+        Assert.Equal(centre, ui.Joystick.SceneObject.GetComponent<RectTransform>()!.worldRect.center);
+
+        // Press on the stick's centre and drag to the right, past its range.
         backend.MoveMouse(centre);
         backend.SetMouseButton(0, true);
         host.Step();

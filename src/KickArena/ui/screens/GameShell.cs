@@ -1,3 +1,4 @@
+using KickArena.Platform.Ads;
 using KickArena.Platform.Core;
 using KickArena.Platform.Input;
 using KickArena.Platform.Settings;
@@ -131,7 +132,9 @@ public sealed class GameShell : EngineModule
             return;
         }
 
-        if (input.GetKeyDown(Key.Escape) || input.GetGamepadButtonDown(GamepadButton.East))
+        // Esc and B close a full-screen ad first; the pause menu waits for the next press.
+        var adUp = Engine.FindModule<AdsService>() is { Showing: not SimulatedAdKind.None };
+        if (!adUp && (input.GetKeyDown(Key.Escape) || input.GetGamepadButtonDown(GamepadButton.East)))
         {
             if (Page == ShellPage.None)
             {
