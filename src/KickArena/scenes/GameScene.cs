@@ -1,6 +1,5 @@
 using System.Numerics;
 using KickArena.Bot;
-using KickArena.Ads;
 using KickArena.Camera;
 using KickArena.Characters.Player;
 using KickArena.Content;

@@ -2,7 +2,7 @@ using System.Text.Json;
 
 namespace KickArena.Desktop.Tests.UI;
 
-/// <summary>The game as a player reaches it, with real key presses sent through XTEST: the menu, a level, the pause menu and the settings.</summary>
+/// <summary>The game as a player reaches it, with real key presses sent through XTEST: the privacy note, the menu, a level, the pause menu and the settings.</summary>
 [Collection(DisplayCollection.Name)]
 public sealed class ShellWindowTests(VirtualDisplay display)
 {
@@ -13,14 +13,21 @@ public sealed class ShellWindowTests(VirtualDisplay display)
     private const uint Down = 0xFF54;
 
     [XTestFact]
-    public void KeysGoFromTheMenuIntoALevelThenPauseAndAVolumeSetInTheSettingsIsStored()
+    public void KeysGoPastThePrivacyNoteAndTheMenuIntoALevelThenPauseAndAVolumeSetInTheSettingsIsStored()
     {
         var data = DesktopProcess.TempFolder();
-        using var live = LiveWindow.Start(display.Name, "--size", "640x360", "--mute", "--data-dir", data);
+        // No ads: an interstitial that happens to be loaded when the menu opens would take the keys.
+        using var live = LiveWindow.Start(display.Name, "--size", "640x360", "--mute", "--no-ads", "--data-dir", data);
         var (x, window) = (live.X, live.Window);
         x.FocusScreenCentre();
 
-        // A first run: the loading screen hands over to the menu after a second; Enter presses Play.
+        // A first run opens on the privacy note: Enter presses Accept, which is stored.
+        Thread.Sleep(1000);
+        x.Tap(Enter);
+        var consent = WaitForStoredInt(Path.Combine(data, "settings.json"), "PrivacyPolicy", 1);
+        Assert.True(consent == 1, $"the stored acceptance is {consent}\n{live.Log}");
+
+        // The loading screen hands over to the menu after a second; Enter presses Play.
         Thread.Sleep(2500);
         x.Tap(Enter);
         Thread.Sleep(500);
@@ -46,6 +53,31 @@ public sealed class ShellWindowTests(VirtualDisplay display)
 
         // The level was running (and paused) when the window closed.
         Assert.Contains("state=StartLevel level=0", live.Log, StringComparison.Ordinal);
+    }
+
+    private static int WaitForStoredInt(string file, string key, int expected)
+    {
+        var value = -1;
+        for (var i = 0; i < 50; i++)
+        {
+            try
+            {
+                using var json = JsonDocument.Parse(File.ReadAllText(file));
+                value = json.RootElement.GetProperty(key).GetProperty("int").GetInt32();
+                if (value == expected)
+                {
+                    return value;
+                }
+            }
+            catch (Exception e) when (e is IOException or JsonException or KeyNotFoundException)
+            {
+                // Not written yet, or being replaced: look again.
+            }
+
+            Thread.Sleep(100);
+        }
+
+        return value;
     }
 
     private static float WaitForStoredMusicVolume(string file, float expected)
