@@ -12,6 +12,8 @@ public static class ShellScreens
     /// <summary>Above the game's screens and the ads' cards.</summary>
     public const int SortingOrder = 200;
 
+    private const float RowStep = 84f;
+
     private static readonly Vector2 s_centre = new(0.5f, 0.5f);
 
     /// <summary>Builds both pages under a new canvas (under <paramref name="parent"/>, or at the root) and installs them.</summary>
@@ -49,27 +51,27 @@ public static class ShellScreens
         var root = UiKit.Stretch(engine, "Settings", canvas).SceneObject;
         root.SetActive(false);
         UiKit.Backdrop(engine, root);
-        var card = UiKit.CardAt(engine, root, Vector2.Zero, new Vector2(820, 640)).SceneObject;
+        var card = UiKit.CardAt(engine, root, Vector2.Zero, new Vector2(860, 640)).SceneObject;
         UiKit.Label(engine, card, "Title", "Settings", UiKit.HeadingSize + 8f, s_centre, new Vector2(0, 262), new Vector2(600, 70));
         var panel = root.AddComponent<SettingsPanel>();
         panel.soundManager = soundManager;
 
-        var row = 170f;
+        var row = 180f;
         panel.soundSwitch = SwitchRow(engine, card, "Sound", row);
-        row -= 88f;
+        row -= RowStep;
         (panel.musicSlider, panel.musicValue) = SliderRow(engine, card, "Music volume", row);
-        row -= 88f;
+        row -= RowStep;
         (panel.soundSlider, panel.soundValue) = SliderRow(engine, card, "Sound volume", row);
-        row -= 88f;
+        row -= RowStep;
         panel.shakeSwitch = SwitchRow(engine, card, "Screen shake", row);
-        row -= 88f;
+        row -= RowStep;
         panel.fullScreenSwitch = SwitchRow(engine, card, "Full screen", row);
         panel.backButton = UiKit.Button(engine, card, "Back", s_centre, new Vector2(0, -250), new Vector2(300, 68), isDefault: true);
         return panel;
     }
 
     private static void RowLabel(Engine engine, SceneObject card, string caption, float y) =>
-        UiKit.Label(engine, card, caption, caption, UiKit.BodySize, s_centre, new Vector2(-220, y), new Vector2(300, 56), TextAnchor.MiddleLeft);
+        UiKit.Label(engine, card, caption, caption, UiKit.BodySize, s_centre, new Vector2(-230, y), new Vector2(300, 56), TextAnchor.MiddleLeft);
 
     private static Button SwitchRow(Engine engine, SceneObject card, string caption, float y)
     {
@@ -81,7 +83,7 @@ public static class ShellScreens
     {
         RowLabel(engine, card, caption, y);
         var slider = UiKit.Slider(engine, card, caption + " slider", s_centre, new Vector2(110, y), new Vector2(250, 26));
-        var value = UiKit.Label(engine, card, caption + " value", string.Empty, UiKit.SmallSize, s_centre, new Vector2(320, y), new Vector2(150, 40), TextAnchor.MiddleLeft);
+        var value = UiKit.Label(engine, card, caption + " value", string.Empty, UiKit.SmallSize, s_centre, new Vector2(345, y), new Vector2(150, 40), TextAnchor.MiddleLeft);
         return (slider, value);
     }
 }
