@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using KickArena.Core;
+using KickArena.Device;
 using KickArena.Effects;
 using KickArena.Effects.Pointer;
 using KickArena.Game;
@@ -27,6 +28,9 @@ public sealed class NpcManager : Component, INpcManager, INpcLocator, INpcProgre
 
     /// <summary>Most rows per column of the spawn grid: keeps a sliver of a map from asking for millions of cells.</summary>
     public const int MaxRatio = 1024;
+
+    /// <summary>How long the device buzzes at an NPC's death, milliseconds.</summary>
+    public const long DeathVibrationMilliseconds = 150;
 
     /// <summary>The current level's NPC mix.</summary>
     public readonly List<SpawnContainer> LevelSpawnNpcDatabase = new();
@@ -357,6 +361,11 @@ public sealed class NpcManager : Component, INpcManager, INpcLocator, INpcProgre
 
     private void DeadHandler(CharacterPresenter presenter)
     {
+        if (VibrationUtility.HasVibrator())
+        {
+            VibrationUtility.Vibrate(DeathVibrationMilliseconds);
+        }
+
         if (presenter is NpcPresenter npc)
         {
             BloodEffect(npc);

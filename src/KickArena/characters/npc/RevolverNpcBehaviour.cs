@@ -12,6 +12,9 @@ namespace KickArena.Characters.Npc;
 /// </summary>
 public sealed class RevolverNpcBehaviour : SimpleNpcBehaviour
 {
+    /// <summary>How far beyond the muzzle the player must stand for a shot to start at the muzzle: a character's radius and a little.</summary>
+    public const float PointBlankMargin = 0.6f;
+
     /// <summary>The state of each gunman driven.</summary>
     public readonly Dictionary<NpcPresenter, RevolverInfoContainer> Infos = new(ReferenceEqualityComparer.Instance);
 
@@ -135,13 +138,30 @@ public sealed class RevolverNpcBehaviour : SimpleNpcBehaviour
             return;
         }
 
-        var muzzle = npcPresenter.Model?.NpcWeapon is { } weapon ? weapon.ShootPosition : npcPresenter.Model?.ShootSource ?? npcPresenter.SceneObject.Position;
+        var muzzle = ShotStart(npcPresenter, playerPosition);
         var aim = playerPosition - muzzle;
         aim.Y = 0f;
         var shots = shootManager ?? throw new InvalidOperationException("The gunmen's behaviour has no shoot manager.");
         shots.CreateShoot(muzzle, aim, tuning.ProjectileSpeed, npcPresenter.Rigidbody);
         info.NextValidatedAttackTime = now + tuning.AttackCooldown;
     }
+
+    /// <summary>
+    /// Where a shot at <paramref name="playerPosition"/> starts: the gun's muzzle; but at point-blank
+    /// range, where the muzzle reaches into or past the player, the shot starts on the gunman's own
+    /// axis at the muzzle's height (it passes through its own body), so that it cannot start
+    /// inside the player, or beyond it, and miss.
+    /// </summary>
+    public static Vector3 ShotStart(NpcPresenter npcPresenter, Vector3 playerPosition)
+    {
+        ArgumentNullException.ThrowIfNull(npcPresenter);
+        var body = npcPresenter.SceneObject.Position;
+        var muzzle = npcPresenter.Model?.NpcWeapon is { } weapon ? weapon.ShootPosition : npcPresenter.Model?.ShootSource ?? body;
+        var reach = Flat(muzzle - body).Length();
+        return Flat(playerPosition - body).Length() > reach + PointBlankMargin ? muzzle : body with { Y = muzzle.Y };
+    }
+
+    private static Vector3 Flat(Vector3 v) => v with { Y = 0f };
 
     protected override void StopBehaviour(NpcPresenter controllableObject)
     {

@@ -136,6 +136,21 @@ public sealed class NpcBehaviourTests : IDisposable
         Assert.True(_f.Player.CurrentHp < _f.Player.MaxHp);
     }
 
+    [Theory]
+    [InlineData(0.9f)]
+    [InlineData(1.3f)]
+    [InlineData(3f)]
+    [InlineData(9f)]
+    public void AGunmanHitsThePlayerAtAnyRangeWithinItsReachPointBlankIncluded(float distance)
+    {
+        _f.Spawn(_f.Info(NpcType.Revolver, delay: 0f, cooldown: 0.2f), new Vector3(10f, 0f, 10f));
+        _f.Player.SceneObject.Position = new Vector3(10f, 0f, 10f + distance);
+
+        _f.StepTo(_f.Engine.Time.GameTime + 1.5f);
+
+        Assert.True(_f.Player.MaxHp - _f.Player.CurrentHp >= 4, $"{_f.Player.MaxHp - _f.Player.CurrentHp} hits");
+    }
+
     [Fact]
     public void AGunmanOutsideItsConeWalksTowardThePlayerAndOnceSeenChasesItAnywhere()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using KickArena.Characters.Npc;
+using KickArena.Device;
 using KickArena.Map;
 
 namespace KickArena.Tests.Characters.Npc;
@@ -82,8 +83,10 @@ public sealed class NpcManagerTests : IDisposable
     }
 
     [Fact]
-    public void EveryDeathIsReportedOnceWithABloodBurst()
+    public void EveryDeathIsReportedOnceWithABloodBurstAndABuzz()
     {
+        var buzz = new Buzzer();
+        _f.Engine.GetModule<VibratorService>().SetDevice(buzz);
         var deaths = 0;
         _f.Manager.NpcDead += () => deaths++;
         var npc = _f.Spawn(_f.Info(NpcType.Civil), new Vector3(10f, 0f, 10f));
@@ -93,6 +96,7 @@ public sealed class NpcManagerTests : IDisposable
         npc.Dead();
 
         Assert.Equal(1, deaths);
+        Assert.Equal([NpcManager.DeathVibrationMilliseconds], buzz.Calls);
         // The burst, and the puddle under a body killed where it stood.
         Assert.Equal(before + 2, _f.EffectsAlive);
         Assert.False(npc.Model!.MainCollider!.Enabled);
@@ -136,5 +140,20 @@ public sealed class NpcManagerTests : IDisposable
 
         // The retries were served by the same pooled bodies over and over.
         Assert.True(bodies.Count < 7 * 5, $"{bodies.Count} bodies");
+    }
+
+    private sealed class Buzzer : IVibrator
+    {
+        public List<long> Calls { get; } = new();
+
+        public bool HasVibrator => true;
+
+        public void Vibrate(long milliseconds) => Calls.Add(milliseconds);
+
+        public void Vibrate(long[] pattern, int repeat) => Calls.Add(-1);
+
+        public void Cancel()
+        {
+        }
     }
 }
