@@ -24,9 +24,15 @@ public sealed class GameContent
     /// <summary>The arrow toward the nearest NPC out of view.</summary>
     public required PointerContent Pointer { get; init; }
 
+    /// <summary>The NPC catalogue, checked against the kinds the levels name.</summary>
+    public required NpcContent Npcs { get; init; }
+
+    /// <summary>The player's footprints.</summary>
+    public required FootprintContent Footprints { get; init; }
+
+    /// <summary>The ad identifiers and rules.</summary>
+    public required AdsContent Ads { get; init; }
+
     /// <summary>The sound catalogue.</summary>
     public required SoundContent Sounds { get; init; }
-
-    /// <summary>The ads: switches, ad units, display rules and the simulated service.</summary>
-    public required AdsContent Ads { get; init; }
 }

@@ -14,16 +14,20 @@ public static class GameContentLoader
     public static GameContent Load(string directory)
     {
         ArgumentNullException.ThrowIfNull(directory);
+        var arena = ArenaContentLoader.Load(directory);
         var content = new GameContent
         {
-            Arena = ArenaContentLoader.Load(directory),
+            Arena = arena,
             Player = PlayerContentLoader.Load(directory),
             Camera = CameraContentLoader.Load(directory),
             Effects = EffectContentLoader.Load(directory),
             Shots = ShotContentLoader.Load(directory),
             Pointer = PointerContentLoader.Load(directory),
-            Sounds = SoundContentLoader.Load(directory),
+            // Every NPC kind a level names must have a catalogue entry and a default behaviour.
+            Npcs = NpcContentLoader.Load(directory, arena),
+            Footprints = FootprintContentLoader.Load(directory),
             Ads = AdsContentLoader.Load(directory),
+            Sounds = SoundContentLoader.Load(directory),
         };
         CheckReferences(content);
         return content;

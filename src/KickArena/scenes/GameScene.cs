@@ -1,10 +1,12 @@
 using System.Numerics;
+using KickArena.Ads;
 using KickArena.Bot;
 using KickArena.Camera;
 using KickArena.Characters.Player;
 using KickArena.Content;
 using KickArena.Core;
 using KickArena.Effects;
+using KickArena.Effects.Pointer;
 using KickArena.Game;
 using KickArena.Input;
 using KickArena.Platform.Core;
@@ -56,6 +58,21 @@ public sealed class GameScene : Component
 
     /// <summary>The UI: panels, joystick and input manager.</summary>
     public GameUi Ui { get; private set; } = null!;
+
+    /// <summary>The NPCs: their manager, behaviours and paths.</summary>
+    public NpcSetup Npcs { get; private set; } = null!;
+
+    /// <summary>The player's steering, attack and dead behaviours.</summary>
+    public PlayerBehavioursSetup PlayerBehaviours { get; private set; } = null!;
+
+    /// <summary>The player's footprints.</summary>
+    public PlayerFootprintsManager Footprints { get; private set; } = null!;
+
+    /// <summary>The arrow toward the nearest NPC out of view.</summary>
+    public NpcDetector Pointer { get; private set; } = null!;
+
+    /// <summary>The run's ad controller.</summary>
+    public AdmobController Ads { get; private set; } = null!;
 
     /// <summary>The reached level.</summary>
     public LevelManager Levels { get; private set; } = null!;
@@ -122,22 +139,31 @@ public sealed class GameScene : Component
         scene.Sound = SoundSetup.Create(engine, SoundTemplates.Build(engine, content.Sounds), scene.Pool, root);
         scene.Shots = ShotSetup.Create(engine, content.Shots, scene.Pool, effects, scene.Sound, root);
         scene.CameraManager = CreateCameraManager(engine, content, scene.Camera, root);
+        scene.Npcs = NpcSetup.Create(engine, content.Npcs, scene.Arena, content.Arena.NpcAgentId, scene.Pool, effects, scene.Shots, root);
         scene.Levels = engine.CreateObject("Levels", root).AddComponent<LevelManager>();
         var game = engine.CreateObject("Game manager", root).AddComponent<GameManager>();
 
         // A run that plays at once skips the loading screen and the menu.
         var ads = AdsSetup.Ensure(engine, content.Ads, options.AdsOff);
         ads.IsBannerVisible = true;
-        var screens = new GameScreens.Wiring(game, scene.Levels, null, ads, scene.Sound);
+        scene.Ads = ads;
+        var screens = new GameScreens.Wiring(game, scene.Levels, new NpcProgressSource(scene.Npcs.NpcManager), ads, scene.Sound);
         var start = options.StartAtOnce ? PanelType.Game : PanelType.Loading;
         var driver = CreateDriver(engine, options, root);
         scene.Ui = GameUiSetup.Create(engine, start, root, driver, screens);
+        scene.PlayerBehaviours = PlayerBehavioursSetup.Create(engine, content.Player, content.Camera, scene.CameraManager, scene.Ui.Input, root);
+        scene.PlayerBehaviours.SetNpcs(scene.Npcs.NpcManager);
         scene.Player = CreatePlayer(engine, content, scene, root);
+        scene.Player.playerBehaviourManager = scene.PlayerBehaviours.Manager;
+        scene.Npcs.SetPlayer(scene.Player);
+        scene.Footprints = FootprintsSetup.Create(engine, content.Footprints, scene.Player, scene.Pool, effects, root);
+        scene.Pointer = PointerSetup.Create(engine, content.Pointer, scene.Player, scene.Npcs.NpcManager, scene.CameraManager, root);
 
         game.failDelay = FailDelay;
         game.levelManager = scene.Levels;
         game.mapManager = scene.Arena.MapManager;
         game.playerManager = scene.Player;
+        game.npcManager = scene.Npcs.NpcManager;
         game.panelManager = scene.Ui.Panels;
         game.shootManager = scene.Shots;
         game.effectManager = effects;
@@ -145,7 +171,7 @@ public sealed class GameScene : Component
         scene.Game = game;
         if (driver is BotCaller bot)
         {
-            scene.Bot = BotSetup.Wire(bot, scene.Player, content.Player.Config, game, scene.Levels, scene.Shots, null, options.AutoplayOutput);
+            scene.Bot = BotSetup.Wire(bot, scene.Player, content.Player.Config, game, scene.Levels, scene.Shots, scene.Npcs.NpcManager, options.AutoplayOutput);
         }
 
         var music = engine.CreateObject("Music", root).AddComponent<MusicManager>();
