@@ -1,6 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
-using System.Numerics;
-using KickArena.Characters.Npc;
 using KickArena.Core;
 using KickArena.Game;
 using KickArena.Platform.Core;
@@ -127,14 +124,6 @@ internal sealed class ScreensRig : IDisposable
         {
             Live--;
             NpcDead?.Invoke();
-        }
-
-        // These NPCs have no bodies: none is ever near.
-        public bool TryGetNearNpc(Vector3 targetPosition, [NotNullWhen(true)] out NpcPresenter? npcPresenter, out float minDistance)
-        {
-            npcPresenter = null;
-            minDistance = 0f;
-            return false;
         }
 
         protected override void LateUpdate()
