@@ -252,9 +252,9 @@ public sealed class DesktopApp : IDisposable
             Engine.AddModule(new BotScreenPresser());
         }
 
-        // A chosen level, a replay and the bot play at once; a player's run opens on the privacy
-        // note (which goes on to the game at once once accepted), the loading screen and the menu.
-        var atOnce = Options.Level is not null || _replay is not null || Options.Autoplay;
+        // A chosen level and a replay play at once; a player's run, the bot's too, opens on the
+        // privacy note (which goes on to the game at once once accepted), the loading screen and the menu.
+        var atOnce = Options.Level is not null || _replay is not null;
         GameScene.Register(Engine, Content, new GameSceneOptions
         {
             Level = Options.Level,
