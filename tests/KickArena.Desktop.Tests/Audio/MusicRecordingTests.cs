@@ -1,0 +1,126 @@
+using KickArena.Platform.Audio;
+using KickArena.Sound;
+
+namespace KickArena.Desktop.Tests.Audio;
+
+/// <summary>
+/// Whole runs recorded with --audio-out (headless, so in step with game time), with the sound
+/// effects turned down to nothing and the music up full, so that the recording holds the music
+/// alone. Which tune plays where is found by matching the recording against the synthesised
+/// tunes, not by ear.
+/// </summary>
+public sealed class MusicRecordingTests
+{
+    private const int Rate = ClipSynth.DefaultSampleRate;
+
+    [Fact]
+    public void APlayedLevelOpensOnItsIntroAndRunsIntoItsLoopWithoutAGapAndTheLoopGoesRound()
+    {
+        var intro = Mono(SoundClipLibrary.Create("level-intro"));
+        var loop = Mono(SoundClipLibrary.Create("level-loop"));
+        var seconds = (intro.Length + (2 * loop.Length)) / (float)Rate + 1f;
+        var recording = Record("--autoplay", "--level", "0", "--frames", Frames(seconds));
+
+        // The level starts in the first frames: the intro, at full match.
+        var (introAt, introMatch) = BestMatch(recording, intro, 0, Rate / 4, length: 2 * Rate);
+        Assert.True(introMatch > 0.97, $"the intro matches {introMatch:0.000} at best");
+
+        // The loop takes over where the intro ends, within two frames.
+        var introEnd = introAt + intro.Length;
+        var (loopAt, loopMatch) = BestMatch(recording, loop, introEnd - (Rate / 20), Rate / 10, length: 2 * Rate);
+        Assert.True(loopMatch > 0.97, $"the loop matches {loopMatch:0.000} at best");
+        Assert.InRange((loopAt - introEnd) / (double)Rate, 0.0, 2.5 / 60.0);
+
+        // It goes round: the same tune again right at its own end, no second play started beside it.
+        var (againAt, againMatch) = BestMatch(recording, loop, loopAt + loop.Length - 64, 128, length: 2 * Rate);
+        Assert.True(againMatch > 0.97, $"the loop's second round matches {againMatch:0.000} at best");
+        Assert.Equal(loopAt + loop.Length, againAt);
+        Assert.True(Peak(recording) < 1f, $"the recording clips (peak {Peak(recording):0.000})");
+    }
+
+    [Fact]
+    public void APlayerWhoHasNotPressedPlayHearsTheMenuThemeGoRound()
+    {
+        var menu = Mono(SoundClipLibrary.Create("menu-theme"));
+        var recording = Record("--frames", Frames((menu.Length / (float)Rate) + 3f));
+
+        // The game scene comes after the privacy note (accepted), on its first frame or so.
+        var (at, match) = BestMatch(recording, menu, 0, Rate / 4, length: 2 * Rate);
+        Assert.True(match > 0.97, $"the menu theme matches {match:0.000} at best");
+        var (againAt, againMatch) = BestMatch(recording, menu, at + menu.Length - 64, 128, length: 2 * Rate);
+        Assert.True(againMatch > 0.97, $"the menu theme's second round matches {againMatch:0.000} at best");
+        Assert.Equal(at + menu.Length, againAt);
+    }
+
+    private static string Frames(float seconds) => ((int)MathF.Ceiling(seconds * 60f)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Runs the game headless with the privacy note accepted, no sound effects and full music; the left channel of what it recorded.</summary>
+    private static float[] Record(params string[] args)
+    {
+        var dir = DesktopProcess.TempFolder();
+        File.WriteAllText(
+            Path.Combine(dir, "settings.json"),
+            "{\"PrivacyPolicy\": {\"int\": 1}, \"SoundVolume\": {\"float\": 0}, \"MusicVolume\": {\"float\": 1}}");
+        var wav = Path.Combine(dir, "run.wav");
+        var outcome = DesktopProcess.Run(string.Empty, ["--headless", "--seed", "3", "--no-ads", "--data-dir", dir, "--audio-out", wav, .. args]);
+        Assert.True(outcome.ExitCode == 0, outcome.Stderr);
+        var clip = WavFile.Load(wav);
+        Assert.Equal(Rate, clip.Frequency);
+        return Mono(clip);
+    }
+
+    private static float[] Mono(AudioClip clip)
+    {
+        var all = new float[clip.Samples * clip.Channels];
+        clip.GetData(all, 0);
+        var mono = new float[clip.Samples];
+        for (var i = 0; i < mono.Length; i++)
+        {
+            mono[i] = all[i * clip.Channels];
+        }
+
+        return mono;
+    }
+
+    /// <summary>
+    /// Where in <paramref name="recording"/>, from <paramref name="from"/> over
+    /// <paramref name="span"/> samples, the first <paramref name="length"/> samples of
+    /// <paramref name="tune"/> match best, and how well (normalised correlation, 1 the same shape).
+    /// </summary>
+    private static (int At, double Match) BestMatch(float[] recording, float[] tune, int from, int span, int length)
+    {
+        length = Math.Min(length, tune.Length);
+        var best = (At: -1, Match: double.NegativeInfinity);
+        for (var at = Math.Max(from, 0); at <= from + span && at + length <= recording.Length; at++)
+        {
+            double dot = 0, a = 0, b = 0;
+            for (var i = 0; i < length; i += 4)
+            {
+                var r = recording[at + i];
+                var t = tune[i];
+                dot += r * t;
+                a += r * r;
+                b += t * t;
+            }
+
+            var match = a > 0 && b > 0 ? dot / Math.Sqrt(a * b) : 0;
+            if (match > best.Match)
+            {
+                best = (at, match);
+            }
+        }
+
+        return best;
+    }
+
+    private static float Peak(float[] samples)
+    {
+        var peak = 0f;
+        foreach (var s in samples)
+        {
+            peak = MathF.Max(peak, MathF.Abs(s));
+        }
+
+        return peak;
+    }
+}
