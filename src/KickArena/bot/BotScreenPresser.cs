@@ -1,3 +1,4 @@
+using KickArena.Platform.Ads;
 using KickArena.Platform.Core;
 using KickArena.Platform.Input;
 using KickArena.Platform.UI;
@@ -9,6 +10,8 @@ namespace KickArena.Bot;
 /// the menu's Play, the victory's Continue, the defeat's Retry) it clicks it with the mouse, in
 /// the middle, as a player would, once the button has been on show a moment. It looks at what
 /// the UI offers, never at the game's state, and leaves the pause menu to the person watching.
+/// A simulated interstitial ad over the screen is closed with its own close button after the same
+/// moment; a rewarded video is watched to its end (and skipped should it outlast its length).
 /// </summary>
 /// <remarks>
 /// The mouse is laid over the engine's input devices the first frame the presser runs (see
@@ -25,6 +28,8 @@ public sealed class BotScreenPresser : EngineModule
     private BotPointerBackend? _pointer;
     private Button? _seen;
     private float _pressAt;
+    private SimulatedAdKind _ad;
+    private float _adSince;
 
     /// <summary>Just after the UI has laid out its canvases and found the controls in reach.</summary>
     public override int Order => UiSystem.ModuleOrder + 20;
@@ -34,6 +39,9 @@ public sealed class BotScreenPresser : EngineModule
 
     /// <summary>The button clicked last, if any.</summary>
     public Button? LastPressed { get; private set; }
+
+    /// <summary>Simulated ads closed or skipped so far.</summary>
+    public int AdsClosed { get; private set; }
 
     protected override void OnInput()
     {
@@ -45,8 +53,15 @@ public sealed class BotScreenPresser : EngineModule
             input.SetBackend(pointer);
         }
 
-        var button = Engine.Paused ? null : FindMainButton(Engine.UI.ControlsInReach);
         var now = Engine.Time.UnscaledTime;
+        if (CloseAd(now))
+        {
+            // The ad covers the screens: nothing under it is pressed.
+            _seen = null;
+            return;
+        }
+
+        var button = Engine.Paused ? null : FindMainButton(Engine.UI.ControlsInReach);
         if (!ReferenceEquals(button, _seen))
         {
             _seen = button;
@@ -78,6 +93,37 @@ public sealed class BotScreenPresser : EngineModule
         {
             Engine.Input.SetBackend(_pointer.Inner);
         }
+    }
+
+    /// <summary>Deals with a simulated ad on show; false when there is none.</summary>
+    private bool CloseAd(float now)
+    {
+        var ads = Engine.Ads;
+        var showing = ads.Showing;
+        if (showing != _ad)
+        {
+            _ad = showing;
+            _adSince = now;
+        }
+
+        if (showing == SimulatedAdKind.None || Engine.Paused)
+        {
+            return showing != SimulatedAdKind.None;
+        }
+
+        var shown = now - _adSince;
+        if (showing == SimulatedAdKind.Interstitial && shown >= PressDelay)
+        {
+            ads.CloseInterstitial();
+            AdsClosed++;
+        }
+        else if (showing == SimulatedAdKind.RewardedVideo && shown >= ads.RewardedLength + RepressDelay)
+        {
+            ads.SkipRewarded();
+            AdsClosed++;
+        }
+
+        return true;
     }
 
     private static Button? FindMainButton(IReadOnlyList<Selectable> controls)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using KickArena.Bot;
+using KickArena.Platform.Ads;
 using KickArena.Platform.Input;
 using KickArena.Platform.Testing;
 using KickArena.Platform.UI;
@@ -96,5 +97,31 @@ public class BotScreenPresserTests
         screen.Host.Engine.Paused = true;
         screen.Host.StepSeconds(BotScreenPresser.RepressDelay * 2f);
         Assert.Equal(2, screen.Clicks.Count);
+    }
+
+    [Fact]
+    public void ASimulatedInterstitialOverTheScreenIsClosedFirstAndNothingUnderItIsClicked()
+    {
+        using var screen = new Screen();
+        var ads = screen.Host.Engine.Ads;
+        ads.LoadDelay = 0f;
+        ads.FillRate = 1f;
+        var ad = ads.CreateInterstitial("bot-test");
+        ad.LoadAd(new AdRequest());
+        screen.Host.Step(2);
+        Assert.True(ad.Show());
+
+        screen.Host.StepSeconds(BotScreenPresser.PressDelay - 0.1f);
+        Assert.Equal(SimulatedAdKind.Interstitial, ads.Showing);
+        Assert.Empty(screen.Clicks);
+
+        screen.Host.StepSeconds(0.2f);
+        Assert.Equal(SimulatedAdKind.None, ads.Showing);
+        Assert.Equal(1, screen.Presser.AdsClosed);
+        Assert.Empty(screen.Clicks);
+
+        // The screen under it is pressed in its turn, once it has been seen a moment.
+        screen.Host.StepSeconds(BotScreenPresser.PressDelay + 0.2f);
+        Assert.Equal(["Play"], screen.Clicks);
     }
 }
