@@ -1,4 +1,6 @@
 using KickArena.Content;
+using KickArena.Effects;
+using KickArena.Platform.Rendering;
 using KickArena.Tests.Content;
 
 namespace KickArena.Tests.Shots;
@@ -23,6 +25,14 @@ public sealed class ShotContentTests : IDisposable
         var e = Assert.Throws<ContentException>(() => ShotContentLoader.Load(_copy.Path));
 
         Assert.Equal(message, e.Message);
+    }
+
+    [Fact]
+    public void TheMuzzleFlashThrowsItsSparksAllAroundForItIsPlacedUnturnedWhateverTheAim()
+    {
+        var flash = EffectContentLoader.Load().Entries.Single(e => e.Type == EffectType.Shoot);
+
+        Assert.All(flash.Templates, t => Assert.True(t.Particles is null || t.Particles.Shape == ParticleShape.Sphere, $"{t.Particles?.Shape}"));
     }
 
     [Fact]
