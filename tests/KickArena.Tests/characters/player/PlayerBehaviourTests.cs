@@ -65,6 +65,20 @@ public class PlayerBehaviourTests
     }
 
     [Fact]
+    public void ATargetAlreadyTouchingThePlayerIsKickedAtTheNextContactReport()
+    {
+        using var f = new PlayerBehaviourFixture();
+        var target = f.Npc(new Vector3(0f, 0f, 0.78f));
+        f.Step(); // the bodies' contact begins in this frame's step, before the attack takes charge
+        Assert.Same(f.Behaviours.Attack, f.Current);
+        Assert.Empty(f.Kicks);
+
+        f.Step();
+
+        Assert.Same(target, Assert.Single(f.Kicks).Npc);
+    }
+
+    [Fact]
     public void AnAttackThatNeverReachesItsTargetGivesUpAfterItsTimeLimit()
     {
         using var f = new PlayerBehaviourFixture();
