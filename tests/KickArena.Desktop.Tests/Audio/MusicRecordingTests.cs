@@ -19,7 +19,9 @@ public sealed class MusicRecordingTests
         var intro = Mono(SoundClipLibrary.Create("level-intro"));
         var loop = Mono(SoundClipLibrary.Create("level-loop"));
         var seconds = (intro.Length + (2 * loop.Length)) / (float)Rate + 1f;
-        var recording = Record("--autoplay", "--level", "0", "--frames", Frames(seconds));
+        // Nobody steers: level 0 holds only civilians, so the level neither ends in a win (the
+        // victory tune would cut the loop short) nor in a defeat while it is recorded.
+        var recording = Record("--level", "0", "--frames", Frames(seconds));
 
         // The level starts in the first frames: the intro, at full match.
         var (introAt, introMatch) = BestMatch(recording, intro, 0, Rate / 4, length: 2 * Rate);
