@@ -539,7 +539,7 @@ public sealed class NavigationSystem : EngineModule
 
     internal void Register(NavMeshModifier modifier) => _modifiers.Add(modifier);
 
-    internal void Unregister(NavMeshModifier modifier) => _modifiers.Remove(modifier);
+    internal void Unregister(NavMeshModifier modifier) => _modifiers.RemoveFromEnds(modifier);
 
     internal void Register(NavMeshModifierVolume volume) => _volumes.Add(volume);
 

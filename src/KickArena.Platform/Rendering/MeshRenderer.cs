@@ -31,6 +31,9 @@ public sealed class MeshRenderer : Component
     [Authored]
     public float BlobShadowSize;
 
+    /// <summary>The renderer's slot in the registry's list, -1 while it is not drawn.</summary>
+    internal int RegistryIndex { get; set; } = -1;
+
     protected internal override void OnEnable() => Engine.Rendering.Add(this);
 
     protected internal override void OnDisable() => Engine.Rendering.Remove(this);

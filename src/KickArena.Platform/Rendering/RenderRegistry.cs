@@ -10,14 +10,29 @@ namespace KickArena.Platform.Rendering;
 /// </summary>
 public sealed class RenderRegistry : EngineModule
 {
+    // Enable order is kept; a renderer that leaves leaves a hole, squeezed out when the list is
+    // next read. An arena of thousands of pieces is handed back oldest first, and taking each
+    // out of the front at once would move the whole list every time.
     private readonly List<MeshRenderer> _renderers = new();
+    private int _rendererHoles;
     private readonly List<Camera> _cameras = new();
     private readonly List<Light> _lights = new();
 
     /// <summary>Light that reaches every surface, whatever its facing.</summary>
     public Color AmbientColor { get; set; } = new(0.42f, 0.44f, 0.5f);
 
-    public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+    public IReadOnlyList<MeshRenderer> Renderers
+    {
+        get
+        {
+            if (_rendererHoles > 0)
+            {
+                SqueezeRenderers();
+            }
+
+            return _renderers;
+        }
+    }
 
     public IReadOnlyList<Camera> Cameras => _cameras;
 
@@ -44,9 +59,51 @@ public sealed class RenderRegistry : EngineModule
     /// <summary>The first enabled directional light, or none.</summary>
     public Light? MainLight => _lights.Count > 0 ? _lights[0] : null;
 
-    internal void Add(MeshRenderer r) => _renderers.Add(r);
+    internal void Add(MeshRenderer r)
+    {
+        if (r.RegistryIndex < 0)
+        {
+            r.RegistryIndex = _renderers.Count;
+            _renderers.Add(r);
+        }
+    }
 
-    internal void Remove(MeshRenderer r) => _renderers.Remove(r);
+    internal void Remove(MeshRenderer r)
+    {
+        var index = r.RegistryIndex;
+        if (index < 0)
+        {
+            return;
+        }
+
+        r.RegistryIndex = -1;
+        if (index == _renderers.Count - 1)
+        {
+            // A pooled copy is woken when it is made and put away at once: the newest leaves.
+            _renderers.RemoveAt(index);
+        }
+        else
+        {
+            _renderers[index] = null!;
+            _rendererHoles++;
+        }
+    }
+
+    private void SqueezeRenderers()
+    {
+        var kept = 0;
+        for (var i = 0; i < _renderers.Count; i++)
+        {
+            if (_renderers[i] is { } r)
+            {
+                r.RegistryIndex = kept;
+                _renderers[kept++] = r;
+            }
+        }
+
+        _renderers.RemoveRange(kept, _renderers.Count - kept);
+        _rendererHoles = 0;
+    }
 
     internal void Add(Camera c) => _cameras.Add(c);
 

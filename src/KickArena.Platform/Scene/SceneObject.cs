@@ -339,7 +339,7 @@ public sealed class SceneObject
         var wasRoot = Parent is null;
         var wasInScene = IsInScene;
 
-        Parent?._children.Remove(this);
+        Parent?._children.RemoveFromEnds(this);
         if (wasRoot && IsSceneRoot)
         {
             Engine.SceneRoots.Remove(this);
@@ -696,7 +696,7 @@ public sealed class SceneObject
 
     internal void DetachFromParentRaw()
     {
-        Parent?._children.Remove(this);
+        Parent?._children.RemoveFromEnds(this);
         Parent = null;
         MarkDirty();
     }

@@ -90,11 +90,16 @@ public sealed class PoolManager : Component
         clone.SetActive(false);
         var collection = GetCollection(GetIdentifier(clone));
         var active = collection.ActiveList;
-        for (var i = 0; i < active.Count; i++)
+
+        // Searched from both ends: copies mostly come back newest or oldest first.
+        for (int front = 0, back = active.Count - 1; front <= back; front++, back--)
         {
-            var container = active[i];
-            if (ReferenceEquals(container.SceneObject, clone))
+            var i = ReferenceEquals(active[back].SceneObject, clone) ? back
+                : ReferenceEquals(active[front].SceneObject, clone) ? front
+                : -1;
+            if (i >= 0)
             {
+                var container = active[i];
                 active.RemoveAt(i);
                 collection.PassiveList.Add(container);
                 clone.SetParent(collection.ParentContainer, worldPositionStays: true);
