@@ -19,6 +19,20 @@ public sealed class ProcessTests
         Assert.Contains("seed 5", outcome.Stderr, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(0)]
+    public void MuteSilencesOneRunAndLeavesTheStoredSoundSwitchAsItWas(int stored)
+    {
+        var dir = DesktopProcess.TempFolder();
+        File.WriteAllText(Path.Combine(dir, "settings.json"), $"{{ \"MasterVolume\": {{ \"int\": {stored} }} }}");
+        var outcome = DesktopProcess.Run(string.Empty, "--headless", "--mute", "--level", "0", "--frames", "30", "--data-dir", dir);
+        Assert.True(outcome.ExitCode == 0, outcome.Stderr);
+
+        using var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "settings.json")));
+        Assert.Equal(stored, json.RootElement.GetProperty("MasterVolume").GetProperty("int").GetInt32());
+    }
+
     /// <summary>Ctrl+C, a plain kill and a closed terminal all end a run as closing its window does.</summary>
     [LinuxTheory]
     [InlineData(2, "SIGINT")]

@@ -48,10 +48,15 @@ public sealed class ShellWindowTests(VirtualDisplay display)
         var stored = WaitForStoredMusicVolume(Path.Combine(data, "settings.json"), 0.45f);
         Assert.True(MathF.Abs(stored - 0.45f) < 1e-3f, $"the stored music volume is {stored}\n{live.Log}");
 
-        x.RequestClose(window);
+        // Esc goes back to the pause menu; down to Quit (Resume, Settings, Quit) and Enter ends the run.
+        foreach (var key in (ReadOnlySpan<uint>)[Escape, Down, Down, Down, Enter])
+        {
+            x.Tap(key);
+        }
+
         Assert.Equal(0, live.WaitForExit(TimeSpan.FromSeconds(15)));
 
-        // The level was running (and paused) when the window closed.
+        // The level was running (and paused) when Quit ended the run.
         Assert.Contains("state=StartLevel level=0", live.Log, StringComparison.Ordinal);
     }
 

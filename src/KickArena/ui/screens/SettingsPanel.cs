@@ -15,7 +15,7 @@ namespace KickArena.UI.Screens;
 public sealed class SettingsPanel : Component
 {
     /// <summary>Settings key of the screen-shake switch (integer 1 or 0, on by default).</summary>
-    public const string VibrationKey = "Vibration_Enabled";
+    public const string VibrationKey = VibrationUtility.EnabledKey;
 
     /// <summary>How the volume labels read: a percentage and the mixer's level.</summary>
     public const string VolumeTemplate = "{0} %  ({1} dB)";
@@ -67,7 +67,7 @@ public sealed class SettingsPanel : Component
             ShowVolumes();
         }
 
-        ShowSwitch(shakeSwitch, PrefsUtility.Get(VibrationKey, true));
+        ShowSwitch(shakeSwitch, VibrationUtility.Enabled);
         ShowSwitch(fullScreenSwitch, Engine.GetModule<GameShell>().FullScreen);
     }
 
@@ -107,9 +107,8 @@ public sealed class SettingsPanel : Component
 
     private void ToggleShake()
     {
-        var on = !PrefsUtility.Get(VibrationKey, true);
-        PrefsUtility.Set(VibrationKey, on);
-        ShowSwitch(shakeSwitch, on);
+        VibrationUtility.Enabled = !VibrationUtility.Enabled;
+        ShowSwitch(shakeSwitch, VibrationUtility.Enabled);
     }
 
     private void ToggleFullScreen()
