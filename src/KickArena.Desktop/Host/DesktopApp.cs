@@ -254,7 +254,8 @@ public sealed class DesktopApp : IDisposable
 
         // A chosen level and a replay play at once; a player's run, the bot's too, opens on the
         // privacy note (which goes on to the game at once once accepted), the loading screen and the menu.
-        var atOnce = Options.Level is not null || _replay is not null;
+        // A recording starts with the level too, so that its replay, which plays at once, is the same run.
+        var atOnce = Options.Level is not null || _replay is not null || Options.RecordPath is not null;
         GameScene.Register(Engine, Content, new GameSceneOptions
         {
             Level = Options.Level,

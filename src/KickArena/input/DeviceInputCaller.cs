@@ -35,6 +35,14 @@ public sealed class DeviceInputCaller : InputCaller, IInputPhaseHandler
         var value = DeviceMovement.Read(Engine.Input);
         if (value == _last)
         {
+            // Keys still held take the channels back once the stick that moved them is let go.
+            if (value != Vector2.Zero && manager is not null && !manager.IsAnyCallerHeld(this)
+                && (manager.GetLastValue(horizontalType) != value.X || manager.GetLastValue(vecrticalType) != value.Y))
+            {
+                RaiseInput(horizontalType, value.X);
+                RaiseInput(vecrticalType, value.Y);
+            }
+
             return;
         }
 

@@ -96,7 +96,7 @@ public sealed class InputJoyStick : InputCaller, IPointerDownHandler, IPointerUp
         RaiseInput(vecrticalType, input.Y * (invertY ? -1f : 1f));
     }
 
-    /// <summary>The thumb back at rest, and 0 on both channels.</summary>
+    /// <summary>The thumb back at rest, and 0 on both channels when it was held.</summary>
     public override void ResetToDefaultState()
     {
         if (thumb is null)
@@ -104,10 +104,17 @@ public sealed class InputJoyStick : InputCaller, IPointerDownHandler, IPointerUp
             return;
         }
 
+        var wasHeld = _held;
         _held = false;
         thumb.LocalPosition = thumbStartPosition;
-        RaiseInput(horizontalType, 0f);
-        RaiseInput(vecrticalType, 0f);
+
+        // A stick nobody held has raised nothing to take back: it must not zero the keys a
+        // player holds when it goes (its panel hidden, a hand-over of screens).
+        if (wasHeld)
+        {
+            RaiseInput(horizontalType, 0f);
+            RaiseInput(vecrticalType, 0f);
+        }
     }
 
     protected override void Start()

@@ -47,4 +47,22 @@ public class GameSceneTests
         Assert.Equal(5, rig.Scene.Levels.CurrentLevel);
         Assert.Equal(1, rig.Host.Engine.Settings.GetInt(LevelManager.SaveKey, -1));
     }
+
+    [Fact]
+    public void KeysHeldFromTheFirstFrameSteerThroughTheStartOfPlayAndTheCameraFollows()
+    {
+        using var rig = new GameSceneRig(new GameSceneOptions { Level = 1 });
+        rig.Devices.SetKey(KickArena.Platform.Input.Key.D, true);
+        rig.Host.Step();
+        var start = rig.Scene.Player.CurrentPlayer!.SceneObject.Position;
+        var eye = rig.Scene.Camera.SceneObject.Position;
+        rig.Host.Step(60);
+        var player = rig.Scene.Player.CurrentPlayer!.SceneObject.Position;
+
+        // The stick on the game panel coming up, unheld, does not take the keys' value away.
+        Assert.Equal(1f, rig.Scene.Ui.Input.GetLastValue(KickArena.Input.InputType.HorizontalMove));
+        Assert.True(player.X - start.X > 1.5f, $"{start} -> {player}");
+        Assert.Equal(start.Z, player.Z, 0.1f);
+        Assert.True(rig.Scene.Camera.SceneObject.Position.X - eye.X > 1f, "the camera stayed behind");
+    }
 }

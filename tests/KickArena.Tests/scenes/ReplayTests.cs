@@ -1,0 +1,80 @@
+using System.Numerics;
+using KickArena.Input;
+using KickArena.Platform.Input;
+using KickArena.Scenes;
+
+namespace KickArena.Tests.Scenes;
+
+public class ReplayTests
+{
+    private const int Seed = 41;
+    private const int Frames = 420;
+
+    [Fact]
+    public void ARecordedRunReplayedEndsWithThePlayerOnTheSameBits()
+    {
+        var (recorded, text) = Record();
+        var recording = InputRecordingReader.Parse(text, "run.txt");
+        Assert.Equal(Seed, recording.Seed);
+        Assert.Equal(Frames, recording.FrameCount);
+
+        using var replay = new GameSceneRig(new GameSceneOptions { Level = recording.Level, Replay = recording }, recording.Seed);
+        replay.Host.Step(recording.FrameCount);
+        var replayed = replay.Scene.Player.CurrentPlayer!.SceneObject.Position;
+
+        // The run went somewhere: keys were held, and not only into a wall.
+        Assert.True(Vector3.Distance(recorded.Start, recorded.End) > 3f, $"{recorded.Start} -> {recorded.End}");
+        Assert.Equal(Bits(recorded.End), Bits(replayed));
+    }
+
+    [Fact]
+    public void AReplayGivesTheGameItsChannelsAndNotTheDevices()
+    {
+        var (_, text) = Record();
+        var recording = InputRecordingReader.Parse(text, "run.txt");
+        using var replay = new GameSceneRig(new GameSceneOptions { Level = recording.Level, Replay = recording }, recording.Seed);
+
+        // A held to the left during the replay changes nothing: the recording, right, alone steers.
+        replay.Devices.SetKey(Key.A, true);
+        replay.Host.Step(30);
+
+        Assert.Equal(1f, replay.Scene.Ui.Input.GetLastValue(InputType.HorizontalMove));
+        Assert.True(replay.Scene.Player.CurrentPlayer!.SceneObject.Position.X > 10.5f);
+    }
+
+    /// <summary>A run steered with the keys: right, then up and right, then down, then nothing.</summary>
+    private static ((Vector3 Start, Vector3 End) Positions, string Text) Record()
+    {
+        using var rig = new GameSceneRig(new GameSceneOptions { Level = 1 }, Seed);
+        var output = new StringWriter();
+        var writer = new InputRecordingWriter(output, Seed, rig.Scene.Levels.CurrentLevel, InputRecorder.Channels);
+        var recorder = rig.Scene.SceneObject.AddComponent<InputRecorder>();
+        recorder.manager = rig.Scene.Ui.Input;
+        recorder.writer = writer;
+        rig.Host.Step();
+        var start = rig.Scene.Player.CurrentPlayer!.SceneObject.Position;
+        Hold(rig, 100, Key.D);
+        Hold(rig, 100, Key.D, Key.W);
+        Hold(rig, 120, Key.S);
+        Hold(rig, Frames - 321, Array.Empty<Key>());
+        writer.Finish();
+        return ((start, rig.Scene.Player.CurrentPlayer!.SceneObject.Position), output.ToString());
+    }
+
+    private static void Hold(GameSceneRig rig, int frames, params Key[] keys)
+    {
+        foreach (var key in keys)
+        {
+            rig.Devices.SetKey(key, true);
+        }
+
+        rig.Host.Step(frames);
+        foreach (var key in keys)
+        {
+            rig.Devices.SetKey(key, false);
+        }
+    }
+
+    private static (int, int, int) Bits(Vector3 v) =>
+        (BitConverter.SingleToInt32Bits(v.X), BitConverter.SingleToInt32Bits(v.Y), BitConverter.SingleToInt32Bits(v.Z));
+}
