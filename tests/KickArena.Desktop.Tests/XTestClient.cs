@@ -179,6 +179,27 @@ internal sealed unsafe class XTestClient : IDisposable
         Thread.Sleep(150);
     }
 
+    /// <summary>Presses the keys given by their keysyms together, holds them for <paramref name="holdMilliseconds"/> and releases them.</summary>
+    public void Hold(int holdMilliseconds, params uint[] keysyms)
+    {
+        var toKeycode = (delegate* unmanaged<nint, nuint, byte>)Export(_x11, "XKeysymToKeycode");
+        var fake = (delegate* unmanaged<nint, uint, int, nuint, int>)Export(_xtst, "XTestFakeKeyEvent");
+        foreach (var keysym in keysyms)
+        {
+            fake(_display, toKeycode(_display, keysym), 1, 0);
+        }
+
+        Flush();
+        Thread.Sleep(holdMilliseconds);
+        foreach (var keysym in keysyms)
+        {
+            fake(_display, toKeycode(_display, keysym), 0, 0);
+        }
+
+        Flush();
+        Thread.Sleep(150);
+    }
+
     /// <summary>
     /// Puts the pointer at (<paramref name="x"/>, <paramref name="y"/>) in the window, lets the game
     /// see it there, then presses the left button and releases it after <paramref name="holdMilliseconds"/>
