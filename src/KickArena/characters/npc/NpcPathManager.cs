@@ -34,6 +34,12 @@ public sealed class NpcPathManager : Component
     /// <summary>One entry per NPC that has asked for a path, in the order of their first wish.</summary>
     public readonly List<PathInfo> PathInfos = new();
 
+    /// <summary>
+    /// Entries of NPCs that stopped asking, kept for the next NPC that asks: a killed NPC's
+    /// behaviour starts again (and asks again) mid-level, and its new entry should cost nothing.
+    /// </summary>
+    private readonly Stack<PathInfo> _freeInfos = new();
+
     /// <summary>Entries visited per frame.</summary>
     [Authored]
     public int maxOperationInFrame = 3;
@@ -53,7 +59,15 @@ public sealed class NpcPathManager : Component
         ArgumentNullException.ThrowIfNull(npcPresenter);
         if (!TryGetValue(npcPresenter, out var pathInfo, out _))
         {
-            pathInfo = new PathInfo(npcPresenter);
+            if (_freeInfos.TryPop(out pathInfo))
+            {
+                pathInfo.Reset(npcPresenter);
+            }
+            else
+            {
+                pathInfo = new PathInfo(npcPresenter);
+            }
+
             PathInfos.Add(pathInfo);
         }
 
@@ -63,10 +77,11 @@ public sealed class NpcPathManager : Component
     /// <summary>Drops the NPC's entry, if it has one.</summary>
     public void Remove(CharacterPresenter npcPresenter)
     {
-        if (TryGetValue(npcPresenter, out _, out var index))
+        if (TryGetValue(npcPresenter, out var pathInfo, out var index))
         {
             // The visiting index stays: the next frame goes on from there, modulo the new length.
             PathInfos.RemoveAt(index);
+            _freeInfos.Push(pathInfo);
         }
     }
 
@@ -124,21 +139,34 @@ public sealed class NpcPathManager : Component
         public PathInfo(CharacterPresenter presenter)
         {
             ArgumentNullException.ThrowIfNull(presenter);
-            Presenter = presenter;
-            Target = presenter.SceneObject.Position;
             _requests[0] = new PathRequest(this);
             _requests[1] = new PathRequest(this);
             Request = _requests[0];
+            Reset(presenter);
         }
 
         /// <summary>The NPC.</summary>
-        public CharacterPresenter Presenter { get; }
+        public CharacterPresenter Presenter { get; private set; } = null!;
 
         /// <summary>The point to reach; at first the NPC's own position.</summary>
         public Vector3 Target { get; private set; }
 
         /// <summary>The handle of the latest wish.</summary>
         public PathRequest Request { get; private set; }
+
+        /// <summary>
+        /// Makes the entry new for <paramref name="presenter"/>: its target the NPC's position, no
+        /// corners taken, its handles closed, so that one kept by an earlier asker never completes.
+        /// </summary>
+        internal void Reset(CharacterPresenter presenter)
+        {
+            ArgumentNullException.ThrowIfNull(presenter);
+            Presenter = presenter;
+            Target = presenter.SceneObject.Position;
+            _takenCorners = -1;
+            _requests[0].Close();
+            _requests[1].Close();
+        }
 
         /// <summary>Sets a new target and gives out a fresh handle for it; the previous handle is left as it is.</summary>
         public void SetTarget(Vector3 target, out IPathRequest request)
