@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
+using KickArena.Camera;
 using KickArena.Characters.Npc;
 using KickArena.Characters.Player;
 using KickArena.Content;
@@ -13,6 +14,7 @@ using KickArena.Platform.Physics;
 using KickArena.Platform.Scene;
 using KickArena.Platform.Testing;
 using KickArena.Scenes;
+using RenderCamera = KickArena.Platform.Rendering.Camera;
 
 namespace KickArena.Tests.Characters.Player;
 
@@ -43,7 +45,13 @@ internal sealed class PlayerBehaviourFixture : IDisposable
             Caller = engine.CreateObject("Keys", Root).AddComponent<InputCaller>();
             Input = engine.CreateObject("Input", Root).AddComponent<InputManager>();
             Input.callers = [Caller];
-            Behaviours = PlayerBehavioursSetup.Create(engine, PlayerFixture.Content, CameraContentLoader.Load(), null, Input, Root);
+            var cameraContent = CameraContentLoader.Load();
+            var camera = engine.CreateObject("Camera", Root).AddComponent<RenderCamera>();
+            camera.SetPixelSize(640, 360);
+            Camera = engine.CreateObject("Camera manager", Root).AddComponent<CameraManager>();
+            Camera.camera = camera;
+            Camera.cameraBehaviourManager = cameraContent.CreateBehaviourManager();
+            Behaviours = PlayerBehavioursSetup.Create(engine, PlayerFixture.Content, cameraContent, Camera, Input, Root);
             Behaviours.Steering.config = tuning;
             Behaviours.Attack.config = tuning;
             Behaviours.Dead.config = tuning;
@@ -83,6 +91,8 @@ internal sealed class PlayerBehaviourFixture : IDisposable
     public InputCaller Caller { get; private set; } = null!;
 
     public InputManager Input { get; private set; } = null!;
+
+    public CameraManager Camera { get; private set; } = null!;
 
     public PlayerBehavioursSetup Behaviours { get; private set; } = null!;
 

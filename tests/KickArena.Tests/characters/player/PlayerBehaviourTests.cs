@@ -1,4 +1,5 @@
 using System.Numerics;
+using KickArena.Camera;
 using KickArena.Characters.Player;
 using KickArena.Input;
 
@@ -62,6 +63,25 @@ public class PlayerBehaviourTests
         Assert.Equal(30f, kick.Length(), 3);
         Assert.Same(f.Behaviours.Steering, f.Current);
         Assert.True(bystander.IsAlive);
+    }
+
+    [Fact]
+    public void TheCameraTakesTheAttackViewForTheAttackAndTheSteeringViewAfterIt()
+    {
+        using var f = new PlayerBehaviourFixture();
+        float Distance() => f.Camera.GetCurrentConfig<DefaultPerspectiveCameraConfig>().Offset;
+        var steering = f.Behaviours.Steering.offset;
+        var attack = f.Behaviours.Attack.offset;
+        Assert.NotEqual(steering, attack);
+        Assert.Equal(steering, Distance());
+
+        f.Npc(new Vector3(0f, 0f, 3.5f));
+        f.Step();
+        Assert.Same(f.Behaviours.Attack, f.Current);
+        Assert.Equal((attack, f.Behaviours.Attack.tiltAngle), (Distance(), f.Camera.GetCurrentConfig<DefaultPerspectiveCameraConfig>().TiltAngle));
+
+        f.StepUntil(() => f.Current != f.Behaviours.Attack);
+        Assert.Equal((steering, f.Behaviours.Steering.tiltAngle), (Distance(), f.Camera.GetCurrentConfig<DefaultPerspectiveCameraConfig>().TiltAngle));
     }
 
     [Fact]
