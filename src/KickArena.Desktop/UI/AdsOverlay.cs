@@ -59,14 +59,22 @@ public sealed class AdsOverlay : DesktopLayer
 
     public override void AfterTick()
     {
-        if (!App.HasWindow)
+        var ads = App.Engine.Ads;
+        if (ads.Showing == SimulatedAdKind.None)
         {
             return;
         }
 
-        var ads = App.Engine.Ads;
-        if (ads.Showing == SimulatedAdKind.None)
+        if (!App.HasWindow)
         {
+            // Nobody can see an ad without a window: it closes at once, as if skipped, so a
+            // headless run is not held for ever. The bot (--autoplay) closes its own.
+            if (!App.Options.Autoplay)
+            {
+                ads.CloseInterstitial();
+                ads.SkipRewarded();
+            }
+
             return;
         }
 
