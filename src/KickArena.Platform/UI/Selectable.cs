@@ -26,6 +26,13 @@ public abstract class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpH
     [Authored]
     public bool isDefault;
 
+    /// <summary>
+    /// Whether the arrows and the d-pad can give this control the focus. A control beside the
+    /// play itself (a pause button over the game, where the arrows steer) is for pointers only.
+    /// </summary>
+    [Authored]
+    public bool navigable = true;
+
     /// <summary>The tints of the states.</summary>
     [Authored]
     public ColorBlock colors = ColorBlock.Default;

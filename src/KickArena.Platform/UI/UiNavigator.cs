@@ -97,7 +97,7 @@ internal sealed class UiNavigator
         for (var i = 0; i < _registered.Count; i++)
         {
             var s = _registered[i];
-            if (!s.IsInteractable() || FindCanvas(s) is not { TakesInput: true } canvas)
+            if (!s.navigable || !s.IsInteractable() || FindCanvas(s) is not { TakesInput: true } canvas)
             {
                 continue;
             }

@@ -154,6 +154,27 @@ public sealed class NavigationTests
     }
 
     [Fact]
+    public void ControlsForPointersOnlyAreNeverFocusedAndACanvasOfThemIsOutOfReach()
+    {
+        var (ui, top, middle, bottom, slider, clicks) = Menu();
+        using (ui)
+        {
+            foreach (var s in new Selectable[] { top, middle, bottom, slider })
+            {
+                s.navigable = false;
+            }
+
+            ui.Host.Step();
+            Press(ui, Key.DownArrow);
+            Press(ui, Key.Enter);
+
+            Assert.Null(ui.Engine.UI.Selected);
+            Assert.Empty(ui.Engine.UI.ControlsInReach);
+            Assert.Empty(clicks);
+        }
+    }
+
+    [Fact]
     public void WhilePausedOnlyCanvasesThatRunWhilePausedTakePointersAndKeys()
     {
         var (ui, _, _, _, _, clicks) = Menu();

@@ -126,6 +126,9 @@ public static class GameScreens
         // A pause button for the mouse, in the top right corner.
         var pause = UiKit.Button(engine, obj, "II", Vector2.One, new Vector2(-56, -52), new Vector2(72, 64));
         pause.onClick.AddListener(engine.GetModule<GameShell>().Pause);
+
+        // The arrows steer in play: they must not put the focus (and Enter) on this button.
+        pause.navigable = false;
         return bar;
     }
 

@@ -1,6 +1,7 @@
 using KickArena.Game;
 using KickArena.Platform.Input;
 using KickArena.Platform.Settings;
+using KickArena.Platform.UI;
 using KickArena.UI;
 using KickArena.UI.Screens;
 
@@ -95,6 +96,26 @@ public sealed class GameScreensTests
 
         Assert.Equal(GameEvent.StartLevel, rig.Game.CurrentState);
         Assert.Equal(PanelType.Game, rig.StepUntil(PanelType.Game, 5) >= 0 ? rig.Screen : PanelType.None);
+    }
+
+    [Fact]
+    public void InPlayTheArrowsSteerAndPutNoFocusOnTheOverlaysPauseButton()
+    {
+        using var rig = new ScreensRig();
+        rig.StepUntil(PanelType.Menu);
+        rig.Menu.startButton!.onClick.Invoke();
+        rig.StepUntil(PanelType.Game);
+        foreach (var key in new[] { Key.UpArrow, Key.LeftArrow, Key.Enter })
+        {
+            rig.Backend.SetKey(key, true);
+            rig.Step();
+            rig.Backend.SetKey(key, false);
+            rig.Step();
+        }
+
+        Assert.Null(rig.Engine.UI.Selected);
+        Assert.Equal(ShellPage.None, rig.Shell.Page);
+        Assert.Equal(PanelType.Game, rig.Screen);
     }
 
     [Fact]
