@@ -7,11 +7,6 @@ using KickArena.Shots;
 
 namespace KickArena.Bot;
 
-/// <summary>The bot of an autoplayed game scene: its hand on the stick and its score.</summary>
-/// <param name="Caller">The input caller that steers.</param>
-/// <param name="Report">The levels played and their summary lines.</param>
-public sealed record AutoplayBot(BotCaller Caller, BotLevelReport Report);
-
 /// <summary>
 /// Puts the bot into a game scene: <see cref="CreateCaller"/> before the scene's UI (the caller is
 /// the input manager's only source), <see cref="Wire"/> once the managers it watches exist. The
