@@ -140,6 +140,7 @@ public sealed class GameScene : Component
         scene.Shots = ShotSetup.Create(engine, content.Shots, scene.Pool, effects, scene.Sound, root);
         scene.CameraManager = CreateCameraManager(engine, content, scene.Camera, root);
         scene.Npcs = NpcSetup.Create(engine, content.Npcs, scene.Arena, content.Arena.NpcAgentId, scene.Pool, effects, scene.Shots, root);
+        scene.Npcs.NpcManager.soundManager = scene.Sound;
         scene.Levels = engine.CreateObject("Levels", root).AddComponent<LevelManager>();
         var game = engine.CreateObject("Game manager", root).AddComponent<GameManager>();
 
@@ -173,6 +174,9 @@ public sealed class GameScene : Component
         {
             scene.Bot = BotSetup.Wire(bot, scene.Player, content.Player.Config, game, scene.Levels, scene.Shots, scene.Npcs.NpcManager, options.AutoplayOutput);
         }
+
+        var screensSet = scene.Ui.Screens;
+        ButtonSoundSetup.Attach(engine, scene.Sound, root, screensSet.Menu.startButton, screensSet.Fail.retryButton, screensSet.Win.continueButton, screensSet.Win.retryButton);
 
         var music = engine.CreateObject("Music", root).AddComponent<MusicManager>();
         music.soundManager = scene.Sound;

@@ -70,3 +70,35 @@ public class ButtonSoundTests
         return button;
     }
 }
+
+public sealed class ButtonSoundSetupTests
+{
+    [Fact]
+    public void EveryButtonOfAComposedUiClicksTheStartButtonsWithTheStartSoundHiddenOnesToo()
+    {
+        using var f = new SoundFixture();
+        var root = f.Engine.CreateObject("UI");
+        root.SetActive(false);
+        var play = root.AddComponent<Button>();
+        var menu = f.Engine.CreateObject("Menu", root).AddComponent<Button>();
+        var hidden = f.Engine.CreateObject("Hidden", root);
+        hidden.SetActive(false);
+        var back = f.Engine.CreateObject("Back", hidden).AddComponent<Button>();
+        KickArena.Scenes.ButtonSoundSetup.Attach(f.Engine, f.Manager, root, play);
+        root.SetActive(true);
+
+        Assert.Equal(SoundType.StartButton, play.GetComponent<ButtonClickSound>()!.type);
+        Assert.Equal(SoundType.MenuButton, menu.GetComponent<ButtonClickSound>()!.type);
+        Assert.Equal(SoundType.MenuButton, back.GetComponent<ButtonClickSound>()!.type);
+
+        var emitter = f.Manager.uiSoundEmitter!;
+        menu.onClick.Invoke();
+        Assert.True(emitter.IsPlaying);
+
+        f.Step(2);
+        Assert.False(emitter.IsPlaying);
+        hidden.SetActive(true);
+        back.onClick.Invoke();
+        Assert.True(emitter.IsPlaying);
+    }
+}

@@ -8,6 +8,7 @@ using KickArena.Game;
 using KickArena.Map;
 using KickArena.Platform.Core;
 using KickArena.Platform.Scene;
+using KickArena.Sound;
 using KickArena.UI.Screens;
 
 namespace KickArena.Characters.Npc;
@@ -76,6 +77,10 @@ public sealed class NpcManager : Component, INpcManager, INpcLocator, INpcProgre
 
     [Authored]
     public EffectManager? effectManager;
+
+    /// <summary>Plays the kick and the body's landing; none plays nothing.</summary>
+    [Authored]
+    public SoundManager? soundManager;
 
     private readonly DistanceComparer SpawnPointComparer = new();
 
@@ -379,12 +384,17 @@ public sealed class NpcManager : Component, INpcManager, INpcLocator, INpcProgre
         NpcDead?.Invoke();
     }
 
-    private void BeginKickHandler(NpcPresenter npcPresenter, Vector3 direction) => BloodEffect(npcPresenter);
+    private void BeginKickHandler(NpcPresenter npcPresenter, Vector3 direction)
+    {
+        BloodEffect(npcPresenter);
+        soundManager?.Play(SoundType.Kill, npcPresenter.SceneObject.Position, 0f);
+    }
 
     private void EndKickHandler(NpcPresenter npcPresenter)
     {
         BloodEffect(npcPresenter);
         PuddleEffect(npcPresenter);
+        soundManager?.Play(SoundType.BodyFall, npcPresenter.SceneObject.Position, 0f);
     }
 
     private void BloodEffect(NpcPresenter npcPresenter)
