@@ -63,6 +63,13 @@ public sealed class RenderRegistry : EngineModule
     {
         if (r.RegistryIndex < 0)
         {
+            // Squeezed here too once the holes are half the list: a run that never draws (headless)
+            // never reads the list, and its holes would pile up with every pooled copy woken.
+            if (_rendererHoles > 0 && _rendererHoles * 2 >= _renderers.Count)
+            {
+                SqueezeRenderers();
+            }
+
             r.RegistryIndex = _renderers.Count;
             _renderers.Add(r);
         }

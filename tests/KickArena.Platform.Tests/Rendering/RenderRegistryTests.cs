@@ -41,4 +41,37 @@ public sealed class RenderRegistryTests
         objects[0].GetComponent<MeshRenderer>()!.Enabled = true;
         Assert.Equal(left.Concat(leaving).Select(i => objects[i].Name), registry.Renderers.Select(r => r.SceneObject.Name));
     }
+
+    [Fact]
+    public void PiecesWokenAndPutAwayForeverWithoutADrawAllocateNothing()
+    {
+        // Footprints and effects: pooled copies woken oldest first and put away, in a run that
+        // never reads the list (headless). Its holes must not pile up.
+        using var host = new TestHost();
+        var objects = new SceneObject[8];
+        host.Build(e =>
+        {
+            for (var i = 0; i < objects.Length; i++)
+            {
+                objects[i] = e.CreateObject($"Print {i}");
+                objects[i].AddComponent<MeshRenderer>();
+            }
+        });
+
+        void Cycle(int rounds)
+        {
+            for (var n = 0; n < rounds; n++)
+            {
+                var o = objects[n % objects.Length];
+                o.SetActive(false);
+                o.SetActive(true);
+            }
+        }
+
+        Cycle(1000);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Cycle(100_000);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(objects.Select(o => o.Name).Order(), host.Engine.Rendering.Renderers.Select(r => r.SceneObject.Name).Order());
+    }
 }
