@@ -66,8 +66,8 @@ public class NpcInfoContainer
 
     /// <summary>
     /// The corner to walk to from <paramref name="currentPosition"/> (the position itself when there
-    /// is no path to follow), moving on past a corner within reach; marks the path abandoned once
-    /// it has outlived its life time.
+    /// is no path to follow): the next one once the current corner is within reach, the last one
+    /// when that finishes the path. Marks the path abandoned once it has outlived its life time.
     /// </summary>
     public Vector3 CalculateMovementPoint(Vector3 currentPosition, float now)
     {
@@ -84,6 +84,13 @@ public class NpcInfoContainer
             {
                 currentPathIndex = -1;
                 PathComplete = true;
+            }
+            else
+            {
+                // Head for the next corner at once: walking to the one just reached would be a
+                // command too short to move on, and the NPC would brake at every corner (and at
+                // the start of every new path, whose first corner is where it stands).
+                point = Path[currentPathIndex];
             }
         }
 
