@@ -87,6 +87,11 @@ public sealed class DesktopCommand
         Description = "Draw the navigation meshes over the scene from the start (F4 toggles them).",
     };
 
+    private readonly Option<bool> _msaa = new("--msaa")
+    {
+        Description = "Ask the display for 4x multisampled edges (Mesa's software renderer ignores it, yet pays for it).",
+    };
+
     private readonly Option<bool> _fixedStep = new("--fixed-step")
     {
         Description = "Windowed too, advance the clocks by 1/60 s per frame (reproducible captures).",
@@ -112,7 +117,7 @@ public sealed class DesktopCommand
     {
         Root = new RootCommand("KickArena: kick your way through a walled arena.")
         {
-            _headless, _frames, _size, _dataDir, _seed, _screenshot, _fullscreen, _mute, _noAds, _level, _preview, _navOverlay, _fixedStep,
+            _headless, _frames, _size, _dataDir, _seed, _screenshot, _fullscreen, _mute, _noAds, _level, _preview, _navOverlay, _msaa, _fixedStep,
             _demo, _audioOut, _record, _replay, _autoplay,
         };
 
@@ -241,6 +246,7 @@ public sealed class DesktopCommand
             RecordPath = record is null ? null : Path.GetFullPath(record),
             ReplayPath = replay is null ? null : Path.GetFullPath(replay),
             NavOverlay = result.GetValue(_navOverlay),
+            Msaa = result.GetValue(_msaa),
             FixedStep = result.GetValue(_fixedStep),
             Demo = result.GetValue(_demo),
             Autoplay = result.GetValue(_autoplay),

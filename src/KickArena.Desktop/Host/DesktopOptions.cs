@@ -69,6 +69,9 @@ public sealed record DesktopOptions
     /// <summary>The navigation overlay is on from the start.</summary>
     public bool NavOverlay { get; init; }
 
+    /// <summary>The window asks for a 4x multisampled framebuffer.</summary>
+    public bool Msaa { get; init; }
+
     /// <summary>
     /// Windowed runs advance the clocks by <see cref="FixedFrameSeconds"/> per frame instead of the
     /// real frame time, so captures are the same on every machine. Headless runs always do.

@@ -50,7 +50,10 @@ public sealed class GameWindow : IDisposable
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(log);
         RaylibLog.RouteTo(log);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
+        // Multisampling only on request: Mesa's software renderer (llvmpipe) grants a 4x visual
+        // and spends about 3 ms a frame at 1280x720 on it, yet the picture it shows keeps hard edges.
+        var flags = ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow;
+        Raylib.SetConfigFlags(options.Msaa ? flags | ConfigFlags.Msaa4xHint : flags);
         Raylib.InitWindow(options.Width, options.Height, "KickArena");
         failure = null;
         if (!Raylib.IsWindowReady())

@@ -66,7 +66,7 @@ public sealed class CommandLineTests
         var command = new DesktopCommand();
         var result = command.Parse(
             ["--frames", "12", "--size", "640X360", "--data-dir", "data", "--seed", "-7", "--screenshot", "out/shot.png",
-             "--fullscreen", "--mute", "--level", "3", "--nav-overlay", "--fixed-step", "--audio-out", "out/tune.wav"]);
+             "--fullscreen", "--mute", "--level", "3", "--nav-overlay", "--msaa", "--fixed-step", "--audio-out", "out/tune.wav"]);
         Assert.Empty(result.Errors);
         var o = command.ToOptions(result, clockSeed: 99, defaultDataDirectory: "/default");
         Assert.False(o.Headless);
@@ -76,7 +76,7 @@ public sealed class CommandLineTests
         Assert.Equal(-7, o.Seed);
         Assert.False(o.SeedFromClock);
         Assert.Equal(Path.GetFullPath("out/shot.png"), o.ScreenshotPath);
-        Assert.True(o.Fullscreen && o.Mute && o.FixedStep && o.UsesFixedStep && o.NavOverlay);
+        Assert.True(o.Fullscreen && o.Mute && o.FixedStep && o.UsesFixedStep && o.NavOverlay && o.Msaa);
         Assert.Equal(3, o.Level);
         Assert.Equal(Path.GetFullPath("out/tune.wav"), o.AudioOutPath);
         Assert.False(o.Demo);
@@ -95,6 +95,6 @@ public sealed class CommandLineTests
         Assert.Null(o.ScreenshotPath);
         Assert.Null(o.Level);
         Assert.Null(o.AudioOutPath);
-        Assert.False(o.Demo || o.Headless || o.Fullscreen || o.Mute || o.UsesFixedStep || o.NavOverlay);
+        Assert.False(o.Demo || o.Headless || o.Fullscreen || o.Mute || o.UsesFixedStep || o.NavOverlay || o.Msaa);
     }
 }
