@@ -63,9 +63,12 @@ public sealed class NpcBehaviourTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1.9f, true)]
-    [InlineData(2.1f, false)]
-    public void ACivilianKeepsFleeingForTwoSecondsAfterThePlayerLeftItsRadius(float after, bool fleeing)
+    // seconds since the player left, fleeing still; and after a second visit 1.5 s after leaving
+    [InlineData(1.9f, true, false)]
+    [InlineData(2.1f, false, false)]
+    [InlineData(1.9f, true, true)]
+    [InlineData(2.1f, false, true)]
+    public void ACivilianKeepsFleeingForTwoSecondsAfterThePlayerLeftItsRadius(float after, bool fleeing, bool comesBack)
     {
         var npc = _f.Spawn(_f.Info(NpcType.Civil, detection: 4f), new Vector3(15f, 0f, 15f));
         _f.Player.SceneObject.Position = new Vector3(13f, 0f, 15f);
@@ -73,6 +76,16 @@ public sealed class NpcBehaviourTests : IDisposable
         _f.Player.SceneObject.Position = new Vector3(2f, 0f, 2f);
         _f.Frames(1);
         var left = _f.Engine.Time.GameTime;
+        if (comesBack)
+        {
+            // A visit restarts the relax time.
+            _f.StepTo(left + 1.5f);
+            _f.Player.SceneObject.Position = npc.SceneObject.Position + new Vector3(-2f, 0f, 0f);
+            _f.Frames(1);
+            _f.Player.SceneObject.Position = new Vector3(2f, 0f, 2f);
+            _f.Frames(1);
+            left = _f.Engine.Time.GameTime;
+        }
 
         _f.StepTo(left + after);
 
