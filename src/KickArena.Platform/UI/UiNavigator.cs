@@ -4,7 +4,8 @@ using KickArena.Platform.Input;
 namespace KickArena.Platform.UI;
 
 /// <summary>
-/// Keyboard and gamepad reach for the controls: the arrows or the d-pad move the focus to the
+/// Keyboard and gamepad reach for the controls: the arrows, the d-pad or a flick of the left
+/// stick move the focus to the
 /// nearest control in their direction (or, on a focused horizontal slider, move its value),
 /// Enter or the pad's A presses the focused button, or the screen's main button when nothing has
 /// the focus. Only the controls of the top-most canvas that takes input and holds any are in
@@ -16,8 +17,16 @@ internal sealed class UiNavigator
     /// <summary>Share of a slider's range one arrow press moves.</summary>
     public const float SliderStep = 0.1f;
 
+    /// <summary>How far the left stick must lean for a step of the focus; it must come back inside <see cref="StickRelease"/> before the next.</summary>
+    public const float StickPress = 0.6f;
+
+    /// <summary>How far back the stick must come before it can step again.</summary>
+    public const float StickRelease = 0.3f;
+
     // How much a sideways offset counts against a control, beside the distance along the arrow.
     private const float SidewaysWeight = 2f;
+
+    private bool _stickLeaning;
 
     private readonly List<Selectable> _registered = new();
     private readonly List<Selectable> _inReach = new();
@@ -54,6 +63,11 @@ internal sealed class UiNavigator
         }
 
         var direction = ReadDirection(input);
+        if (direction == Vector2.Zero)
+        {
+            direction = ReadStick(input);
+        }
+
         if (direction != Vector2.Zero)
         {
             Move(direction);
@@ -88,6 +102,33 @@ internal sealed class UiNavigator
         }
 
         return Vector2.Zero;
+    }
+
+    /// <summary>A flick of the left stick: one step when it leans past <see cref="StickPress"/>, then nothing until it comes back.</summary>
+    private Vector2 ReadStick(InputService input)
+    {
+        var stick = new Vector2(input.GetGamepadAxis(GamepadAxis.LeftStickX), input.GetGamepadAxis(GamepadAxis.LeftStickY));
+        if (!float.IsFinite(stick.X) || !float.IsFinite(stick.Y))
+        {
+            return Vector2.Zero;
+        }
+
+        var lean = MathF.Max(MathF.Abs(stick.X), MathF.Abs(stick.Y));
+        if (_stickLeaning)
+        {
+            _stickLeaning = lean > StickRelease;
+            return Vector2.Zero;
+        }
+
+        if (lean < StickPress)
+        {
+            return Vector2.Zero;
+        }
+
+        _stickLeaning = true;
+        return MathF.Abs(stick.X) > MathF.Abs(stick.Y)
+            ? new Vector2(MathF.Sign(stick.X), 0f)
+            : new Vector2(0f, MathF.Sign(stick.Y));
     }
 
     private void CollectInReach()

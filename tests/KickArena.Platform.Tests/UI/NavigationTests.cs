@@ -91,6 +91,26 @@ public sealed class NavigationTests
     }
 
     [Fact]
+    public void AFlickOfTheLeftStickStepsTheFocusOnceUntilTheStickComesBack()
+    {
+        var (ui, _, middle, bottom, _, _) = Menu();
+        using (ui)
+        {
+            ui.Backend.SetGamepadConnected(true);
+            ui.Engine.UI.Select(middle);
+            ui.Backend.SetGamepadAxis(GamepadAxis.LeftStickY, -0.9f);
+            ui.Host.Step(10); // held down: one step only
+            Assert.Same(bottom, ui.Engine.UI.Selected);
+
+            ui.Backend.SetGamepadAxis(GamepadAxis.LeftStickY, 0f);
+            ui.Host.Step();
+            ui.Backend.SetGamepadAxis(GamepadAxis.LeftStickY, 0.9f);
+            ui.Host.Step();
+            Assert.Same(middle, ui.Engine.UI.Selected);
+        }
+    }
+
+    [Fact]
     public void LeftAndRightOnAFocusedSliderMoveItsValueInTenths()
     {
         var (ui, _, _, _, slider, _) = Menu();
