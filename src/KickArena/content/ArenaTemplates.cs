@@ -28,6 +28,11 @@ public sealed class ArenaTemplates
     /// <summary>Thickness of the floor slab under height 0, world units.</summary>
     public const float FloorThickness = 0.5f;
 
+    // A wall's trim cap: how far it sinks into the top, rises above it, and stands in from its edges.
+    private const float CapSink = 0.1f;
+    private const float CapRise = 0.01f;
+    private const float CapInset = 0.002f;
+
     /// <summary>Side of a corner post's collider, world units.</summary>
     public const float CornerSize = 1.4f;
 
@@ -146,9 +151,11 @@ public sealed class ArenaTemplates
         collider.Center = new Vector3(0f, WallHeight * 0.5f, 0f);
         collider.Size = new Vector3(WallBaseSize.X, WallHeight, WallBaseSize.Y);
 
-        // Only the height is fixed: the builder stretches the wall along its side.
-        Part(engine, root, PrimitiveKind.Box, p.Wall, new Vector3(0f, (WallHeight - 0.2f) * 0.5f, 0f), new Vector3(1f, WallHeight - 0.2f, 1f), shadow: false);
-        Part(engine, root, PrimitiveKind.Box, p.Trim, new Vector3(0f, WallHeight - 0.1f, 0f), new Vector3(1f, 0.2f, 1f), shadow: false);
+        // Only the height is fixed: the builder stretches the wall along its side. The trim is a
+        // cap sunk into the top, a hair inside its edges: a band of trim down the sides would be
+        // under a pixel tall from the arena camera and break into dashes along every wall.
+        Part(engine, root, PrimitiveKind.Box, p.Wall, new Vector3(0f, WallHeight * 0.5f, 0f), new Vector3(1f, WallHeight, 1f), shadow: false);
+        Part(engine, root, PrimitiveKind.Box, p.Trim, new Vector3(0f, WallHeight + ((CapRise - CapSink) * 0.5f), 0f), new Vector3(1f - (2f * CapInset), CapSink + CapRise, 1f - (2f * CapInset)), shadow: false);
         return root;
     }
 
@@ -197,8 +204,9 @@ public sealed class ArenaTemplates
                 Part(engine, root, PrimitiveKind.Box, p.Secondary, new Vector3(1.3f, 0.22f, 0f), new Vector3(0.15f, 0.44f, 0.7f), shadow: false);
                 break;
             case ObstacleKind.LowWall:
-                Part(engine, root, PrimitiveKind.Box, p.Wall, new Vector3(0f, 0.45f, 0f), new Vector3(4f, 0.9f, 0.6f), shadow: false);
-                Part(engine, root, PrimitiveKind.Box, p.Trim, new Vector3(0f, 0.95f, 0f), new Vector3(4.1f, 0.1f, 0.7f), shadow: false);
+                // Capped as the border walls are, for the same reason.
+                Part(engine, root, PrimitiveKind.Box, p.Wall, new Vector3(0f, 0.5f, 0f), new Vector3(4f, 1f, 0.6f), shadow: false);
+                Part(engine, root, PrimitiveKind.Box, p.Trim, new Vector3(0f, 1f + ((CapRise - CapSink) * 0.5f), 0f), new Vector3(4f - (2f * CapInset), CapSink + CapRise, 0.6f - (2f * CapInset)), shadow: false);
                 break;
             case ObstacleKind.Planter:
                 Part(engine, root, PrimitiveKind.Box, p.Secondary, new Vector3(0f, 0.4f, 0f), new Vector3(2f, 0.8f, 2f));

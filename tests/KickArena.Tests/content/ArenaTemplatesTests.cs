@@ -79,4 +79,33 @@ public class ArenaTemplatesTests
         obj.GetComponentsInChildren(list, includeInactive: true);
         return list;
     }
+
+    /// <summary>
+    /// A wall's trim is a cap sunk into its top, inside its edges: a band of trim down the sides
+    /// is under a pixel tall from the arena camera and breaks into dashes along every wall.
+    /// </summary>
+    [Theory]
+    [InlineData("wall")]
+    [InlineData("low wall")]
+    public void AWallsTrimCapsItsTopWithoutABandDownItsSides(string piece)
+    {
+        using var host = new TestHost();
+        var content = ArenaContentLoader.Load();
+        var templates = ArenaTemplates.Build(host.Engine, content, host.Engine.Random);
+        var style = content.Styles[0];
+        var t = templates.Style(style.Name);
+        var root = piece == "wall" ? t.Wall.Detail! : t.Obstacles[ObstacleKind.LowWall];
+        var palette = style.Palette;
+
+        var parts = root.Children.Where(c => c.GetComponent<MeshRenderer>() is not null).ToList();
+        var body = parts.Single(c => c.GetComponent<MeshRenderer>()!.Color == palette.Wall);
+        var cap = parts.Single(c => c.GetComponent<MeshRenderer>()!.Color == palette.Trim);
+        var bodyTop = body.LocalPosition.Y + (body.LocalScale.Y * 0.5f);
+        var capBottom = cap.LocalPosition.Y - (cap.LocalScale.Y * 0.5f);
+        var capTop = cap.LocalPosition.Y + (cap.LocalScale.Y * 0.5f);
+
+        Assert.True(capBottom < bodyTop - 0.05f, $"the trim starts at {capBottom}, the wall ends at {bodyTop}: the trim shows down the sides");
+        Assert.InRange(capTop - bodyTop, 0.005f, 0.02f);
+        Assert.True(cap.LocalScale.X < body.LocalScale.X && cap.LocalScale.Z < body.LocalScale.Z, "the trim reaches past the wall's sides");
+    }
 }
