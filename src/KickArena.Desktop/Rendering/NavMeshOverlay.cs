@@ -42,7 +42,35 @@ public sealed class NavMeshOverlay : DesktopLayer
             return;
         }
 
+        // The fills are translucent and written without depth, the outlines lie a lift above
+        // them: outlines at the fills' own depth lose the depth test at every other pixel and
+        // break into dashes.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        DrawPolygons(nav, fill: true);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        DrawPolygons(nav, fill: false);
+
+        for (var i = 0; i < nav.RecentPathCount; i++)
+        {
+            var path = nav.GetRecentPath(i);
+            for (var k = 0; k < path.Length; k++)
+            {
+                var a = path[k] + new Vector3(0f, 3f * Lift, 0f);
+                Raylib.DrawSphere(a, 0.12f, CornerColor);
+                if (k > 0)
+                {
+                    Raylib.DrawLine3D(path[k - 1] + new Vector3(0f, 3f * Lift, 0f), a, PathColor);
+                }
+            }
+        }
+    }
+
+    private static void DrawPolygons(NavigationSystem nav, bool fill)
+    {
         Span<Vector3> corners = stackalloc Vector3[NavMeshData.MaxPolygonVertices];
+        var lift = new Vector3(0f, fill ? Lift : 2f * Lift, 0f);
         for (var i = 0; i < nav.InstanceCount; i++)
         {
             var data = nav.GetInstanceData(i, out var toWorld);
@@ -51,38 +79,30 @@ public sealed class NavMeshOverlay : DesktopLayer
                 var count = data.GetPolygonCorners(p, corners);
                 for (var k = 0; k < count; k++)
                 {
-                    corners[k] = Vector3.Transform(corners[k], toWorld) + new Vector3(0f, Lift, 0f);
+                    corners[k] = Vector3.Transform(corners[k], toWorld) + lift;
                 }
 
-                var fill = data.GetArea(p) switch
+                if (!fill)
+                {
+                    for (var k = 0; k < count; k++)
+                    {
+                        Raylib.DrawLine3D(corners[k], corners[(k + 1) % count], Outline);
+                    }
+
+                    continue;
+                }
+
+                var colour = data.GetArea(p) switch
                 {
                     NavMeshArea.Walkable => Walkable,
                     NavMeshArea.Jump => Jump,
                     _ => OtherArea,
                 };
+
                 // The polygon is convex: a fan from its first corner fills it.
                 for (var k = 2; k < count; k++)
                 {
-                    Raylib.DrawTriangle3D(corners[0], corners[k - 1], corners[k], fill);
-                }
-
-                for (var k = 0; k < count; k++)
-                {
-                    Raylib.DrawLine3D(corners[k], corners[(k + 1) % count], Outline);
-                }
-            }
-        }
-
-        for (var i = 0; i < nav.RecentPathCount; i++)
-        {
-            var path = nav.GetRecentPath(i);
-            for (var k = 0; k < path.Length; k++)
-            {
-                var a = path[k] + new Vector3(0f, 2f * Lift, 0f);
-                Raylib.DrawSphere(a, 0.12f, CornerColor);
-                if (k > 0)
-                {
-                    Raylib.DrawLine3D(path[k - 1] + new Vector3(0f, 2f * Lift, 0f), a, PathColor);
+                    Raylib.DrawTriangle3D(corners[0], corners[k - 1], corners[k], colour);
                 }
             }
         }
