@@ -1,8 +1,5 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using KickArena.Content;
-using KickArena.Game;
-using KickArena.Map;
 using KickArena.Platform.Core;
 using KickArena.Platform.Input;
 using KickArena.Scenes;
@@ -11,7 +8,8 @@ namespace KickArena.Bench;
 
 /// <summary>
 /// A whole headless frame of the game scene as a run builds it (managers, camera, UI, effects,
-/// footprints, music, ads) on the largest authored arena with nobody else in it, the player
+/// footprints, music, ads) on the largest authored arena, empty or with 300 NPCs (civilians and
+/// gunmen half and half, paths served at the path manager's budget, shots flying), the player
 /// walking under the keys: forward, turning now and then, into walls and round obstacles.
 /// </summary>
 [MemoryDiagnoser]
@@ -31,49 +29,29 @@ public class SceneFrameBenchmarks
     private int _frame;
     private int _walk;
 
+    /// <summary>NPCs in the arena besides the player: none, or the crowd of the 300-NPC target.</summary>
+    [Params(0, 300)]
+    public int Npcs { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
-        var content = GameContentLoader.Load();
-        _engine = new Engine(new EngineOptions { Seed = 3 });
-        _devices = new ScriptedInputBackend(1280, 720);
-        _engine.Input.SetBackend(_devices);
-        GameScene.Register(_engine, content, new GameSceneOptions { Level = 0, StartAtOnce = false, AdsOff = true });
-        _engine.Scenes.LoadSceneNow(GameScene.SceneIndex);
-        _scene = GameScene.Find(_engine) ?? throw new InvalidOperationException("The game scene was not built.");
-        _scene.Camera.SetPixelSize(1280, 720);
-
-        // Before the scene's first frame builds its level: the largest arena of the content, empty.
-        var map = _scene.Arena.MapManager;
-        MapConfig? widest = null;
-        LevelConfig? largest = null;
-        foreach (var config in map.mapConfigs)
-        {
-            foreach (var level in config.Levels)
-            {
-                if (largest is null || (level.TileSize.X * level.TileSize.Y) > (largest.TileSize.X * largest.TileSize.Y))
-                {
-                    (widest, largest) = (config, level);
-                }
-            }
-        }
-
-        map.mapConfigs = [new MapConfig(widest!.Setting, [new LevelConfig(largest!.Direction, largest.TileSize, [])], "bench")];
-        _engine.Tick(Time.DefaultFixedDeltaTime);
-        _scene.Game.StartGame();
-
+        var crowd = CrowdScene.Build(Npcs, seed: 3);
+        (_engine, _devices, _scene) = (crowd.Engine, crowd.Devices, crowd.Scene);
         var start = _scene.Player.CurrentPlayer?.SceneObject.Position ?? default;
 
-        // Let every list, pool and buffer reach its size: two minutes of walking, longer than a print lives.
+        // Let every list, pool and buffer reach its size, the gunmen find the player and the
+        // paths come: two minutes of walking, longer than a print lives.
         for (var i = 0; i < 6000; i++)
         {
             Frame();
         }
 
         var walked = Vector3.Distance(start, _scene.Player.CurrentPlayer?.SceneObject.Position ?? start);
-        if (_scene.Game.CurrentState != GameEvent.StartLevel || map.CurrentLevel?.TileSize != largest.TileSize || walked < 1f)
+        var live = _scene.Npcs.NpcManager.GetLiveNpcsCount();
+        if (!crowd.Playing || walked < 1f || live < Npcs / 2)
         {
-            throw new InvalidOperationException($"The bench is not walking the largest arena: {_scene.Game.CurrentState}, {map.CurrentLevel}, {walked} m from the start.");
+            throw new InvalidOperationException($"The bench is not walking the largest arena: {_scene.Game.CurrentState}, {walked} m from the start, {live} NPCs alive.");
         }
     }
 
