@@ -4,8 +4,9 @@ using KickArena.Platform.Scene;
 namespace KickArena.Input;
 
 /// <summary>
-/// Writes the input channels' values of every frame to a recording, after every caller has had
-/// its turn in the input phase, so a replay that raises them at the same point makes the same run.
+/// Writes the input channels' values of every frame the game runs to a recording, as they stand
+/// after every caller has had its turn in the input phase, so a replay that raises them at the
+/// same point makes the same run.
 /// </summary>
 public sealed class InputRecorder : Component, IInputPhaseHandler
 {
@@ -21,17 +22,31 @@ public sealed class InputRecorder : Component, IInputPhaseHandler
     public InputRecordingWriter? writer;
 
     private readonly float[] _values = new float[Channels.Length];
+    private bool _taken;
 
     public void ProcessingInput()
     {
         var input = manager ?? throw new InvalidOperationException("The recorder has no input manager.");
-        var output = writer ?? throw new InvalidOperationException("The recorder has no writer.");
         for (var i = 0; i < Channels.Length; i++)
         {
             _values[i] = input.GetLastValue(Channels[i]);
         }
 
-        output.WriteFrame(_values);
+        _taken = true;
+    }
+
+    // Written once the frame has run: a paused frame (the pause menu, the window out of focus)
+    // runs no game and has no late callback, so it is left out, and a replay, which has no
+    // pause, meets every recorded frame at the same moment of the game.
+    protected override void LateUpdate()
+    {
+        if (!_taken)
+        {
+            return;
+        }
+
+        _taken = false;
+        (writer ?? throw new InvalidOperationException("The recorder has no writer.")).WriteFrame(_values);
     }
 
     protected override void OnEnable() => Engine.GetModule<InputPhase>().AddObserver(this);

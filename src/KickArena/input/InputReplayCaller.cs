@@ -28,7 +28,7 @@ public sealed class InputReplayCaller : InputCaller, IInputPhaseHandler
     public void ProcessingInput()
     {
         var r = recording ?? throw new InvalidOperationException("The replay has no recording.");
-        var frame = _frame++;
+        var frame = _frame;
         if (frame >= r.FrameCount)
         {
             if (frame == r.FrameCount)
@@ -51,6 +51,16 @@ public sealed class InputReplayCaller : InputCaller, IInputPhaseHandler
             var value = r.EntryValue(entry, c);
             _held |= value != 0f;
             RaiseInput(r.Channels[c], value);
+        }
+    }
+
+    // A frame counts once it has run: one paused while watching the replay (the pause menu, the
+    // window out of focus) has no late callback, and its input comes again in the next frame.
+    protected override void LateUpdate()
+    {
+        if (recording is { } r && _frame <= r.FrameCount)
+        {
+            _frame++;
         }
     }
 

@@ -28,6 +28,20 @@ public class ReplayTests
     }
 
     [Fact]
+    public void FramesSpentPausedAreLeftOutOfTheRecording()
+    {
+        // Paused for half a second with the keys held, then turned the other way.
+        var (recorded, text) = Record(pauseAt: 150);
+        var recording = InputRecordingReader.Parse(text, "run.txt");
+        Assert.Equal(Frames, recording.FrameCount);
+
+        using var replay = new GameSceneRig(new GameSceneOptions { Level = recording.Level, Replay = recording }, recording.Seed);
+        replay.Host.Step(recording.FrameCount);
+
+        Assert.Equal(Bits(recorded.End), Bits(replay.Scene.Player.CurrentPlayer!.SceneObject.Position));
+    }
+
+    [Fact]
     public void AReplayGivesTheGameItsChannelsAndNotTheDevices()
     {
         var (_, text) = Record();
@@ -43,7 +57,7 @@ public class ReplayTests
     }
 
     /// <summary>A run steered with the keys: right, then up and right, then down, then nothing.</summary>
-    private static ((Vector3 Start, Vector3 End) Positions, string Text) Record()
+    private static ((Vector3 Start, Vector3 End) Positions, string Text) Record(int pauseAt = -1)
     {
         using var rig = new GameSceneRig(new GameSceneOptions { Level = 1 }, Seed);
         var output = new StringWriter();
@@ -54,7 +68,19 @@ public class ReplayTests
         rig.Host.Step();
         var start = rig.Scene.Player.CurrentPlayer!.SceneObject.Position;
         Hold(rig, 100, Key.D);
-        Hold(rig, 100, Key.D, Key.W);
+        if (pauseAt >= 0)
+        {
+            Hold(rig, pauseAt - 101, Key.D, Key.W);
+            rig.Host.Engine.Paused = true;
+            Hold(rig, 30, Key.D, Key.W);
+            rig.Host.Engine.Paused = false;
+            Hold(rig, 201 - pauseAt, Key.D, Key.W);
+        }
+        else
+        {
+            Hold(rig, 100, Key.D, Key.W);
+        }
+
         Hold(rig, 120, Key.S);
         Hold(rig, Frames - 321, Array.Empty<Key>());
         writer.Finish();
