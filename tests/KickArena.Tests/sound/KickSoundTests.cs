@@ -33,6 +33,21 @@ public sealed class KickSoundTests
         Assert.Equal(npc.SceneObject.Position, landed);
     }
 
+    [Fact]
+    public void AnNpcKilledWhereItStandsByAFlyingBodySoundsTheBlowThere()
+    {
+        using var f = new NpcFixture();
+        var engine = f.Engine;
+        var sounds = SoundSetup.Create(engine, new SoundDatabase([Clip(engine, SoundType.BodyHit)]), f.Pool, f.Root);
+        f.Manager.soundManager = sounds;
+        var npc = f.Spawn(f.Info(NpcType.Civil), new Vector3(12f, 0f, 8f));
+
+        npc.Dead();
+
+        Assert.Equal("BodyHit", sounds.SourceOf(1)!.Clip!.Name);
+        Assert.Equal(new Vector3(12f, 0f, 8f), sounds.SourceOf(1)!.SceneObject.Position);
+    }
+
     private static SoundInfo Clip(Platform.Core.Engine engine, SoundType type)
     {
         var entry = new SoundEntryInfo(type, SoundMixerGroup.Sound, 1f, 1f, 0.4f, false, 1f, 500f, ["clip"]);

@@ -378,6 +378,7 @@ public sealed class NpcManager : Component, INpcManager, INpcLocator, INpcProgre
             {
                 // Killed where it stood (struck by a flying body): it lies here from now on.
                 PuddleEffect(npc);
+                soundManager?.Play(SoundType.BodyHit, npc.SceneObject.Position, 0f);
             }
         }
 
