@@ -14,17 +14,27 @@ public sealed class KickContainer
         AnimatorController = animatorController;
     }
 
+    /// <summary>Starts a new flight of the same NPC with this container: pooled NPCs are kicked again and again.</summary>
+    public void Restart(Vector3 direction, float beginTime, float duration)
+    {
+        Direction = direction;
+        BeginTime = beginTime;
+        Duration = duration;
+        EndTime = beginTime + duration;
+        Landed = false;
+    }
+
     /// <summary>The kick vector; its length is the initial speed.</summary>
-    public Vector3 Direction { get; }
+    public Vector3 Direction { get; private set; }
 
     /// <summary>Game time at which the flight ends at the latest.</summary>
-    public float EndTime { get; }
+    public float EndTime { get; private set; }
 
     /// <summary>Game time of the kick.</summary>
-    public float BeginTime { get; }
+    public float BeginTime { get; private set; }
 
     /// <summary>The kind's fall duration, seconds.</summary>
-    public float Duration { get; }
+    public float Duration { get; private set; }
 
     /// <summary>Made for this flight.</summary>
     public NpcAnimatorController AnimatorController { get; }

@@ -26,6 +26,9 @@ public sealed class KickedNpcBehaviour : BehaviourController<NpcPresenter>
     [Authored]
     public NpcDefaultBehaviourContainer? defaultBehaviourContainer;
 
+    // Every NPC's flight container, kept after it lands: a pooled NPC's next kick reuses it.
+    private readonly Dictionary<NpcPresenter, KickContainer> _flights = new(ReferenceEqualityComparer.Instance);
+
     private readonly Action<CharacterPresenter, Collision> _collisionHandler;
 
     public KickedNpcBehaviour() => _collisionHandler = CollisionHandler;
@@ -42,13 +45,21 @@ public sealed class KickedNpcBehaviour : BehaviourController<NpcPresenter>
         controllableObject.CollisionStay += _collisionHandler;
         var now = controllableObject.Engine.Time.GameTime;
         var duration = controllableObject.NpcInfo?.FallDuration ?? 0f;
-        var animator = new NpcAnimatorController(controllableObject);
-        animator.Push();
+        if (_flights.TryGetValue(controllableObject, out var info))
+        {
+            info.Restart(kick.Direction, now, duration);
+        }
+        else
+        {
+            info = new KickContainer(kick.Direction, now, duration, new NpcAnimatorController(controllableObject));
+            _flights.Add(controllableObject, info);
+        }
+
+        info.AnimatorController.Push();
 
         // Face back toward the kicker.
         controllableObject.SceneObject.Rotation = MathUtil.Yaw(controllableObject.AngleFromDefaultDirection(kick.Direction) + 180f);
         controllableObject.SetConstraints(NpcPresenter.FlyingConstraints);
-        var info = new KickContainer(kick.Direction, now, duration, animator);
         Infos[controllableObject] = info;
         MoveProcess(controllableObject, info, now);
         return true;

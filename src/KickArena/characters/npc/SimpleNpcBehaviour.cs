@@ -41,6 +41,8 @@ public abstract class SimpleNpcBehaviour : BehaviourController<NpcPresenter>
     [Authored]
     public KickedNpcBehaviour? kickedNpcBehaviour;
 
+    // One kick parameter per NPC, reused: a kick allocates nothing.
+    private readonly Dictionary<NpcPresenter, KickedNpcInfo> _kicks = new(ReferenceEqualityComparer.Instance);
     private readonly Action<NpcPresenter, Vector3> _kickHandler;
     private readonly Action<CharacterPresenter> _deadHandler;
 
@@ -232,7 +234,17 @@ public abstract class SimpleNpcBehaviour : BehaviourController<NpcPresenter>
     private void KickHandler(NpcPresenter npcPresenter, Vector3 direction)
     {
         npcPresenter.Dead();
-        SetNextBehaviour(npcPresenter, kickedNpcBehaviour, new KickedNpcInfo(direction));
+        if (_kicks.TryGetValue(npcPresenter, out var kick))
+        {
+            kick.Direction = direction;
+        }
+        else
+        {
+            kick = new KickedNpcInfo(direction);
+            _kicks.Add(npcPresenter, kick);
+        }
+
+        SetNextBehaviour(npcPresenter, kickedNpcBehaviour, kick);
     }
 
     /// <summary>An NPC killed where it stands falls; a kicked one falls when it lands.</summary>

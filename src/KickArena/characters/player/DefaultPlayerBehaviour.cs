@@ -22,6 +22,7 @@ public sealed class DefaultPlayerBehaviour : PlayerBehaviour
     public const float InputThreshold = 0.01f;
 
     private readonly Dictionary<PlayerPresenter, PlayerControllers> _controllers = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<PlayerPresenter, AttackPlayerInfo> _attacks = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Screen shift of the steering view.</summary>
     [Authored]
@@ -192,7 +193,17 @@ public sealed class DefaultPlayerBehaviour : PlayerBehaviour
             return;
         }
 
-        SetNextBehaviour(player, attackPlayerBehaviour, new AttackPlayerInfo(npc));
+        if (_attacks.TryGetValue(player, out var attack))
+        {
+            attack.Target = npc;
+        }
+        else
+        {
+            attack = new AttackPlayerInfo(npc);
+            _attacks.Add(player, attack);
+        }
+
+        SetNextBehaviour(player, attackPlayerBehaviour, attack);
     }
 
     private void RequestDead(PlayerPresenter player)

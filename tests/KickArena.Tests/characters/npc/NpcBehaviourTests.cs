@@ -254,4 +254,25 @@ public sealed class NpcBehaviourTests : IDisposable
         Assert.False(_f.Npcs.Kicked.TryStartBehaviour(npc, new Vector3(1f, 0f, 0f)));
         Assert.Empty(_f.Npcs.Kicked.Infos);
     }
+
+    [Fact]
+    public void ANewFlightOfAnNpcThatFlewBeforeAllocatesNothing()
+    {
+        // Pooled NPCs are kicked level after level: a flight reuses what the first one made.
+        var npc = _f.Spawn(_f.Info(NpcType.Civil, fall: 0f), new Vector3(10f, 0f, 10f));
+        npc.BeginKick(new Vector3(5f, 0f, 0f));
+        _f.Frames(5);
+        Assert.Same(_f.Npcs.Civil, _f.Npcs.BehaviourManager.GetCurrentBehaviourController(npc));
+        var kick = new KickedNpcInfo(new Vector3(0f, 0f, 4f));
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var started = _f.Npcs.Kicked.TryStartBehaviour(npc, kick);
+        _f.Npcs.Kicked.ProcessingFixedUpdate(npc);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(started);
+        Assert.Equal(0, bytes);
+        Assert.False(_f.Npcs.Kicked.Infos[npc].Landed);
+        Assert.Equal(new Vector3(0f, 0f, 4f), _f.Npcs.Kicked.Infos[npc].Direction);
+    }
 }
