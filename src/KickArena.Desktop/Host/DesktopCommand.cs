@@ -167,9 +167,10 @@ public sealed class DesktopCommand
                 r.AddError("--autoplay plays the game: it cannot be used with --replay, --demo or --preview.");
             }
 
-            if (r.GetResult(_record) is not null && (r.GetResult(_replay) is not null || r.GetValue(_demo) || r.GetResult(_preview) is not null))
+            // The bot also presses the screens' buttons, which a recording does not hold.
+            if (r.GetResult(_record) is not null && (r.GetResult(_replay) is not null || r.GetValue(_autoplay) || r.GetValue(_demo) || r.GetResult(_preview) is not null))
             {
-                r.AddError("--record records a game played from the devices: it cannot be used with --replay, --demo or --preview.");
+                r.AddError("--record records a game played from the devices: it cannot be used with --replay, --autoplay, --demo or --preview.");
             }
         });
         Root.Validators.Add(r =>

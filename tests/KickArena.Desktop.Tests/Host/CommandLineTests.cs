@@ -25,6 +25,7 @@ public sealed class CommandLineTests
     [InlineData("--audio-out", "--audio-out")]
     [InlineData("--audio-out  ", "--audio-out needs a file name")]
     [InlineData("--demo --level 2", "--demo and --level each choose what the run plays")]
+    [InlineData("--record run.txt --autoplay", "--record records a game played from the devices: it cannot be used with --replay, --autoplay, --demo or --preview.")]
     [InlineData("--bogus", "--bogus")]
     public void BadOptionsGiveOneLinePerErrorAndTheOptionsCode(string line, string expected)
     {
