@@ -15,4 +15,11 @@ public sealed class CivilInfoInfoContainer : NpcInfoContainer
 
     /// <summary>Game time until which it keeps fleeing.</summary>
     public float RelaxTime { get; set; }
+
+    public override void Reset(Vector3 wanderPivot)
+    {
+        base.Reset(wanderPivot);
+        PlayerWasNoticed = false;
+        RelaxTime = 0f;
+    }
 }

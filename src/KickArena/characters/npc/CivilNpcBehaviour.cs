@@ -19,10 +19,22 @@ public sealed class CivilNpcBehaviour : SimpleNpcBehaviour
     /// <summary>The state of each civilian driven.</summary>
     public readonly Dictionary<NpcPresenter, CivilInfoInfoContainer> Infos = new(ReferenceEqualityComparer.Instance);
 
+    private readonly Dictionary<NpcPresenter, CivilInfoInfoContainer> _made = new(ReferenceEqualityComparer.Instance);
+
     public override void StartBehaviour(NpcPresenter npcPresenter)
     {
         ArgumentNullException.ThrowIfNull(npcPresenter);
-        var info = new CivilInfoInfoContainer(npcPresenter.SceneObject.Position);
+        // Kept after the behaviour stops: an NPC killed and landed starts it again, at no cost.
+        if (_made.TryGetValue(npcPresenter, out var info))
+        {
+            info.Reset(npcPresenter.SceneObject.Position);
+        }
+        else
+        {
+            info = new CivilInfoInfoContainer(npcPresenter.SceneObject.Position);
+            _made.Add(npcPresenter, info);
+        }
+
         Infos[npcPresenter] = info;
         CalculateWanderPath(npcPresenter, info);
     }

@@ -22,6 +22,19 @@ public class NpcInfoContainer
 
     public NpcInfoContainer(Vector3 wanderPivot) => WanderPivot = wanderPivot;
 
+    /// <summary>Makes the state new, around <paramref name="wanderPivot"/>, for the NPC's next start of its behaviour.</summary>
+    public virtual void Reset(Vector3 wanderPivot)
+    {
+        WanderPivot = wanderPivot;
+        pathRequest = null;
+        currentPathIndex = 0;
+        endPathTime = -1f;
+        Path = [];
+        PathComplete = true;
+        InvalidedPath = true;
+        LastTarget = default;
+    }
+
     /// <summary>The corners of the path being followed.</summary>
     public IReadOnlyList<Vector3> Path { get; private set; } = [];
 

@@ -18,4 +18,12 @@ public sealed class RevolverInfoContainer : NpcInfoContainer
 
     /// <summary>Game time before which the gunman does not fire.</summary>
     public float NextValidatedAttackTime { get; set; }
+
+    public override void Reset(Vector3 wanderPivot)
+    {
+        base.Reset(wanderPivot);
+        PlayerWasNoticed = false;
+        HasAttackDelay = true;
+        NextValidatedAttackTime = 0f;
+    }
 }

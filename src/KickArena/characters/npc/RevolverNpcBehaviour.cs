@@ -18,6 +18,8 @@ public sealed class RevolverNpcBehaviour : SimpleNpcBehaviour
     /// <summary>The state of each gunman driven.</summary>
     public readonly Dictionary<NpcPresenter, RevolverInfoContainer> Infos = new(ReferenceEqualityComparer.Instance);
 
+    private readonly Dictionary<NpcPresenter, RevolverInfoContainer> _made = new(ReferenceEqualityComparer.Instance);
+
     /// <summary>Fires the shots.</summary>
     [Authored]
     public ShootManager? shootManager;
@@ -25,7 +27,17 @@ public sealed class RevolverNpcBehaviour : SimpleNpcBehaviour
     public override void StartBehaviour(NpcPresenter npcPresenter)
     {
         ArgumentNullException.ThrowIfNull(npcPresenter);
-        var info = new RevolverInfoContainer(npcPresenter.SceneObject.Position);
+        // Kept after the behaviour stops: an NPC killed and landed starts it again, at no cost.
+        if (_made.TryGetValue(npcPresenter, out var info))
+        {
+            info.Reset(npcPresenter.SceneObject.Position);
+        }
+        else
+        {
+            info = new RevolverInfoContainer(npcPresenter.SceneObject.Position);
+            _made.Add(npcPresenter, info);
+        }
+
         Infos[npcPresenter] = info;
         CalculateWanderPath(npcPresenter, info);
     }

@@ -41,6 +41,8 @@ public abstract class SimpleNpcBehaviour : BehaviourController<NpcPresenter>
     [Authored]
     public KickedNpcBehaviour? kickedNpcBehaviour;
 
+    private readonly Dictionary<NpcPresenter, (ControllersContainer Controllers, NpcInfo? Kind)> _made = new(ReferenceEqualityComparer.Instance);
+
     // One kick parameter per NPC, reused: a kick allocates nothing.
     private readonly Dictionary<NpcPresenter, KickedNpcInfo> _kicks = new(ReferenceEqualityComparer.Instance);
     private readonly Action<NpcPresenter, Vector3> _kickHandler;
@@ -61,8 +63,17 @@ public abstract class SimpleNpcBehaviour : BehaviourController<NpcPresenter>
         ArgumentNullException.ThrowIfNull(controllableObject);
         controllableObject.OnBeginKicked += _kickHandler;
         controllableObject.OnDead += _deadHandler;
-        Controllers[controllableObject] = new ControllersContainer(
-            new NpcMovementController(controllableObject), new NpcAnimatorController(controllableObject));
+        // Made once per NPC and kind (the movement reads its kind's speeds when made), and kept
+        // after the behaviour stops: a start after a kill allocates nothing.
+        var kind = controllableObject.NpcInfo;
+        if (!_made.TryGetValue(controllableObject, out var made) || !ReferenceEquals(made.Kind, kind))
+        {
+            made = (new ControllersContainer(new NpcMovementController(controllableObject), new NpcAnimatorController(controllableObject)), kind);
+            _made[controllableObject] = made;
+        }
+
+        made.Controllers.MovementController.Move(default);
+        Controllers[controllableObject] = made.Controllers;
         StartBehaviour(controllableObject);
         return true;
     }
