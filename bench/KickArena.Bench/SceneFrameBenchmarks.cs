@@ -9,13 +9,14 @@ namespace KickArena.Bench;
 /// <summary>
 /// A whole headless frame of the game scene as a run builds it (managers, camera, UI, effects,
 /// footprints, music, ads) on the largest authored arena, empty or with 300 NPCs (civilians and
-/// gunmen half and half, paths served at the path manager's budget, shots flying), the player
-/// walking under the keys: forward, turning now and then, into walls and round obstacles.
+/// gunmen half and half, paths served at the path manager's budget, shots flying). In the empty
+/// arena the player walks under the keys, forward and turning now and then, into walls and
+/// round obstacles; in the crowd it stands at the start and kicks whoever comes in reach.
 /// </summary>
 [MemoryDiagnoser]
 public class SceneFrameBenchmarks
 {
-    /// <summary>Frames between changes of the held keys.</summary>
+    /// <summary>Frames between changes of the held keys (of a player walking the empty arena).</summary>
     private const int TurnEvery = 45;
 
     private static readonly Key[][] s_walks =
@@ -49,7 +50,7 @@ public class SceneFrameBenchmarks
 
         var walked = Vector3.Distance(start, _scene.Player.CurrentPlayer?.SceneObject.Position ?? start);
         var live = _scene.Npcs.NpcManager.GetLiveNpcsCount();
-        if (!crowd.Playing || walked < 1f || live < Npcs / 2)
+        if (!crowd.Playing || (Npcs == 0 && walked < 1f) || live < Npcs * 3 / 4)
         {
             throw new InvalidOperationException($"The bench is not walking the largest arena: {_scene.Game.CurrentState}, {walked} m from the start, {live} NPCs alive.");
         }
@@ -63,7 +64,8 @@ public class SceneFrameBenchmarks
     [QuickUnit("frame", Percentiles = true)]
     public void Frame()
     {
-        if (++_frame % TurnEvery == 0)
+        // With the crowd the player stands at the start: walking, it kicks its way through it.
+        if (++_frame % TurnEvery == 0 && Npcs == 0)
         {
             Hold(s_walks[_walk], false);
             _walk = (_walk + 3) % s_walks.Length;
