@@ -183,6 +183,35 @@ public sealed class NpcBehaviourTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AGunmanFacingAwayWithAClearShotTurnsOnTheSpotToFireButWalksWhenAWallIsInTheWay(bool wall)
+    {
+        // In range (7 of 11) but facing away: outside the cone.
+        var start = new Vector3(10f, 0f, 10f);
+        var gunman = _f.Spawn(_f.Info(NpcType.Revolver, halfAngle: 10f, delay: 0.2f, cooldown: 0.3f), start, yaw: 180f);
+        _f.Player.SceneObject.Position = new Vector3(10f, 0f, 17f);
+        if (wall)
+        {
+            _f.Wall(new Vector3(10f, 1f, 13.5f), new Vector3(3f, 2f, 0.5f));
+        }
+
+        _f.StepTo(_f.Engine.Time.GameTime + 1.5f);
+
+        var moved = Vector3.Distance(gunman.SceneObject.Position, start);
+        var hits = _f.Player.MaxHp - _f.Player.CurrentHp;
+        if (wall)
+        {
+            Assert.True(moved > 1f, $"moved {moved:0.00}");
+        }
+        else
+        {
+            Assert.True(moved < 0.3f, $"moved {moved:0.00}");
+            Assert.True(hits >= 1, $"{hits} hits");
+        }
+    }
+
+    [Theory]
     [InlineData(10f, 0.5f, 0f, 10f)]
     [InlineData(10f, 0.5f, 0.25f, 5f)]
     [InlineData(10f, 0.5f, 0.5f, 0f)]
