@@ -42,11 +42,17 @@ internal static class WindowedFrameRun
 
         Raylib.SetTargetFPS(0);
         var layers = new List<Desktop.Host.DesktopLayer>();
+        long tickTicks = 0, drawTicks = 0, ourFrames = 0;
         void Ours()
         {
+            var start = Stopwatch.GetTimestamp();
             engine.Tick(Time.DefaultFixedDeltaTime);
+            var ticked = Stopwatch.GetTimestamp();
             window.BeginFrame();
             window.DrawScene(engine, layers);
+            drawTicks += Stopwatch.GetTimestamp() - ticked;
+            tickTicks += ticked - start;
+            ourFrames++;
             window.EndFrame();
         }
 
@@ -72,6 +78,9 @@ internal static class WindowedFrameRun
             Print($"window ours p99 (npcs={npcs})", Quantile(ours, 0.99), "ms per frame");
             Print($"window ours allocated (npcs={npcs})", allocated / (double)ours.Count, "B per frame");
             Print($"window raw raylib ({raw.Primitives} primitives, {raw.Shadows} shadows)", rawMedian, "ms per frame");
+            Print("window ours tick (mean)", Milliseconds(tickTicks) / ourFrames, "ms per frame");
+            Print("window ours scene drawing before the swap (mean)", Milliseconds(drawTicks) / ourFrames, "ms per frame");
+            Print("window raw drawing before the swap (mean)", Milliseconds(raw.DrawTicks) / raw.Frames, "ms per frame");
             Print("window ours / raw", oursMedian / rawMedian, "x");
             Print("window live npcs", crowd.Scene.Npcs.NpcManager.GetLiveNpcsCount(), "npcs");
             return 0;
@@ -102,6 +111,8 @@ internal static class WindowedFrameRun
 
         allocated += GC.GetAllocatedBytesForCurrentThread() - before;
     }
+
+    private static double Milliseconds(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
     private static double Median(List<double> samples) => Quantile(samples, 0.5);
 
@@ -149,6 +160,11 @@ internal static class WindowedFrameRun
         }
 
         public int Primitives { get; private set; }
+
+        /// <summary>Stopwatch ticks spent drawing before the swap, over <see cref="Frames"/> frames.</summary>
+        public long DrawTicks { get; private set; }
+
+        public int Frames { get; private set; }
 
         public int Shadows => _shadowArray.Length;
 
@@ -215,6 +231,7 @@ internal static class WindowedFrameRun
 
         public void Frame()
         {
+            var start = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(_sky);
             Rlgl.DrawRenderBatchActive();
@@ -259,6 +276,8 @@ internal static class WindowedFrameRun
             Rlgl.SetCullFace(CullBack);
             Rlgl.DrawRenderBatchActive();
             Raylib.EndMode3D();
+            DrawTicks += Stopwatch.GetTimestamp() - start;
+            Frames++;
             Raylib.EndDrawing();
         }
 
