@@ -53,6 +53,9 @@ public sealed class ShootManager : Component, IShootManager
         _shoots.Add(shoot);
         effectManager?.Create(EffectType.Shoot, startPosition);
         soundManager?.Play(SoundType.Shoot, startPosition, 0f);
+
+        // A fixed text, stamped with its frame by the log: where a recorded run expects the gunshot.
+        Engine.Log.Debug("shot: fired");
     }
 
     /// <summary>Retires every live shot.</summary>

@@ -389,6 +389,10 @@ public sealed class NpcManager : Component, INpcManager, INpcLocator, INpcProgre
     {
         BloodEffect(npcPresenter);
         soundManager?.Play(SoundType.Kill, npcPresenter.SceneObject.Position, 0f);
+
+        // A fixed text, so the line costs nothing to build: the log stamps it with its frame, which
+        // is how a recorded run finds where the kick should sound.
+        Engine.Log.Debug("npc: kicked");
     }
 
     private void EndKickHandler(NpcPresenter npcPresenter)
