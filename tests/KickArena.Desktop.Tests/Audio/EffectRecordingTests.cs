@@ -28,8 +28,8 @@ public sealed partial class EffectRecordingTests
     [Fact]
     public void EveryKickAndGunshotOfAPlayedLevelSoundsOnTheFrameItHappened()
     {
-        // Level 3 has a gunman among the civilians; with this seed the bot kicks all four and the
-        // gunman fires twice before the level is won.
+        // Level 3 has a gunman among the civilians: within 500 frames of this seed the bot kicks
+        // several of them and the gunman fires at it, some sounds overlapping the tails of others.
         var (recording, events) = Record("--level", "3", "--frames", "500");
         var kicks = Clips("kick-1", "kick-2", "kick-3");
         var shots = Clips("gunshot-1", "gunshot-2");
