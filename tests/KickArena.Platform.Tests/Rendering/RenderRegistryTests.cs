@@ -69,9 +69,8 @@ public sealed class RenderRegistryTests
         }
 
         Cycle(1000);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Cycle(100_000);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Three windows of 100,000: were holes piling up, the list would double inside each one.
+        Assert.Equal(0, AllocationProbe.SteadyBytes(() => Cycle(100_000), attempts: 3));
         Assert.Equal(objects.Select(o => o.Name).Order(), host.Engine.Rendering.Renderers.Select(r => r.SceneObject.Name).Order());
     }
 }
