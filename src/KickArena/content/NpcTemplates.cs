@@ -3,7 +3,6 @@ using KickArena.Characters.Npc;
 using KickArena.Platform.Animation;
 using KickArena.Platform.Core;
 using KickArena.Platform.Mathematics;
-using KickArena.Platform.Physics;
 using KickArena.Platform.Rendering;
 using KickArena.Platform.Scene;
 
@@ -34,13 +33,7 @@ public sealed class NpcTemplates
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(content);
 
-        var presenterObject = engine.CreateTemplate("Npc");
-        presenterObject.Layer = GameLayers.Npc;
-        var body = presenterObject.AddComponent<Rigidbody>();
-        body.Mass = content.Mass;
-        body.Constraints = NpcPresenter.WalkingConstraints;
-        var presenter = presenterObject.AddComponent<NpcPresenter>();
-        presenter.characterRigidbody = body;
+        var presenter = CharacterTemplates.CreatePresenter<NpcPresenter>(engine, "Npc", GameLayers.Npc, content.Mass, NpcPresenter.WalkingConstraints);
 
         var infos = new List<NpcInfo>();
         foreach (var kind in content.Kinds)
@@ -95,19 +88,7 @@ public sealed class NpcTemplates
 
     private static NpcModel BuildModel(Engine engine, NpcKindInfo kind)
     {
-        var modelObject = engine.CreateTemplate(kind.Type + "Model");
-        modelObject.Layer = GameLayers.Npc;
-        var capsule = modelObject.AddComponent<CapsuleCollider>();
-        capsule.Radius = kind.Radius;
-        capsule.Height = kind.Height;
-        capsule.Center = new Vector3(0f, kind.Height * 0.5f, 0f);
-        var animator = modelObject.AddComponent<Animator>();
-        animator.Controller = CreateAnimatorController();
-        var rig = HumanoidBuilder.Build(modelObject, kind.Palette);
-        var model = modelObject.AddComponent<NpcModel>();
-        model.direction = Vector3.UnitZ;
-        model.mainCollider = capsule;
-        model.animator = animator;
+        var model = CharacterTemplates.CreateModel<NpcModel>(engine, kind.Type + "Model", GameLayers.Npc, kind.Radius, kind.Height, CreateAnimatorController(), kind.Palette, out var rig);
 
         if (kind.Hat is { } hat && rig.Head is { } head)
         {

@@ -36,29 +36,10 @@ public sealed class PlayerTemplates
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(content);
 
-        var presenterObject = engine.CreateTemplate("Player");
-        presenterObject.Layer = GameLayers.Player;
-        var body = presenterObject.AddComponent<Rigidbody>();
-        body.Mass = content.Mass;
         // The movement controller turns the body itself; contacts must not spin it.
-        body.Constraints = RigidbodyConstraints.FreezeRotationY;
-        var presenter = presenterObject.AddComponent<PlayerPresenter>();
-        presenter.characterRigidbody = body;
-
-        var modelObject = engine.CreateTemplate("PlayerModel");
-        modelObject.Layer = GameLayers.Player;
-        var capsule = modelObject.AddComponent<CapsuleCollider>();
-        capsule.Radius = content.Radius;
-        capsule.Height = content.Height;
-        capsule.Center = new Vector3(0f, content.Height * 0.5f, 0f);
-        var animator = modelObject.AddComponent<Animator>();
-        animator.Controller = CreateAnimatorController();
-        var rig = HumanoidBuilder.Build(modelObject, content.Palette);
-        var model = modelObject.AddComponent<PlayerModel>();
-        model.kickTrail = CreateKickTrail(engine, modelObject, rig, content.Palette);
-        model.direction = Vector3.UnitZ;
-        model.mainCollider = capsule;
-        model.animator = animator;
+        var presenter = CharacterTemplates.CreatePresenter<PlayerPresenter>(engine, "Player", GameLayers.Player, content.Mass, RigidbodyConstraints.FreezeRotationY);
+        var model = CharacterTemplates.CreateModel<PlayerModel>(engine, "PlayerModel", GameLayers.Player, content.Radius, content.Height, CreateAnimatorController(), content.Palette, out var rig);
+        model.kickTrail = CreateKickTrail(engine, model.SceneObject, rig, content.Palette);
         return new PlayerTemplates(presenter, model);
     }
 

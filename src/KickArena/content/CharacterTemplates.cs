@@ -1,0 +1,52 @@
+using System.Numerics;
+using KickArena.Characters;
+using KickArena.Platform.Animation;
+using KickArena.Platform.Core;
+using KickArena.Platform.Physics;
+
+namespace KickArena.Content;
+
+/// <summary>
+/// What the player's and the NPCs' templates have in common: a presenter on a rigid body, and a
+/// model that is a humanoid of primitives standing in its capsule, with its animator.
+/// </summary>
+internal static class CharacterTemplates
+{
+    /// <summary>A template object holding a body of <paramref name="mass"/> and the presenter that moves it.</summary>
+    public static TPresenter CreatePresenter<TPresenter>(Engine engine, string name, int layer, float mass, RigidbodyConstraints constraints)
+        where TPresenter : CharacterPresenter, new()
+    {
+        var presenterObject = engine.CreateTemplate(name);
+        presenterObject.Layer = layer;
+        var body = presenterObject.AddComponent<Rigidbody>();
+        body.Mass = mass;
+        body.Constraints = constraints;
+        var presenter = presenterObject.AddComponent<TPresenter>();
+        presenter.characterRigidbody = body;
+        return presenter;
+    }
+
+    /// <summary>
+    /// A template object holding a capsule of <paramref name="radius"/> and <paramref name="height"/>
+    /// standing on its origin, an animator on <paramref name="controller"/>, the humanoid in
+    /// <paramref name="palette"/> and the model that names them, facing +z.
+    /// </summary>
+    public static TModel CreateModel<TModel>(Engine engine, string name, int layer, float radius, float height, AnimatorController controller, HumanoidPalette palette, out HumanoidRig rig)
+        where TModel : CharacterModel, new()
+    {
+        var modelObject = engine.CreateTemplate(name);
+        modelObject.Layer = layer;
+        var capsule = modelObject.AddComponent<CapsuleCollider>();
+        capsule.Radius = radius;
+        capsule.Height = height;
+        capsule.Center = new Vector3(0f, height * 0.5f, 0f);
+        var animator = modelObject.AddComponent<Animator>();
+        animator.Controller = controller;
+        rig = HumanoidBuilder.Build(modelObject, palette);
+        var model = modelObject.AddComponent<TModel>();
+        model.direction = Vector3.UnitZ;
+        model.mainCollider = capsule;
+        model.animator = animator;
+        return model;
+    }
+}
