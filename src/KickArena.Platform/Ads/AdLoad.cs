@@ -11,6 +11,12 @@ public abstract class AdLoad
         AdUnitId = adUnitId;
     }
 
+    /// <summary>Raised when a load is filled.</summary>
+    public event Action? OnAdLoaded;
+
+    /// <summary>Raised, with a reason, when a load is not filled.</summary>
+    public event Action<string>? OnAdFailedToLoad;
+
     /// <summary>The ad unit this ad is for.</summary>
     public string AdUnitId { get; }
 
@@ -37,5 +43,31 @@ public abstract class AdLoad
     }
 
     /// <summary>The load has ended, filled or not.</summary>
-    internal abstract void EndLoad(bool filled);
+    internal void EndLoad(bool filled)
+    {
+        IsLoaded = LoadedAfter(filled);
+        if (filled)
+        {
+            OnAdLoaded?.Invoke();
+        }
+        else
+        {
+            OnAdFailedToLoad?.Invoke(AdsService.NoFillMessage);
+        }
+    }
+
+    /// <summary>Whether the ad is loaded once a load has ended, <paramref name="filled"/> or not.</summary>
+    private protected virtual bool LoadedAfter(bool filled) => filled;
+
+    /// <summary>Shows the ad as <paramref name="kind"/> if it is loaded and nothing else is on screen; false otherwise.</summary>
+    private protected bool ShowAs(SimulatedAdKind kind)
+    {
+        if (!IsLoaded || !Service.BeginShow(this, kind))
+        {
+            return false;
+        }
+
+        IsLoaded = false;
+        return true;
+    }
 }

@@ -8,12 +8,6 @@ public sealed class BannerView : AdLoad
     {
     }
 
-    /// <summary>Raised when a load is filled.</summary>
-    public event Action? OnAdLoaded;
-
-    /// <summary>Raised, with a reason, when a load is not filled.</summary>
-    public event Action<string>? OnAdFailedToLoad;
-
     /// <summary>True while the banner is shown (it shows from creation until hidden, once loaded).</summary>
     public bool IsVisible { get; private set; } = true;
 
@@ -45,17 +39,6 @@ public sealed class BannerView : AdLoad
         Service.Forget(this);
     }
 
-    internal override void EndLoad(bool filled)
-    {
-        // A reload that is not filled keeps showing the banner already there.
-        IsLoaded |= filled;
-        if (filled)
-        {
-            OnAdLoaded?.Invoke();
-        }
-        else
-        {
-            OnAdFailedToLoad?.Invoke(AdsService.NoFillMessage);
-        }
-    }
+    // A reload that is not filled keeps showing the banner already there.
+    private protected override bool LoadedAfter(bool filled) => IsLoaded || filled;
 }

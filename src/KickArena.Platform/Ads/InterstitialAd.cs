@@ -11,12 +11,6 @@ public sealed class InterstitialAd : AdLoad
     {
     }
 
-    /// <summary>Raised when a load is filled.</summary>
-    public event Action? OnAdLoaded;
-
-    /// <summary>Raised, with a reason, when a load is not filled.</summary>
-    public event Action<string>? OnAdFailedToLoad;
-
     /// <summary>Raised when the ad opens on screen (at the end of the frame in which it was shown).</summary>
     public event Action? OnAdOpening;
 
@@ -27,29 +21,7 @@ public sealed class InterstitialAd : AdLoad
     public void LoadAd(AdRequest request) => BeginLoad(request);
 
     /// <summary>Shows the ad if it is loaded and nothing else is on screen; false otherwise.</summary>
-    public bool Show()
-    {
-        if (!IsLoaded || !Service.BeginShow(this, SimulatedAdKind.Interstitial))
-        {
-            return false;
-        }
-
-        IsLoaded = false;
-        return true;
-    }
-
-    internal override void EndLoad(bool filled)
-    {
-        IsLoaded = filled;
-        if (filled)
-        {
-            OnAdLoaded?.Invoke();
-        }
-        else
-        {
-            OnAdFailedToLoad?.Invoke(AdsService.NoFillMessage);
-        }
-    }
+    public bool Show() => ShowAs(SimulatedAdKind.Interstitial);
 
     internal void RaiseOpening() => OnAdOpening?.Invoke();
 

@@ -12,11 +12,6 @@ public sealed class RewardedVideo : AdLoad
     {
     }
 
-    public event Action? OnAdLoaded;
-
-    /// <summary>Raised, with a reason, when a load is not filled.</summary>
-    public event Action<string>? OnAdFailedToLoad;
-
     public event Action? OnAdOpening;
 
     public event Action? OnAdStarted;
@@ -37,29 +32,7 @@ public sealed class RewardedVideo : AdLoad
     }
 
     /// <summary>Shows the video if it is loaded and nothing else is on screen; false otherwise.</summary>
-    public bool Show()
-    {
-        if (!IsLoaded || !Service.BeginShow(this, SimulatedAdKind.RewardedVideo))
-        {
-            return false;
-        }
-
-        IsLoaded = false;
-        return true;
-    }
-
-    internal override void EndLoad(bool filled)
-    {
-        IsLoaded = filled;
-        if (filled)
-        {
-            OnAdLoaded?.Invoke();
-        }
-        else
-        {
-            OnAdFailedToLoad?.Invoke(AdsService.NoFillMessage);
-        }
-    }
+    public bool Show() => ShowAs(SimulatedAdKind.RewardedVideo);
 
     internal void RaiseOpening()
     {
