@@ -113,10 +113,12 @@ public sealed partial class WindowTests(VirtualDisplay display)
         using var live = LiveWindow.Start(display.Name, "--level", "0", "--size", $"{Width}x{Height}", "--data-dir", DesktopProcess.TempFolder());
         var (x, window) = (live.X, live.Window);
         x.FocusScreenCentre();
+        // Each press toggles the pause once a frame has read it; two taps inside one slow frame
+        // (a loaded machine draws a frame in 100 ms and more) would count once, so leave room.
         for (var i = 0; i < 5; i++)
         {
             x.Tap(0xFF1B); // Escape
-            Thread.Sleep(60);
+            Thread.Sleep(300);
         }
 
         Assert.False(live.Process.WaitForExit(500), $"Esc ended the game:\n{live.Log}");
