@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using KickArena.Platform.Audio;
+using KickArena.Platform.Testing;
 using KickArena.Sound;
 
 namespace KickArena.Desktop.Tests.Audio;
@@ -61,7 +62,7 @@ public sealed partial class EffectRecordingTests
         }
 
         Assert.True(failures.Count == 0, string.Join(Environment.NewLine, failures));
-        Assert.True(Peak(recording) < 1f, $"the recording clips (peak {Peak(recording):0.000})");
+        Assert.True(SignalMatch.Peak(recording) < 1f, $"the recording clips (peak {SignalMatch.Peak(recording):0.000})");
     }
 
     [GeneratedRegex(@"^\[\s*(\d+)\] debug: (npc: kicked|shot: fired)$", RegexOptions.Multiline)]
@@ -116,17 +117,7 @@ public sealed partial class EffectRecordingTests
         {
             for (var at = Math.Max(from, 0); at <= from + span && at + clip.Length <= recording.Length; at++)
             {
-                double dot = 0, a = 0, b = 0;
-                for (var i = 0; i < Math.Min(clip.Length, Attack); i++)
-                {
-                    var r = recording[at + i];
-                    var t = clip[i];
-                    dot += r * t;
-                    a += r * r;
-                    b += t * t;
-                }
-
-                var match = a > 0 && b > 0 ? dot / Math.Sqrt(a * b) : 0;
+                var match = SignalMatch.Correlation(recording, at, clip, Math.Min(clip.Length, Attack));
                 if (match > best.Match)
                 {
                     best = (at, match, name);
@@ -137,14 +128,4 @@ public sealed partial class EffectRecordingTests
         return best;
     }
 
-    private static float Peak(float[] samples)
-    {
-        var peak = 0f;
-        foreach (var s in samples)
-        {
-            peak = MathF.Max(peak, MathF.Abs(s));
-        }
-
-        return peak;
-    }
 }

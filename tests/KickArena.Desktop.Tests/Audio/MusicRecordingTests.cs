@@ -1,4 +1,5 @@
 using KickArena.Platform.Audio;
+using KickArena.Platform.Testing;
 using KickArena.Sound;
 
 namespace KickArena.Desktop.Tests.Audio;
@@ -24,20 +25,20 @@ public sealed class MusicRecordingTests
         var recording = Record("--level", "0", "--frames", Frames(seconds));
 
         // The level starts in the first frames: the intro, at full match.
-        var (introAt, introMatch) = BestMatch(recording, intro, 0, Rate / 4, length: 2 * Rate);
+        var (introAt, introMatch) = SignalMatch.BestMatch(recording, intro, 0, Rate / 4, length: 2 * Rate, stride: 4);
         Assert.True(introMatch > 0.97, $"the intro matches {introMatch:0.000} at best");
 
         // The loop takes over where the intro ends, within two frames.
         var introEnd = introAt + intro.Length;
-        var (loopAt, loopMatch) = BestMatch(recording, loop, introEnd - (Rate / 20), Rate / 10, length: 2 * Rate);
+        var (loopAt, loopMatch) = SignalMatch.BestMatch(recording, loop, introEnd - (Rate / 20), Rate / 10, length: 2 * Rate, stride: 4);
         Assert.True(loopMatch > 0.97, $"the loop matches {loopMatch:0.000} at best");
         Assert.InRange((loopAt - introEnd) / (double)Rate, 0.0, 2.5 / 60.0);
 
         // It goes round: the same tune again right at its own end, no second play started beside it.
-        var (againAt, againMatch) = BestMatch(recording, loop, loopAt + loop.Length - 64, 128, length: 2 * Rate);
+        var (againAt, againMatch) = SignalMatch.BestMatch(recording, loop, loopAt + loop.Length - 64, 128, length: 2 * Rate, stride: 4);
         Assert.True(againMatch > 0.97, $"the loop's second round matches {againMatch:0.000} at best");
         Assert.Equal(loopAt + loop.Length, againAt);
-        Assert.True(Peak(recording) < 1f, $"the recording clips (peak {Peak(recording):0.000})");
+        Assert.True(SignalMatch.Peak(recording) < 1f, $"the recording clips (peak {SignalMatch.Peak(recording):0.000})");
     }
 
     [Fact]
@@ -47,9 +48,9 @@ public sealed class MusicRecordingTests
         var recording = Record("--frames", Frames((menu.Length / (float)Rate) + 3f));
 
         // The game scene comes after the privacy note (accepted), on its first frame or so.
-        var (at, match) = BestMatch(recording, menu, 0, Rate / 4, length: 2 * Rate);
+        var (at, match) = SignalMatch.BestMatch(recording, menu, 0, Rate / 4, length: 2 * Rate, stride: 4);
         Assert.True(match > 0.97, $"the menu theme matches {match:0.000} at best");
-        var (againAt, againMatch) = BestMatch(recording, menu, at + menu.Length - 64, 128, length: 2 * Rate);
+        var (againAt, againMatch) = SignalMatch.BestMatch(recording, menu, at + menu.Length - 64, 128, length: 2 * Rate, stride: 4);
         Assert.True(againMatch > 0.97, $"the menu theme's second round matches {againMatch:0.000} at best");
         Assert.Equal(at + menu.Length, againAt);
     }
@@ -84,45 +85,5 @@ public sealed class MusicRecordingTests
         return mono;
     }
 
-    /// <summary>
-    /// Where in <paramref name="recording"/>, from <paramref name="from"/> over
-    /// <paramref name="span"/> samples, the first <paramref name="length"/> samples of
-    /// <paramref name="tune"/> match best, and how well (normalised correlation, 1 the same shape).
-    /// </summary>
-    private static (int At, double Match) BestMatch(float[] recording, float[] tune, int from, int span, int length)
-    {
-        length = Math.Min(length, tune.Length);
-        var best = (At: -1, Match: double.NegativeInfinity);
-        for (var at = Math.Max(from, 0); at <= from + span && at + length <= recording.Length; at++)
-        {
-            double dot = 0, a = 0, b = 0;
-            for (var i = 0; i < length; i += 4)
-            {
-                var r = recording[at + i];
-                var t = tune[i];
-                dot += r * t;
-                a += r * r;
-                b += t * t;
-            }
 
-            var match = a > 0 && b > 0 ? dot / Math.Sqrt(a * b) : 0;
-            if (match > best.Match)
-            {
-                best = (at, match);
-            }
-        }
-
-        return best;
-    }
-
-    private static float Peak(float[] samples)
-    {
-        var peak = 0f;
-        foreach (var s in samples)
-        {
-            peak = MathF.Max(peak, MathF.Abs(s));
-        }
-
-        return peak;
-    }
 }

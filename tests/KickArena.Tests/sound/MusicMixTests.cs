@@ -1,6 +1,8 @@
+using System.Runtime.InteropServices;
 using KickArena.Content;
 using KickArena.Core;
 using KickArena.Platform.Audio;
+using KickArena.Platform.Testing;
 using KickArena.Scenes;
 using KickArena.Sound;
 using KickArena.Tests.Game;
@@ -32,7 +34,7 @@ public sealed class MusicMixTests
         }
 
         rig.Run(60);
-        var (deadAt, deadMatch) = BestMatch(rig.Mix, rig.Tune(SoundType.Dead), died, 3 * FrameSamples, Rate / 2);
+        var (deadAt, deadMatch) = SignalMatch.BestMatch(CollectionsMarshal.AsSpan(rig.Mix), rig.Tune(SoundType.Dead), died, 3 * FrameSamples, Rate / 2, stride: 2);
         Assert.True(deadMatch > 0.97, $"the death tune matches {deadMatch:0.000} at best");
         Assert.InRange(deadAt - died, 0, 3 * FrameSamples);
 
@@ -46,7 +48,7 @@ public sealed class MusicMixTests
         var retried = rig.Mark;
         game.RetryGame();
         rig.Run(60);
-        var (introAt, introMatch) = BestMatch(rig.Mix, rig.Tune(SoundType.LevelIntro), retried, 3 * FrameSamples, Rate / 2);
+        var (introAt, introMatch) = SignalMatch.BestMatch(CollectionsMarshal.AsSpan(rig.Mix), rig.Tune(SoundType.LevelIntro), retried, 3 * FrameSamples, Rate / 2, stride: 2);
         Assert.True(introMatch > 0.97, $"the retried level's intro matches {introMatch:0.000} at best");
         Assert.InRange(introAt - retried, 0, 3 * FrameSamples);
 
@@ -54,37 +56,11 @@ public sealed class MusicMixTests
         rig.Fixture.Npcs.Kill();
         rig.Fixture.Npcs.Kill();
         rig.Run(60);
-        var (finishAt, finishMatch) = BestMatch(rig.Mix, rig.Tune(SoundType.LevelFinish), won, 3 * FrameSamples, Rate / 2);
+        var (finishAt, finishMatch) = SignalMatch.BestMatch(CollectionsMarshal.AsSpan(rig.Mix), rig.Tune(SoundType.LevelFinish), won, 3 * FrameSamples, Rate / 2, stride: 2);
         Assert.True(finishMatch > 0.97, $"the finishing tune matches {finishMatch:0.000} at best");
         Assert.InRange(finishAt - won, 0, 3 * FrameSamples);
     }
 
-    /// <summary>Where the start of <paramref name="tune"/> matches best in <paramref name="mix"/> from <paramref name="from"/> over <paramref name="span"/> samples, and how well.</summary>
-    private static (int At, double Match) BestMatch(List<float> mix, float[] tune, int from, int span, int length)
-    {
-        length = Math.Min(length, tune.Length);
-        var best = (At: -1, Match: double.NegativeInfinity);
-        for (var at = from; at <= from + span && at + length <= mix.Count; at++)
-        {
-            double dot = 0, a = 0, b = 0;
-            for (var i = 0; i < length; i += 2)
-            {
-                var r = mix[at + i];
-                var t = tune[i];
-                dot += r * t;
-                a += r * r;
-                b += t * t;
-            }
-
-            var match = a > 0 && b > 0 ? dot / Math.Sqrt(a * b) : 0;
-            if (match > best.Match)
-            {
-                best = (at, match);
-            }
-        }
-
-        return best;
-    }
 
     private static double Rms(List<float> mix, int from, int to)
     {
