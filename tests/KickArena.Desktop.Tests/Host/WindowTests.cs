@@ -124,7 +124,20 @@ public sealed partial class WindowTests(VirtualDisplay display)
         Assert.False(live.Process.WaitForExit(500), $"Esc ended the game:\n{live.Log}");
 
         // F3 shows the frame-time readout in the top left corner and hides it again.
+        // The pause menu fades in; on a loaded machine it may still be fading: take the corner once still.
         var plain = x.Grab(window, 0, 0, 320, 40);
+        for (var i = 0; i < 50; i++)
+        {
+            Thread.Sleep(100);
+            var next = x.Grab(window, 0, 0, 320, 40);
+            var still = Changed(plain, next) == 0;
+            plain = next;
+            if (still)
+            {
+                break;
+            }
+        }
+
         Assert.NotEmpty(plain);
         x.Tap(0xFFC0); // F3
         Assert.True(WaitFor(() => Changed(plain, x.Grab(window, 0, 0, 320, 40)) > 500), $"F3 showed no readout ({Changed(plain, x.Grab(window, 0, 0, 320, 40))} pixels differ)");
