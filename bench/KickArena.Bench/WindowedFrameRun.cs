@@ -42,20 +42,30 @@ internal static class WindowedFrameRun
 
         Raylib.SetTargetFPS(0);
         var layers = new List<Desktop.Host.DesktopLayer>();
-        long tickTicks = 0, drawTicks = 0, ourFrames = 0;
+        var tick = new CrowdTick(engine);
+        long drawTicks = 0, ourFrames = 0;
+
+        // The game's frame: the scene drawn, then the window's frame end, which shows it and runs
+        // the next tick in the order its pacing chose (the tick overlapping the GPU's drawing, or
+        // after the swap).
         void Ours()
         {
             var start = Stopwatch.GetTimestamp();
-            engine.Tick(Time.DefaultFixedDeltaTime);
-            var ticked = Stopwatch.GetTimestamp();
             window.BeginFrame();
             window.DrawScene(engine, layers);
-            drawTicks += Stopwatch.GetTimestamp() - ticked;
-            tickTicks += ticked - start;
+            drawTicks += Stopwatch.GetTimestamp() - start;
             ourFrames++;
-            window.EndFrame();
+            window.FinishFrame(tick);
         }
 
+        // A couple of seconds of the game first, as a player's window would have run before any
+        // figure is taken: the frame order settles.
+        for (var i = 0; i < 2 * FramePacing.WindowFrames; i++)
+        {
+            Ours();
+        }
+
+        (drawTicks, ourFrames, tick.Ticks) = (0, 0, 0);
         var raw = new RawLoop();
         try
         {
@@ -78,10 +88,11 @@ internal static class WindowedFrameRun
             Print($"window ours p99 (npcs={npcs})", Quantile(ours, 0.99), "ms per frame");
             Print($"window ours allocated (npcs={npcs})", allocated / (double)ours.Count, "B per frame");
             Print($"window raw raylib ({raw.Primitives} primitives, {raw.Shadows} shadows)", rawMedian, "ms per frame");
-            Print("window ours tick (mean)", Milliseconds(tickTicks) / ourFrames, "ms per frame");
-            Print("window ours scene drawing before the swap (mean)", Milliseconds(drawTicks) / ourFrames, "ms per frame");
+            Print("window ours tick (mean)", Milliseconds(tick.Ticks) / ourFrames, "ms per frame");
+            Print("window ours scene drawing (mean)", Milliseconds(drawTicks) / ourFrames, "ms per frame");
             Print("window raw drawing before the swap (mean)", Milliseconds(raw.DrawTicks) / raw.Frames, "ms per frame");
             Print("window ours / raw", oursMedian / rawMedian, "x");
+            Console.WriteLine($"window ours frame order: {(window.OverlapsTick ? "tick overlapping the GPU's drawing" : "tick after the swap")}");
             Print("window live npcs", crowd.Scene.Npcs.NpcManager.GetLiveNpcsCount(), "npcs");
             return 0;
         }
@@ -89,6 +100,21 @@ internal static class WindowedFrameRun
         {
             raw.Dispose();
             engine.Shutdown();
+        }
+    }
+
+    /// <summary>The crowd's tick as the window's frame end runs it, timed.</summary>
+    private sealed class CrowdTick(Engine engine) : IFrameTick
+    {
+        /// <summary>Stopwatch ticks spent in the engine's ticks.</summary>
+        public long Ticks { get; set; }
+
+        public bool TickNext()
+        {
+            var start = Stopwatch.GetTimestamp();
+            engine.Tick(Time.DefaultFixedDeltaTime);
+            Ticks += Stopwatch.GetTimestamp() - start;
+            return true;
         }
     }
 

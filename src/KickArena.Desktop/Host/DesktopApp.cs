@@ -17,7 +17,7 @@ namespace KickArena.Desktop.Host;
 /// The desktop host: one engine, the window (unless headless), the scene renderer and the
 /// layers, run frame by frame until the window closes or the frame budget is spent.
 /// </summary>
-public sealed class DesktopApp : IDisposable
+public sealed class DesktopApp : IDisposable, IFrameTick
 {
     private readonly List<DesktopLayer> _layers;
     private readonly TextWriter _error;
@@ -331,28 +331,20 @@ public sealed class DesktopApp : IDisposable
     private int RunWindowed(GameWindow window)
     {
         var limit = Options.Frames ?? int.MaxValue;
-        while (FramesRun < limit && !_signals.Requested && !window.CloseRequested && !Engine.QuitRequested)
+        window.PollInput();
+        var ticked = ((IFrameTick)this).TickNext();
+        while (ticked)
         {
-            window.HandleWindowKeys();
-            if (window.IsMinimized)
-            {
-                // No swap interval holds a minimised window back: keep the game going at a gentle pace.
-                Thread.Sleep(10);
-            }
-
-            var delta = Options.UsesFixedStep ? DesktopOptions.FixedFrameSeconds : window.FrameSeconds;
-            _meter.AfterFrame(FramesRun, limit);
-            TickOnce(delta);
             var last = FramesRun == limit;
             window.BeginFrame();
             window.DrawScene(Engine, _layers);
             if (last && Options.ScreenshotPath is { } path && !window.SaveScreenshot(path, _error))
             {
-                window.EndFrame();
                 return ExitCodes.ScreenshotFailed;
             }
 
-            window.EndFrame();
+            // Shows this picture and runs the next tick (false when the run ends instead).
+            ticked = window.FinishFrame(this);
         }
 
         if (Options.ScreenshotPath is not null && FramesRun < limit && !Engine.QuitRequested)
@@ -363,6 +355,29 @@ public sealed class DesktopApp : IDisposable
         }
 
         return ExitCodes.Ok;
+    }
+
+    /// <summary>The next frame of a windowed run, unless the run ends here (frames, signal, closed window, quit).</summary>
+    bool IFrameTick.TickNext()
+    {
+        var window = _window!;
+        var limit = Options.Frames ?? int.MaxValue;
+        if (FramesRun >= limit || _signals.Requested || window.CloseRequested || Engine.QuitRequested)
+        {
+            return false;
+        }
+
+        window.HandleWindowKeys();
+        if (window.IsMinimized)
+        {
+            // No swap interval holds a minimised window back: keep the game going at a gentle pace.
+            Thread.Sleep(10);
+        }
+
+        var delta = Options.UsesFixedStep ? DesktopOptions.FixedFrameSeconds : window.FrameSeconds;
+        _meter.AfterFrame(FramesRun, limit);
+        TickOnce(delta);
+        return true;
     }
 
     private void TickOnce(float delta)

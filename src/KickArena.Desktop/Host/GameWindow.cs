@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using KickArena.Desktop.Rendering;
 using KickArena.Desktop.UI;
 using KickArena.Platform.Core;
@@ -7,7 +8,8 @@ namespace KickArena.Desktop.Host;
 
 /// <summary>
 /// The Raylib window and its frame: opening it (with the checks that turn a missing display into
-/// a message), the window keys, the drawing order of a frame and screenshots.
+/// a message), the window keys, the drawing order of a frame, the order of the swap, the input
+/// poll and the next tick (see <see cref="FinishFrame"/>), and screenshots.
 /// </summary>
 public sealed class GameWindow : IDisposable
 {
@@ -18,19 +20,26 @@ public sealed class GameWindow : IDisposable
     public const int MinHeight = 270;
 
     private readonly SceneRenderer _renderer;
+    private readonly FramePacing _pacing = new();
+    private long _lastPresent;
+    private float _frameSeconds;
     private bool _open;
 
     private GameWindow(SceneRenderer renderer)
     {
         _renderer = renderer;
         _open = true;
+        _lastPresent = Stopwatch.GetTimestamp();
     }
 
     /// <summary>True once the user closed the window.</summary>
     public bool CloseRequested => Raylib.WindowShouldClose();
 
-    /// <summary>Seconds the last frame took.</summary>
-    public float FrameSeconds => Raylib.GetFrameTime();
+    /// <summary>Seconds between the last two pictures shown (0 before the first).</summary>
+    public float FrameSeconds => _frameSeconds;
+
+    /// <summary>True while the next tick runs as the GPU draws the picture before it (see <see cref="FinishFrame"/>).</summary>
+    public bool OverlapsTick => _pacing.Overlap && GlFlush.Available;
 
     /// <summary>Width of the drawing area in pixels (0 while minimised).</summary>
     public int Width => Raylib.GetScreenWidth();
@@ -73,7 +82,14 @@ public sealed class GameWindow : IDisposable
 
         try
         {
-            return new GameWindow(new SceneRenderer(log));
+            var window = new GameWindow(new SceneRenderer(log));
+            if (!GlFlush.Available)
+            {
+                // Looked up now, not in the first frame that overlaps: the frames stay allocation-free.
+                log.Info("no GL library to flush through: every tick runs after the swap");
+            }
+
+            return window;
         }
         catch (InvalidOperationException e)
         {
@@ -123,7 +139,44 @@ public sealed class GameWindow : IDisposable
         }
     }
 
-    public void EndFrame() => Raylib.EndDrawing();
+    /// <summary>
+    /// Ends the frame drawn and runs the next one's tick: the drawing is handed to the GPU, then
+    /// either the picture is shown and the input read before <paramref name="next"/> ticks (the
+    /// freshest input, while frames keep pace with the display), or, while frames take longer than
+    /// the display's refresh or are not held to it, the input is read and the tick runs while the
+    /// GPU (Mesa's software rasteriser, say) is still drawing, and the picture is shown after it.
+    /// Either way the tick reads the input gathered up to just before it. False, with the picture
+    /// shown, when <paramref name="next"/> ran no tick (the run ends).
+    /// </summary>
+    public bool FinishFrame(IFrameTick next)
+    {
+        ArgumentNullException.ThrowIfNull(next);
+        Rlgl.DrawRenderBatchActive();
+        if (OverlapsTick)
+        {
+            GlFlush.Flush();
+            PollInput();
+            var ticked = next.TickNext();
+            Present();
+            return ticked;
+        }
+
+        Present();
+        PollInput();
+        return next.TickNext();
+    }
+
+    /// <summary>Reads the input gathered by the window system since the last read.</summary>
+    public void PollInput() => Raylib.PollInputEvents();
+
+    private void Present()
+    {
+        Raylib.SwapScreenBuffer();
+        var now = Stopwatch.GetTimestamp();
+        _frameSeconds = (float)Stopwatch.GetElapsedTime(_lastPresent, now).TotalSeconds;
+        _lastPresent = now;
+        _pacing.Observe(_frameSeconds, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+    }
 
     /// <summary>Writes the picture drawn so far as a PNG; false (with one line on <paramref name="error"/>) when it cannot.</summary>
     public bool SaveScreenshot(string path, TextWriter error)

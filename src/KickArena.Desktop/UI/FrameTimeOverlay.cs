@@ -32,7 +32,7 @@ public sealed class FrameTimeOverlay : DesktopLayer
             Visible = !Visible;
         }
 
-        _samples[_next] = Raylib.GetFrameTime();
+        _samples[_next] = App.Window?.FrameSeconds ?? realDelta;
         _next = (_next + 1) % Window;
         _count = Math.Min(_count + 1, Window);
     }
