@@ -24,6 +24,9 @@ public sealed class PointerContent
     /// <summary>Distance from the edge mark to the screen's edge, canvas units of a 1280 x 720 screen.</summary>
     public required float EdgeMargin { get; init; }
 
+    /// <summary>Canvas units more kept clear at the top, where the game screen's level bar is drawn.</summary>
+    public float EdgeClearTop { get; init; }
+
     /// <summary>Distance between the edge mark's dots, canvas units.</summary>
     public required float EdgeSpacing { get; init; }
 

@@ -24,6 +24,7 @@ public static class PointerContentLoader
             var arrow = ModelPartInfo.ReadParts(root, "arrow");
             var edge = root.Object("edge");
             var margin = edge.Float("margin", 0f, 200f);
+            var clearTop = edge.Float("clearTop", 0f, 300f, 0f);
             var spacing = edge.Float("spacing", 1f, 100f);
             var dotSize = edge.Float("dotSize", 1f, 100f);
             var color = edge.Color("color");
@@ -35,6 +36,7 @@ public static class PointerContentLoader
                 DefaultArrowDirection = System.Numerics.Vector3.Normalize(direction),
                 Arrow = arrow,
                 EdgeMargin = margin,
+                EdgeClearTop = clearTop,
                 EdgeSpacing = spacing,
                 EdgeDotSize = dotSize,
                 EdgeColor = color,

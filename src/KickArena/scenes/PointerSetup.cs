@@ -70,6 +70,7 @@ public static class PointerSetup
         root.SetActive(false);
         var marker = canvasObject.AddComponent<NpcEdgeMarker>();
         marker.margin = content.EdgeMargin;
+        marker.clearTop = content.EdgeClearTop;
         marker.spacing = content.EdgeSpacing;
         marker.marker = root;
         marker.dots = dots;

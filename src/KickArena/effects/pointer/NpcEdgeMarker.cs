@@ -1,4 +1,5 @@
 using System.Numerics;
+using KickArena.Ads;
 using KickArena.Platform.Core;
 using KickArena.Platform.Input;
 using KickArena.Platform.Scene;
@@ -24,6 +25,10 @@ public sealed class NpcEdgeMarker : Component
     [Authored]
     public float spacing;
 
+    /// <summary>Canvas units kept clear at the top of the screen, under the game screen's bar.</summary>
+    [Authored]
+    public float clearTop;
+
     /// <summary>The object the dots hang under; its own active flag is the marker's visibility.</summary>
     [Authored]
     public SceneObject? marker;
@@ -45,7 +50,9 @@ public sealed class NpcEdgeMarker : Component
         var scale = canvas is { scaleFactor: > 0f } c ? c.scaleFactor : 1f;
         var screen = new Vector2(Engine.Input.Screen.Width, Engine.Input.Screen.Height);
         var inset = (margin + (2f * spacing)) * scale;
-        if (!EdgePlacement.TryPlace(viewport, screen, inset, out var position, out var angle))
+        // The banner, while one is shown, covers the bottom of the picture.
+        var banner = AdmobController.Instance?.AdBannerHeight ?? 0f;
+        if (!EdgePlacement.TryPlace(viewport, screen, inset, clearTop * scale, banner, out var position, out var angle))
         {
             Hide();
             return;

@@ -32,6 +32,20 @@ public class EdgePlacementTests
     }
 
     [Theory]
+    // viewport x and y, clear top and bottom, edge point: the bands move the mark off the bars only.
+    [InlineData(0.5f, 2f, 100f, 40f, 640f, 600f)]
+    [InlineData(0.5f, -1f, 100f, 40f, 640f, 60f)]
+    [InlineData(1.5f, 0.5f, 100f, 40f, 1260f, 360f)]
+    [InlineData(1.5f, 1.5f, 100f, 0f, 640f + (1280f * 240f / 720f), 600f)]
+    [InlineData(0.5f, 2f, 500f, 0f, 640f, 360f)] // a band past the centre ends there
+    public void TheBarsAtTheTopAndBottomAreKeptClear(float x, float y, float top, float bottom, float px, float py)
+    {
+        Assert.True(EdgePlacement.TryPlace(new Vector3(x, y, 1f), new Vector2(1280f, 720f), 20f, top, bottom, out var p, out _));
+
+        Assert.True(Vector2.Distance(new Vector2(px, py), p) < 0.01f, $"{p}");
+    }
+
+    [Theory]
     [InlineData(0f, 0f, 1.5f)]
     [InlineData(1280f, 0f, 1.5f)]
     [InlineData(-5f, 720f, 1.5f)]
