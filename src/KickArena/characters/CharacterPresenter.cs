@@ -15,17 +15,40 @@ public abstract class CharacterPresenter : Component
     [Authored]
     public Rigidbody? characterRigidbody;
 
+    // Behaviours subscribe when they take charge of a character and unsubscribe when they hand it
+    // over, again and again in a level: the handler lists make that cost nothing.
+    private readonly HandlerList<Action<CharacterPresenter, Collision>> _collisionEnter = new();
+    private readonly HandlerList<Action<CharacterPresenter, Collision>> _collisionStay = new();
+    private readonly HandlerList<Action<CharacterPresenter>> _onDead = new();
+    private readonly HandlerList<Action<CharacterPresenter>> _onResurrect = new();
+
     /// <summary>Raised when a contact of the character's body begins.</summary>
-    public event Action<CharacterPresenter, Collision>? CollisionEnter;
+    public event Action<CharacterPresenter, Collision>? CollisionEnter
+    {
+        add => _collisionEnter.Add(value);
+        remove => _collisionEnter.Remove(value);
+    }
 
     /// <summary>Raised at every physics step in which a contact of the character's body goes on.</summary>
-    public event Action<CharacterPresenter, Collision>? CollisionStay;
+    public event Action<CharacterPresenter, Collision>? CollisionStay
+    {
+        add => _collisionStay.Add(value);
+        remove => _collisionStay.Remove(value);
+    }
 
     /// <summary>Raised once per life, when the character dies.</summary>
-    public event Action<CharacterPresenter>? OnDead;
+    public event Action<CharacterPresenter>? OnDead
+    {
+        add => _onDead.Add(value);
+        remove => _onDead.Remove(value);
+    }
 
     /// <summary>Raised at every resurrection.</summary>
-    public event Action<CharacterPresenter>? OnResurrect;
+    public event Action<CharacterPresenter>? OnResurrect
+    {
+        add => _onResurrect.Add(value);
+        remove => _onResurrect.Remove(value);
+    }
 
     public Rigidbody? Rigidbody => characterRigidbody;
 
@@ -41,7 +64,7 @@ public abstract class CharacterPresenter : Component
         }
 
         IsAlive = false;
-        OnDead?.Invoke(this);
+        _onDead.Raise(this);
     }
 
     /// <summary>Brings the character to life (again), at rest.</summary>
@@ -51,7 +74,7 @@ public abstract class CharacterPresenter : Component
         // slide off from where it is placed.
         StopBody();
         IsAlive = true;
-        OnResurrect?.Invoke(this);
+        _onResurrect.Raise(this);
     }
 
     /// <summary>Sets the body's linear and angular velocity to zero.</summary>
@@ -69,7 +92,7 @@ public abstract class CharacterPresenter : Component
         // its next use.
         StopBody();
 
-    protected override void OnCollisionEnter(Collision collision) => CollisionEnter?.Invoke(this, collision);
+    protected override void OnCollisionEnter(Collision collision) => _collisionEnter.Raise(this, collision);
 
-    protected override void OnCollisionStay(Collision collision) => CollisionStay?.Invoke(this, collision);
+    protected override void OnCollisionStay(Collision collision) => _collisionStay.Raise(this, collision);
 }

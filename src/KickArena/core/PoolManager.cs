@@ -83,6 +83,30 @@ public sealed class PoolManager : Component
         return component;
     }
 
+    /// <summary>
+    /// Makes idle clones of <paramref name="prototype"/> until at least <paramref name="idleCount"/>
+    /// wait: for what a level uses up and keeps (a blood pool per body), copied while the level is
+    /// set up rather than one at a time in play.
+    /// </summary>
+    public void Reserve(SceneObject prototype, int idleCount)
+    {
+        ArgumentNullException.ThrowIfNull(prototype);
+        var number = GetIdentifier(prototype);
+        var collection = GetCollection(number);
+        while (collection.PassiveList.Count < idleCount)
+        {
+            var source = prototype.IsDestroyed ? FirstLiveClone(collection.ActiveList) : prototype;
+            if (source is null)
+            {
+                return;
+            }
+
+            var container = MakeClone(source, number);
+            collection.PassiveList.Add(container);
+            container.SceneObject.SetParent(collection.ParentContainer, worldPositionStays: true);
+        }
+    }
+
     /// <summary>Hands a clone back: it is deactivated and waits under its collection's holder.</summary>
     public void ReturnToPool(SceneObject clone)
     {

@@ -66,6 +66,20 @@ public sealed class EffectManager : Component
         _containers.Add(effectObject);
     }
 
+    /// <summary>
+    /// Has the pool hold <paramref name="count"/> idle copies of the kind ready, beside the live
+    /// ones. Only a preparation: without a catalogue, a pool or the kind nothing is made, and
+    /// <see cref="CreateEffect"/> reports the fault when the effect is asked for.
+    /// </summary>
+    public void Reserve(EffectType type, int count)
+    {
+        if (effectDatabase is { } database && poolManager is { } pool
+            && database.Contains(type) && database.GetInfo(type).GetEffect() is { } template)
+        {
+            pool.Reserve(template.SceneObject, count);
+        }
+    }
+
     /// <summary>Retires the live effect at <paramref name="removeNumber"/> to the pool.</summary>
     public void RemoveElement(int removeNumber)
     {

@@ -33,6 +33,19 @@ public sealed class KickedNpcBehaviour : BehaviourController<NpcPresenter>
 
     public KickedNpcBehaviour() => _collisionHandler = CollisionHandler;
 
+    /// <summary>
+    /// Makes the NPC's flight container ahead of its kick (at its spawn), so that the first kick
+    /// of every NPC of a level allocates nothing either.
+    /// </summary>
+    public void Prepare(NpcPresenter npc)
+    {
+        ArgumentNullException.ThrowIfNull(npc);
+        if (!_flights.ContainsKey(npc))
+        {
+            _flights.Add(npc, new KickContainer(default, 0f, 0f, new NpcAnimatorController(npc)));
+        }
+    }
+
     public override bool TryStartBehaviour(NpcPresenter controllableObject, object? parameterInfo)
     {
         ArgumentNullException.ThrowIfNull(controllableObject);

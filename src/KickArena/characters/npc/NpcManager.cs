@@ -242,6 +242,10 @@ public sealed class NpcManager : Component, INpcManager, INpcLocator, INpcProgre
         CalculateSpawnNpcDatabase(levelConfig);
         CalculatePoints(mapSize, mapManager?.StartPosition ?? Vector3.Zero);
         RemoveAllNpcs();
+
+        // Every body of the level leaves a blood pool that stays to the level's end: made now, with
+        // the one the pool keeps idle beyond them.
+        effectManager?.Reserve(EffectType.BloodyPuddle, AllSpawnCount + 1);
         RequestSpawn();
     }
 

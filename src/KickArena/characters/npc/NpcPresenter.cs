@@ -1,4 +1,5 @@
 using System.Numerics;
+using KickArena.Platform.Core;
 using KickArena.Platform.Physics;
 
 namespace KickArena.Characters.Npc;
@@ -19,11 +20,22 @@ public sealed class NpcPresenter : CharacterPresenter<NpcModel>
     /// <summary>Lying dead: neither moves nor turns.</summary>
     public const RigidbodyConstraints FrozenConstraints = RigidbodyConstraints.FreezeAll;
 
+    private readonly HandlerList<Action<NpcPresenter, Vector3>> _onBeginKicked = new();
+    private readonly HandlerList<Action<NpcPresenter>> _onEndKicked = new();
+
     /// <summary>Raised at the start of a kick, with the kick vector (its length the flight speed).</summary>
-    public event Action<NpcPresenter, Vector3>? OnBeginKicked;
+    public event Action<NpcPresenter, Vector3>? OnBeginKicked
+    {
+        add => _onBeginKicked.Add(value);
+        remove => _onBeginKicked.Remove(value);
+    }
 
     /// <summary>Raised when a kicked NPC's flight ends.</summary>
-    public event Action<NpcPresenter>? OnEndKicked;
+    public event Action<NpcPresenter>? OnEndKicked
+    {
+        add => _onEndKicked.Add(value);
+        remove => _onEndKicked.Remove(value);
+    }
 
     /// <summary>True from the start of a kick until its flight ends.</summary>
     public bool WasKicked { get; private set; }
@@ -32,7 +44,7 @@ public sealed class NpcPresenter : CharacterPresenter<NpcModel>
     public NpcInfo? NpcInfo { get; private set; }
 
     /// <summary>How many handlers listen to the kick events (for tests of pooled reuse).</summary>
-    internal int KickSubscriberCount => (OnBeginKicked?.GetInvocationList().Length ?? 0) + (OnEndKicked?.GetInvocationList().Length ?? 0);
+    internal int KickSubscriberCount => _onBeginKicked.Count + _onEndKicked.Count;
 
     public void Setup(NpcInfo info)
     {
@@ -76,7 +88,7 @@ public sealed class NpcPresenter : CharacterPresenter<NpcModel>
     public void BeginKick(Vector3 direction)
     {
         WasKicked = true;
-        OnBeginKicked?.Invoke(this, direction);
+        _onBeginKicked.Raise(this, direction);
     }
 
     /// <summary>Ends a kick's flight: the body lies still.</summary>
@@ -84,7 +96,7 @@ public sealed class NpcPresenter : CharacterPresenter<NpcModel>
     {
         WasKicked = false;
         SetConstraints(FrozenConstraints);
-        OnEndKicked?.Invoke(this);
+        _onEndKicked.Raise(this);
     }
 
     /// <summary>Sets the body's freezes (walking, flying or frozen).</summary>

@@ -74,6 +74,14 @@ public abstract class SimpleNpcBehaviour : BehaviourController<NpcPresenter>
 
         made.Controllers.MovementController.Move(default);
         Controllers[controllableObject] = made.Controllers;
+
+        // What a kick of this NPC needs is made now, while the level is set up, not at the kick.
+        if (!_kicks.ContainsKey(controllableObject))
+        {
+            _kicks.Add(controllableObject, new KickedNpcInfo(default));
+        }
+
+        kickedNpcBehaviour?.Prepare(controllableObject);
         StartBehaviour(controllableObject);
         return true;
     }

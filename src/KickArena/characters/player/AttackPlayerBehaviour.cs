@@ -22,6 +22,9 @@ namespace KickArena.Characters.Player;
 public sealed class AttackPlayerBehaviour : PlayerBehaviour<AttackPlayerInfo>
 {
     private readonly Dictionary<PlayerPresenter, PlayerControllers> _controllers = new(ReferenceEqualityComparer.Instance);
+
+    // Every player's controllers, kept after the player is handed over: the next start reuses them.
+    private readonly Dictionary<PlayerPresenter, PlayerControllers> _made = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<PlayerPresenter, AttackPlayerInfo> _infos = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<PlayerPresenter, AttackState> _states = new(ReferenceEqualityComparer.Instance);
 
@@ -82,7 +85,7 @@ public sealed class AttackPlayerBehaviour : PlayerBehaviour<AttackPlayerInfo>
         controllableObject.CollisionStay += _collisionHandler;
         controllableObject.OnDead += _deadHandler;
         _infos[controllableObject] = parameterInfo;
-        var controllers = PlayerControllers.Create(controllableObject, Config);
+        var controllers = PlayerControllers.Reuse(_made, controllableObject, Config);
         _controllers[controllableObject] = controllers;
         controllers.AnimatorController.Attack();
         _states[controllableObject] = new AttackState(Engine.Time.GameTime, Kicked: false);

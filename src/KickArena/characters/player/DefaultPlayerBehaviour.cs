@@ -22,6 +22,9 @@ public sealed class DefaultPlayerBehaviour : PlayerBehaviour
     public const float InputThreshold = 0.01f;
 
     private readonly Dictionary<PlayerPresenter, PlayerControllers> _controllers = new(ReferenceEqualityComparer.Instance);
+
+    // Every player's controllers, kept after the player is handed over: the next start reuses them.
+    private readonly Dictionary<PlayerPresenter, PlayerControllers> _made = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<PlayerPresenter, AttackPlayerInfo> _attacks = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Screen shift of the steering view.</summary>
@@ -82,7 +85,7 @@ public sealed class DefaultPlayerBehaviour : PlayerBehaviour
     {
         ArgumentNullException.ThrowIfNull(controllableObject);
         SwitchCamera(cameraManager, cameraOffset, offset, tiltAngle, angleOfView, cameraInterpolateTime);
-        var controllers = PlayerControllers.Create(controllableObject, Config);
+        var controllers = PlayerControllers.Reuse(_made, controllableObject, Config);
         _controllers[controllableObject] = controllers;
         controllers.AnimatorController.Reset();
         controllableObject.OnDead += _deadHandler;

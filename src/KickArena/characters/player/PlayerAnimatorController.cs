@@ -39,6 +39,13 @@ public sealed class PlayerAnimatorController
     /// <summary>The attack animation drawn by the last <see cref="Attack"/> (0 or 1); -1 before any.</summary>
     public int AttackId => attackId;
 
+    /// <summary>Back to the state of a fresh controller: no attack drawn, not in attack mode. The animator is left as it is.</summary>
+    public void Restart()
+    {
+        attackMode = false;
+        attackId = -1;
+    }
+
     /// <summary>Writes "Move" from the body's speed and "Dead" from the alive flag, outside attack mode.</summary>
     public void ProcessingUpdate()
     {

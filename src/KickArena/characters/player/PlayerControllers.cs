@@ -8,4 +8,25 @@ public readonly record struct PlayerControllers(PlayerMovementController Movemen
     /// <summary>A fresh pair for <paramref name="player"/>.</summary>
     public static PlayerControllers Create(PlayerPresenter player, PlayerConfig config) =>
         new(new PlayerMovementController(player, config), new PlayerAnimatorController(player, config));
+
+    /// <summary>
+    /// The pair <paramref name="made"/> keeps for <paramref name="player"/>, brought back to the
+    /// state of a fresh one; made (and kept) on the first use. A behaviour takes charge of the
+    /// player again and again in a level, and a new pair at each start would be garbage at each
+    /// kick.
+    /// </summary>
+    public static PlayerControllers Reuse(Dictionary<PlayerPresenter, PlayerControllers> made, PlayerPresenter player, PlayerConfig config)
+    {
+        ArgumentNullException.ThrowIfNull(made);
+        if (made.TryGetValue(player, out var controllers) && controllers.MovementController.MadeFrom(config))
+        {
+            controllers.MovementController.Restart();
+            controllers.AnimatorController.Restart();
+            return controllers;
+        }
+
+        controllers = Create(player, config);
+        made[player] = controllers;
+        return controllers;
+    }
 }

@@ -16,6 +16,7 @@ public sealed class PlayerMovementController
     /// <summary>Share of the remaining turn made at each step.</summary>
     public const float TurnShare = 0.8f;
 
+    private readonly PlayerConfig _config;
     private MovementInput lastInput;
 
     public PlayerMovementController(PlayerPresenter playerPresenter, PlayerConfig config)
@@ -23,6 +24,7 @@ public sealed class PlayerMovementController
         ArgumentNullException.ThrowIfNull(playerPresenter);
         ArgumentNullException.ThrowIfNull(config);
         Presenter = playerPresenter;
+        _config = config;
         DefaultSpeed = config.MoveSpeed;
         AttackSpeed = config.AttackSpeed;
         Acceleration = config.Acceleration;
@@ -38,6 +40,12 @@ public sealed class PlayerMovementController
 
     /// <summary>The last command; all zero until the first <see cref="Move"/>.</summary>
     public MovementInput LastInput => lastInput;
+
+    /// <summary>Whether the speeds were read from <paramref name="config"/>.</summary>
+    public bool MadeFrom(PlayerConfig config) => ReferenceEquals(_config, config);
+
+    /// <summary>Forgets the last command, as a fresh controller has none.</summary>
+    public void Restart() => lastInput = default;
 
     /// <summary>Keeps the command for the physics steps to come.</summary>
     public void Move(MovementInput movementInput) => lastInput = movementInput;
