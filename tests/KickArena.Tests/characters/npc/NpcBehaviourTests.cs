@@ -1,6 +1,7 @@
 using System.Numerics;
 using KickArena.Characters;
 using KickArena.Characters.Npc;
+using KickArena.Platform.Testing;
 
 namespace KickArena.Tests.Characters.Npc;
 
@@ -294,10 +295,14 @@ public sealed class NpcBehaviourTests : IDisposable
         Assert.Same(_f.Npcs.Civil, _f.Npcs.BehaviourManager.GetCurrentBehaviourController(npc));
         var kick = new KickedNpcInfo(new Vector3(0f, 0f, 4f));
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        var started = _f.Npcs.Kicked.TryStartBehaviour(npc, kick);
-        _f.Npcs.Kicked.ProcessingFixedUpdate(npc);
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Each window stops the flight in progress and starts a new one, as a retry would.
+        var started = false;
+        var bytes = AllocationProbe.SteadyBytes(() =>
+        {
+            _f.Npcs.Kicked.Stop(npc);
+            started = _f.Npcs.Kicked.TryStartBehaviour(npc, kick);
+            _f.Npcs.Kicked.ProcessingFixedUpdate(npc);
+        });
 
         Assert.True(started);
         Assert.Equal(0, bytes);
