@@ -20,6 +20,9 @@ public sealed class CameraInterpolator
         this.cameraBehaviourManager = cameraBehaviourManager;
     }
 
+    /// <summary>Told of every configuration whose fade is over or dropped: nothing here refers to it any more.</summary>
+    public Action<CameraConfig>? Dropped { get; set; }
+
     /// <summary>The configurations fading out, oldest first.</summary>
     public IReadOnlyList<InterpolateContainer> Containers => interpolateContainers;
 
@@ -35,7 +38,18 @@ public sealed class CameraInterpolator
     }
 
     /// <summary>Drops every fade.</summary>
-    public void Clear() => interpolateContainers.Clear();
+    public void Clear()
+    {
+        if (Dropped is { } dropped)
+        {
+            for (var i = 0; i < interpolateContainers.Count; i++)
+            {
+                dropped(interpolateContainers[i].Config);
+            }
+        }
+
+        interpolateContainers.Clear();
+    }
 
     /// <summary>Ages and samples the fades, then blends them into <paramref name="mainPosture"/>.</summary>
     public void ProcessingInterpolate(CameraPosture currentPosture, CameraPosture mainPosture, ICameraInfo cameraInfo, out CameraPosture computedPosture)
@@ -53,7 +67,7 @@ public sealed class CameraInterpolator
     {
         if (!(newInterpolateTime > 0f))
         {
-            interpolateContainers.Clear();
+            Clear();
             return;
         }
 
@@ -90,6 +104,7 @@ public sealed class CameraInterpolator
             if (remaining < 0f || !cameraBehaviourManager.TryProcessing(posture, c.Config, cameraInfo, out var sampled))
             {
                 interpolateContainers.RemoveAt(i);
+                Dropped?.Invoke(c.Config);
                 continue;
             }
 

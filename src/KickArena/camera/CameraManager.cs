@@ -13,6 +13,9 @@ namespace KickArena.Camera;
 /// </summary>
 public sealed class CameraManager : Component
 {
+    /// <summary>How many unused configurations are kept for reuse.</summary>
+    private const int MaxSpareConfigs = 8;
+
     /// <summary>The platform camera posed by this manager.</summary>
     [Authored]
     public RenderCamera? camera;
@@ -31,6 +34,13 @@ public sealed class CameraManager : Component
     private CameraInfo? _cameraInfo;
     private SceneObject? _cameraTransform;
     private CameraConfig? _currentConfig;
+
+    // Configurations nothing refers to any more (replaced, or their fade over), taken again in
+    // place of a new clone: the player's behaviours switch the view at every kick.
+    private readonly List<CameraConfig> _spare = new();
+    private readonly Action<CameraConfig> _recycle;
+
+    public CameraManager() => _recycle = Recycle;
 
     /// <summary>The camera's scene object, or none without a camera.</summary>
     public SceneObject? CameraTransform
@@ -55,7 +65,15 @@ public sealed class CameraManager : Component
     private CameraBehaviourManager Behaviours =>
         cameraBehaviourManager ?? throw new InvalidOperationException("The camera manager has no camera behaviours.");
 
-    private CameraInterpolator Interpolator => cameraInterpolator ??= new CameraInterpolator(Behaviours);
+    private CameraInterpolator Interpolator
+    {
+        get
+        {
+            var interpolator = cameraInterpolator ??= new CameraInterpolator(Behaviours);
+            interpolator.Dropped ??= _recycle;
+            return interpolator;
+        }
+    }
 
     /// <summary>
     /// Requests <paramref name="config"/> (a private copy is kept; later edits of the caller's
@@ -73,13 +91,16 @@ public sealed class CameraManager : Component
         if (interpolateTime > 0f && float.IsFinite(interpolateTime))
         {
             desiredInterpolateTime = interpolateTime;
-            desiredConfig = config.Clone();
+            Recycle(desiredConfig);
+            desiredConfig = Copy(config);
             return;
         }
 
         if (Behaviours.Validate(config))
         {
-            _currentConfig = config.Clone();
+            Recycle(_currentConfig);
+            Recycle(desiredConfig);
+            _currentConfig = Copy(config);
             desiredConfig = null;
             CameraInfo.HasPosture = false;
             Interpolator.Clear();
@@ -105,6 +126,19 @@ public sealed class CameraManager : Component
         }
 
         return new TConfig();
+    }
+
+    /// <summary>
+    /// As <see cref="GetCurrentConfig{TConfig}"/>, into the caller's own <paramref name="into"/>
+    /// (kept and reused by a caller that switches often); false, and <paramref name="into"/>
+    /// left alone, when no configuration of its type waits or is in force.
+    /// </summary>
+    public bool CopyCurrentConfig<TConfig>(TConfig into)
+        where TConfig : CameraConfig
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        return (desiredConfig is TConfig desired && into.TryCopyFrom(desired))
+            || (desiredConfig is not TConfig && _currentConfig is TConfig current && into.TryCopyFrom(current));
     }
 
     /// <summary>Whether a world point is strictly inside the view and in front of the camera.</summary>
@@ -143,11 +177,43 @@ public sealed class CameraManager : Component
             {
                 Interpolator.AddInterpolate(_currentConfig, desiredInterpolateTime);
             }
+            else
+            {
+                Recycle(_currentConfig);
+            }
 
             _currentConfig = desiredConfig;
         }
+        else
+        {
+            Recycle(desiredConfig);
+        }
 
         desiredConfig = null;
+    }
+
+    /// <summary>A private copy of <paramref name="config"/>: a spare one of its type when there is one, else a clone.</summary>
+    private CameraConfig Copy(CameraConfig config)
+    {
+        for (var i = _spare.Count - 1; i >= 0; i--)
+        {
+            var spare = _spare[i];
+            if (spare.GetType() == config.GetType() && spare.TryCopyFrom(config))
+            {
+                _spare.RemoveAt(i);
+                return spare;
+            }
+        }
+
+        return config.Clone();
+    }
+
+    private void Recycle(CameraConfig? config)
+    {
+        if (config is not null && _spare.Count < MaxSpareConfigs)
+        {
+            _spare.Add(config);
+        }
     }
 
     private void UpdateCameraPosture()

@@ -25,6 +25,22 @@ public sealed class DefaultPerspectiveCameraConfig : CameraConfig
     /// <summary>When set, the next pose is placed straight at the goal; every pose clears it.</summary>
     public bool FirstProcessing;
 
+    public override bool TryCopyFrom(CameraConfig source)
+    {
+        if (source is not DefaultPerspectiveCameraConfig other)
+        {
+            return false;
+        }
+
+        Target = other.Target;
+        ScreenOffset = other.ScreenOffset;
+        Offset = other.Offset;
+        TiltAngle = other.TiltAngle;
+        AngleOfView = other.AngleOfView;
+        FirstProcessing = other.FirstProcessing;
+        return true;
+    }
+
     public override CameraConfig Clone() => new DefaultPerspectiveCameraConfig
     {
         Target = Target,

@@ -84,24 +84,30 @@ public sealed class PoolManager : Component
     }
 
     /// <summary>
-    /// Makes idle clones of <paramref name="prototype"/> until at least <paramref name="idleCount"/>
-    /// wait: for what a level uses up and keeps (a blood pool per body), copied while the level is
-    /// set up rather than one at a time in play.
+    /// Makes idle clones of the object carrying <paramref name="prototype"/> until at least
+    /// <paramref name="idleCount"/> wait, each with its component of the prototype's type looked up
+    /// already: for what a level uses up and keeps (a blood pool per body), copied while the level
+    /// is set up rather than one at a time in play.
     /// </summary>
-    public void Reserve(SceneObject prototype, int idleCount)
+    public void Reserve<T>(T prototype, int idleCount)
+        where T : Component
     {
         ArgumentNullException.ThrowIfNull(prototype);
-        var number = GetIdentifier(prototype);
+        var number = GetIdentifier(prototype.SceneObject);
         var collection = GetCollection(number);
+
+        // The clones taken go to the list of those handed out: room for all of them too.
+        collection.ActiveList.EnsureCapacity(collection.ActiveList.Count + idleCount);
         while (collection.PassiveList.Count < idleCount)
         {
-            var source = prototype.IsDestroyed ? FirstLiveClone(collection.ActiveList) : prototype;
+            var source = prototype.SceneObject.IsDestroyed ? FirstLiveClone(collection.ActiveList) : prototype.SceneObject;
             if (source is null)
             {
                 return;
             }
 
             var container = MakeClone(source, number);
+            container.TryGetEntity<T>(out _);
             collection.PassiveList.Add(container);
             container.SceneObject.SetParent(collection.ParentContainer, worldPositionStays: true);
         }

@@ -76,7 +76,7 @@ public sealed class EffectManager : Component
         if (effectDatabase is { } database && poolManager is { } pool
             && database.Contains(type) && database.GetInfo(type).GetEffect() is { } template)
         {
-            pool.Reserve(template.SceneObject, count);
+            pool.Reserve(template, count);
         }
     }
 

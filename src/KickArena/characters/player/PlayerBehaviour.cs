@@ -11,20 +11,28 @@ public abstract class PlayerBehaviour : BehaviourController<PlayerPresenter>
     [Authored]
     public PlayerConfig? config;
 
+    private DefaultPerspectiveCameraConfig? _view;
+
     public PlayerConfig Config => config ?? throw new InvalidOperationException($"{GetType().Name} has no player config.");
 
     /// <summary>
     /// Switches the camera's perspective follow to a view of this behaviour, blended over
     /// <paramref name="interpolateTime"/> seconds; its target and first-pose flag stay.
     /// </summary>
-    protected static void SwitchCamera(CameraManager? cameraManager, Vector2 cameraOffset, float offset, float tiltAngle, float angleOfView, float interpolateTime)
+    protected void SwitchCamera(CameraManager? cameraManager, Vector2 cameraOffset, float offset, float tiltAngle, float angleOfView, float interpolateTime)
     {
         if (cameraManager is null)
         {
             return;
         }
 
-        var view = cameraManager.GetCurrentConfig<DefaultPerspectiveCameraConfig>();
+        // The behaviour's own copy, filled anew at each switch: a switch comes with every kick.
+        var view = _view ??= new DefaultPerspectiveCameraConfig();
+        if (!cameraManager.CopyCurrentConfig(view))
+        {
+            view = _view = new DefaultPerspectiveCameraConfig();
+        }
+
         view.ScreenOffset = cameraOffset;
         view.Offset = offset;
         view.TiltAngle = tiltAngle;
