@@ -55,6 +55,21 @@ public sealed class Mesh
     /// <summary>The box around the vertices (all zero for an empty mesh).</summary>
     public Bounds Bounds { get; private set; }
 
+    /// <summary>
+    /// Makes room for <paramref name="vertexCount"/> vertices (with their colours and texture
+    /// coordinates) and <paramref name="indexCount"/> triangle indices ahead of the fills, so a
+    /// mesh that grows in play (a trail lengthening) need not grow its buffers then.
+    /// </summary>
+    public void Reserve(int vertexCount, int indexCount)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(vertexCount);
+        ArgumentOutOfRangeException.ThrowIfNegative(indexCount);
+        Reserve(ref _vertices, vertexCount);
+        Reserve(ref _colors, vertexCount);
+        Reserve(ref _uv, vertexCount);
+        Reserve(ref _triangles, indexCount);
+    }
+
     /// <summary>Empties the mesh, keeping its buffers for the next fill.</summary>
     public void Clear()
     {
@@ -158,6 +173,16 @@ public sealed class Mesh
         if (length != 0 && length != _vertexCount)
         {
             throw new ArgumentException($"Mesh '{Name}': {length} {what} for {_vertexCount} vertices; give one per vertex, or none.");
+        }
+    }
+
+    private static void Reserve<T>(ref T[] buffer, int count)
+    {
+        if (buffer.Length < count)
+        {
+            var grown = new T[count];
+            buffer.AsSpan().CopyTo(grown);
+            buffer = grown;
         }
     }
 

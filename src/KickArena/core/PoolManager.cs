@@ -84,32 +84,46 @@ public sealed class PoolManager : Component
     }
 
     /// <summary>
-    /// Makes idle clones of the object carrying <paramref name="prototype"/> until at least
-    /// <paramref name="idleCount"/> wait, each with its component of the prototype's type looked up
-    /// already: for what a level uses up and keeps (a blood pool per body), copied while the level
-    /// is set up rather than one at a time in play.
+    /// Makes idle clones of <paramref name="prototype"/> until at least <paramref name="idleCount"/>
+    /// wait: for what play takes many of at once (a blood pool per body, a walk of footprints),
+    /// copied while the scene or level is set up rather than one at a time in play.
     /// </summary>
-    public void Reserve<T>(T prototype, int idleCount)
-        where T : Component
+    public void Reserve(SceneObject prototype, int idleCount)
     {
         ArgumentNullException.ThrowIfNull(prototype);
-        var number = GetIdentifier(prototype.SceneObject);
+        var number = GetIdentifier(prototype);
         var collection = GetCollection(number);
 
         // The clones taken go to the list of those handed out: room for all of them too.
         collection.ActiveList.EnsureCapacity(collection.ActiveList.Count + idleCount);
         while (collection.PassiveList.Count < idleCount)
         {
-            var source = prototype.SceneObject.IsDestroyed ? FirstLiveClone(collection.ActiveList) : prototype.SceneObject;
+            var source = prototype.IsDestroyed ? FirstLiveClone(collection.ActiveList) : prototype;
             if (source is null)
             {
                 return;
             }
 
             var container = MakeClone(source, number);
-            container.TryGetEntity<T>(out _);
             collection.PassiveList.Add(container);
             container.SceneObject.SetParent(collection.ParentContainer, worldPositionStays: true);
+        }
+    }
+
+    /// <summary>
+    /// As <see cref="Reserve(SceneObject, int)"/> for the object carrying <paramref name="prototype"/>;
+    /// each idle clone has its component of the prototype's type looked up already, so that
+    /// taking it allocates nothing either.
+    /// </summary>
+    public void Reserve<T>(T prototype, int idleCount)
+        where T : Component
+    {
+        ArgumentNullException.ThrowIfNull(prototype);
+        Reserve(prototype.SceneObject, idleCount);
+        var idle = GetCollection(GetIdentifier(prototype.SceneObject)).PassiveList;
+        for (var i = 0; i < idle.Count; i++)
+        {
+            idle[i].TryGetEntity<T>(out _);
         }
     }
 

@@ -23,6 +23,9 @@ namespace KickArena.Effects;
 /// </remarks>
 public sealed class TrailComponent : Component
 {
+    /// <summary>Mesh rows made room for when the trail wakes: a kick's ribbon at 60 frames a second takes about 130.</summary>
+    public const int ReservedRows = 256;
+
     /// <summary>Seconds of game time after which a sample is dropped.</summary>
     [Authored]
     public float lifeTime = 1f;
@@ -190,7 +193,20 @@ public sealed class TrailComponent : Component
         pointList.RemoveRange(kept, span.Length - kept);
     }
 
-    protected override void Awake() => meshFilter ??= GetComponent<MeshFilter>();
+    protected override void Awake()
+    {
+        meshFilter ??= GetComponent<MeshFilter>();
+
+        // Room for a ribbon of the usual length from the start: grown by doubling in play, the
+        // buffers and the mesh would allocate at every kick longer than the ones before.
+        _points.EnsureCapacity(ReservedRows);
+        _smoothedPoints.EnsureCapacity(ReservedRows);
+        Grow(ref _vertices, 2 * ReservedRows);
+        Grow(ref _vertexColors, 2 * ReservedRows);
+        Grow(ref _uv, 2 * ReservedRows);
+        Grow(ref _triangles, (6 * ReservedRows) - 6);
+        TrailMesh.Reserve(2 * ReservedRows, (6 * ReservedRows) - 6);
+    }
 
     protected override void OnEnable()
     {

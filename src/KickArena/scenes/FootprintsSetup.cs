@@ -12,9 +12,11 @@ public static class FootprintsSetup
 {
     /// <summary>
     /// The footprints manager under <paramref name="parent"/> (or at the root). The effect
-    /// catalogue behind <paramref name="effects"/> must hold the blood puddle.
+    /// catalogue behind <paramref name="effects"/> must hold the blood puddle. With the player's
+    /// <paramref name="walkSpeed"/> the pool is given at the start the prints such a walk leaves
+    /// at once.
     /// </summary>
-    public static PlayerFootprintsManager Create(Engine engine, FootprintContent content, PlayerManager player, PoolManager pool, EffectManager effects, SceneObject? parent = null)
+    public static PlayerFootprintsManager Create(Engine engine, FootprintContent content, PlayerManager player, PoolManager pool, EffectManager effects, SceneObject? parent = null, float walkSpeed = 0f)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(content);
@@ -26,6 +28,7 @@ public static class FootprintsSetup
         manager.footprintsDistance = content.FootprintsDistance;
         manager.bloodDistance = content.BloodDistance;
         manager.timeToLive = content.TimeToLive;
+        manager.reservedPrints = walkSpeed > 0f ? (int)MathF.Ceiling(content.TimeToLive * walkSpeed / content.FootprintsDistance) + 1 : 0;
         manager.leftFootOffset = content.LeftFootOffset;
         manager.rightFootOffset = content.RightFootOffset;
         manager.leftFootprint = templates.Left;

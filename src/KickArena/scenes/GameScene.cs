@@ -157,7 +157,7 @@ public sealed class GameScene : Component
         scene.Player = CreatePlayer(engine, content, scene, root);
         scene.Player.playerBehaviourManager = scene.PlayerBehaviours.Manager;
         scene.Npcs.SetPlayer(scene.Player);
-        scene.Footprints = FootprintsSetup.Create(engine, content.Footprints, scene.Player, scene.Pool, effects, root);
+        scene.Footprints = FootprintsSetup.Create(engine, content.Footprints, scene.Player, scene.Pool, effects, root, content.Player.Config.MoveSpeed);
         scene.Pointer = PointerSetup.Create(engine, content.Pointer, scene.Player, scene.Npcs.NpcManager, scene.CameraManager, root);
 
         game.failDelay = FailDelay;

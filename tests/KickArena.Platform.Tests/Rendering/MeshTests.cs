@@ -72,6 +72,33 @@ public sealed class MeshTests
     }
 
     [Fact]
+    public void AReservedMeshFillsUpToItsRoomWithoutAllocatingAndKeepsWhatItHolds()
+    {
+        var mesh = new Mesh("Trail");
+        var v = new Vector3[64];
+        var c = new Color[64];
+        var uv = new Vector2[64];
+        var tri = new int[192];
+        FillRibbon(mesh, 4, 0f, v, c, uv, tri);
+        mesh.Reserve(64, 186);
+        Assert.Equal(v.AsSpan(0, 8).ToArray(), mesh.Vertices.ToArray());
+        Assert.Equal(18, mesh.IndexCount);
+
+        // The first fill of the full size finds its room made (a fresh mesh for each try: the
+        // first fill is the one that counts).
+        var fewest = long.MaxValue;
+        for (var attempt = 0; attempt < 3 && fewest > 0; attempt++)
+        {
+            var fresh = new Mesh("Trail");
+            fresh.Reserve(64, 186);
+            fewest = Math.Min(fewest, AllocationProbe.SteadyBytes(() => FillRibbon(fresh, 32, 1f, v, c, uv, tri), attempts: 1));
+            Assert.Equal(64, fresh.VertexCount);
+        }
+
+        Assert.Equal(0, fewest);
+    }
+
+    [Fact]
     public void BadDataIsRefusedWithAMessageAndAResizeDropsWhatNoLongerFits()
     {
         var mesh = new Mesh("Quad");

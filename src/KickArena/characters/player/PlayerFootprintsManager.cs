@@ -60,6 +60,13 @@ public sealed class PlayerFootprintsManager : Component
     [Authored]
     public PoolManager? poolManager;
 
+    /// <summary>
+    /// Prints that can lie at once on a walk (a print per spacing over the life of one): each
+    /// kind's share is copied into the pool at the start, not a print at a time in play.
+    /// </summary>
+    [Authored]
+    public int reservedPrints;
+
     [Authored]
     public EffectManager? effectManager;
 
@@ -97,6 +104,24 @@ public sealed class PlayerFootprintsManager : Component
 
         currentFootprintDistance = 0f;
         currentBloodDistance = 0f;
+    }
+
+    protected override void Start()
+    {
+        if (poolManager is not { } pool || reservedPrints <= 0)
+        {
+            return;
+        }
+
+        // Left and right take turns, plain or bloody by the hit points: each kind may be half of them.
+        var each = (reservedPrints / 2) + 1;
+        foreach (var template in (ReadOnlySpan<SceneObject?>)[leftFootprint, rightFootprint, leftBloodFootprint, rightBloodFootprint])
+        {
+            if (template is not null)
+            {
+                pool.Reserve(template, each);
+            }
+        }
     }
 
     protected override void OnDestroy()
