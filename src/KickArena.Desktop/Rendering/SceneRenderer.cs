@@ -48,6 +48,9 @@ public sealed class SceneRenderer : IDisposable
     private readonly InstancedShader _instancedShadow;
     private Material _instancedLitMaterial;
     private Matrix4x4[] _shadows = new Matrix4x4[64];
+
+    // Counts the frames drawn, for the render groups' once-a-frame view test.
+    private int _frame;
     private int _shadowCount;
 
     // The last frame's tallies, set while sorting into batches.
@@ -205,6 +208,7 @@ public sealed class SceneRenderer : IDisposable
     {
         var viewProjection = view.View * view.Projection;
         var frustum = new Frustum(viewProjection);
+        _frame = _frame == int.MaxValue ? 0 : _frame + 1;
         _opaqueCount = 0;
         _transparentCount = 0;
         _culledCount = 0;
@@ -215,6 +219,13 @@ public sealed class SceneRenderer : IDisposable
             var r = renderers[i];
             if (!PrimitiveMeshes.IsPrimitive(r.Primitive) || !r.SceneObject.ActiveInHierarchy)
             {
+                continue;
+            }
+
+            if (r.Group is { IsDestroyed: false } group && !InView(group, frustum))
+            {
+                // The whole group, shadows and all, is out of view: its parts need no placing.
+                _culledCount++;
                 continue;
             }
 
@@ -247,6 +258,20 @@ public sealed class SceneRenderer : IDisposable
                 _opaqueCount++;
             }
         }
+    }
+
+    /// <summary>Whether a render group's sphere, or its spot on the ground (where its shadows fall), is in view this frame; tested once a frame.</summary>
+    private bool InView(RenderGroup group, in Frustum frustum)
+    {
+        if (group.TestedFrame != _frame)
+        {
+            var centre = group.SceneObject.Position + group.Center;
+            group.TestedFrame = _frame;
+            group.InView = frustum.Intersects(centre, group.Radius)
+                || frustum.Intersects(new Vector3(centre.X, GroundY, centre.Z), group.Radius);
+        }
+
+        return group.InView;
     }
 
     /// <summary>The batch of an opaque renderer: its kind's, or the coarse one when a round shape is small on screen.</summary>

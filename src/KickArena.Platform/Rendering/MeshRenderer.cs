@@ -31,6 +31,10 @@ public sealed class MeshRenderer : Component
     [Authored]
     public float BlobShadowSize;
 
+    /// <summary>The group whose sphere holds this renderer, if any: out of view with it, it is passed over untested.</summary>
+    [Authored]
+    public RenderGroup? Group;
+
     /// <summary>The renderer's slot in the registry's list, -1 while it is not drawn.</summary>
     internal int RegistryIndex { get; set; } = -1;
 

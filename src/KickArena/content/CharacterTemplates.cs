@@ -3,6 +3,7 @@ using KickArena.Characters;
 using KickArena.Platform.Animation;
 using KickArena.Platform.Core;
 using KickArena.Platform.Physics;
+using KickArena.Platform.Rendering;
 
 namespace KickArena.Content;
 
@@ -12,6 +13,9 @@ namespace KickArena.Content;
 /// </summary>
 internal static class CharacterTemplates
 {
+    /// <summary>The radius of a character's render group, in capsule heights.</summary>
+    public const float GroupRadiusPerHeight = 1.5f;
+
     /// <summary>A template object holding a body of <paramref name="mass"/> and the presenter that moves it.</summary>
     public static TPresenter CreatePresenter<TPresenter>(Engine engine, string name, int layer, float mass, RigidbodyConstraints constraints)
         where TPresenter : CharacterPresenter, new()
@@ -48,5 +52,19 @@ internal static class CharacterTemplates
         model.mainCollider = capsule;
         model.animator = animator;
         return model;
+    }
+
+    /// <summary>
+    /// Gathers every part of a finished model (what was added after <see cref="CreateModel"/>
+    /// too) into one render group around the middle of its capsule: a whole character out of view
+    /// is passed over at once. The parts stay within reach, standing, kicked or lying.
+    /// </summary>
+    public static void GroupParts(CharacterModel model, float height)
+    {
+        ArgumentNullException.ThrowIfNull(model);
+        var group = model.SceneObject.AddComponent<RenderGroup>();
+        group.Center = new Vector3(0f, height * 0.5f, 0f);
+        group.Radius = height * GroupRadiusPerHeight;
+        group.Adopt(new List<MeshRenderer>());
     }
 }

@@ -109,6 +109,7 @@ public sealed class NpcTemplates
             model.shootSource = muzzle;
         }
 
+        CharacterTemplates.GroupParts(model, kind.Height);
         return model;
     }
 

@@ -40,6 +40,7 @@ public sealed class PlayerTemplates
         var presenter = CharacterTemplates.CreatePresenter<PlayerPresenter>(engine, "Player", GameLayers.Player, content.Mass, RigidbodyConstraints.FreezeRotationY);
         var model = CharacterTemplates.CreateModel<PlayerModel>(engine, "PlayerModel", GameLayers.Player, content.Radius, content.Height, CreateAnimatorController(), content.Palette, out var rig);
         model.kickTrail = CreateKickTrail(engine, model.SceneObject, rig, content.Palette);
+        CharacterTemplates.GroupParts(model, content.Height);
         return new PlayerTemplates(presenter, model);
     }
 

@@ -1,0 +1,41 @@
+using System.Numerics;
+using KickArena.Platform.Core;
+using KickArena.Platform.Scene;
+
+namespace KickArena.Platform.Rendering;
+
+/// <summary>
+/// A sphere that holds every renderer naming it (the parts of a character, say), so that what
+/// draws the scene can pass over all of them at once when the sphere, and its spot on the ground,
+/// are out of view, without placing each part.
+/// </summary>
+public sealed class RenderGroup : Component
+{
+    /// <summary>The sphere's centre, from the object's position, in world axes.</summary>
+    [Authored]
+    public Vector3 Center;
+
+    /// <summary>The sphere's radius in world units: every renderer of the group stays inside it.</summary>
+    [Authored]
+    public float Radius = 1f;
+
+    /// <summary>The frame number of the last view test of the group, kept by whoever draws.</summary>
+    public int TestedFrame { get; set; } = -1;
+
+    /// <summary>Whether the group was in view at that test.</summary>
+    public bool InView { get; set; }
+
+    /// <summary>Names this group on every renderer under its object (itself included) that has none yet.</summary>
+    public void Adopt(List<MeshRenderer> scratch)
+    {
+        ArgumentNullException.ThrowIfNull(scratch);
+        scratch.Clear();
+        SceneObject.GetComponentsInChildren(scratch, includeInactive: true);
+        foreach (var renderer in scratch)
+        {
+            renderer.Group ??= this;
+        }
+
+        scratch.Clear();
+    }
+}
