@@ -31,6 +31,10 @@ public sealed partial class PhysicsWorld
     private Vector3 _rayDirection;
     private float _rayLength;
     private bool _nearestOnly;
+
+    // For a cast that looks only for bodies: colliders without one, and this body's, are passed.
+    private bool _bodiesOnly;
+    private Rigidbody? _ignoredBody;
     private Vector3 _queryCenter;
     private float _queryRadius;
     private OrientedBox _queryBox;
@@ -55,6 +59,44 @@ public sealed partial class PhysicsWorld
         }
 
         RunRay();
+        if (_candidates.Count == 0)
+        {
+            return false;
+        }
+
+        var best = 0;
+        for (var i = 1; i < _candidates.Count; i++)
+        {
+            if (Before(_candidates[i], _candidates[best]))
+            {
+                best = i;
+            }
+        }
+
+        hit = ToHit(_candidates[best]);
+        _candidates.Clear();
+        return true;
+    }
+
+    /// <summary>
+    /// The nearest collider on a rigid body other than <paramref name="ignore"/> that the ray
+    /// enters within <paramref name="maxDistance"/>: colliders without a body (walls, obstacles)
+    /// and those of <paramref name="ignore"/> are looked through. The same hit as the first such
+    /// one in <see cref="RaycastNonAlloc(Vector3, Vector3, Span{RaycastHit}, float, int)"/> with
+    /// room for every hit, but the cast stops looking past it.
+    /// </summary>
+    public bool RaycastBody(Vector3 origin, Vector3 direction, Rigidbody? ignore, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.DefaultRaycastLayers)
+    {
+        hit = default;
+        if (!BeginRay(origin, direction, maxDistance, layerMask, nearestOnly: true))
+        {
+            return false;
+        }
+
+        _bodiesOnly = true;
+        _ignoredBody = ignore;
+        RunRay();
+        _ignoredBody = null;
         if (_candidates.Count == 0)
         {
             return false;
@@ -182,6 +224,7 @@ public sealed partial class PhysicsWorld
         _rayDirection = direction / length;
         _rayLength = MathF.Min(maxDistance, MaxRayDistance);
         _nearestOnly = nearestOnly;
+        _bodiesOnly = false;
         return true;
     }
 
@@ -231,7 +274,8 @@ public sealed partial class PhysicsWorld
     private float RayCastCandidate(ref RayCastInput input, int proxyId)
     {
         var collider = ColliderOf(proxyId);
-        if (collider is null || !LayerMask.Contains(_queryMask, collider.Layer))
+        if (collider is null || !LayerMask.Contains(_queryMask, collider.Layer)
+            || (_bodiesOnly && (collider.Owner is null || ReferenceEquals(collider.Owner, _ignoredBody))))
         {
             return input.MaxFraction;
         }
@@ -260,7 +304,8 @@ public sealed partial class PhysicsWorld
         switch (_queryKind)
         {
             case QueryKind.Ray:
-                if (ShapeMath.Raycast(shape, _rayOrigin, _rayDirection, _rayLength, out var t, out var normal))
+                if ((!_bodiesOnly || (collider.Owner is not null && !ReferenceEquals(collider.Owner, _ignoredBody)))
+                    && ShapeMath.Raycast(shape, _rayOrigin, _rayDirection, _rayLength, out var t, out var normal))
                 {
                     _candidates.Add(new Candidate(collider, t, normal));
                 }

@@ -36,6 +36,56 @@ public sealed class QueryTests
     }
 
     [Theory]
+    [InlineData(11)]
+    [InlineData(12)]
+    [InlineData(13)]
+    public void ABodyCastFindsTheFirstBodyOfAllTheHitsLookingThroughStaticsAndTheIgnoredOne(int seed)
+    {
+        // A crowd among crates of every height, rays from the middle of a character in every
+        // direction: the body cast agrees with the first hit on another body of a full cast.
+        using var f = new PhysicsFixture();
+        var random = new Random(seed);
+        var bodies = new List<Rigidbody>();
+        for (var i = 0; i < 60; i++)
+        {
+            var x = (float)(random.NextDouble() * 24.0) - 12f;
+            var z = (float)(random.NextDouble() * 24.0) - 12f;
+            if (i % 2 == 0)
+            {
+                bodies.Add(f.Character(x, z, name: $"Npc{i}"));
+            }
+            else
+            {
+                var size = new Vector3(0.5f + (float)random.NextDouble(), 0.3f + (2f * (float)random.NextDouble()), 0.5f + (float)random.NextDouble());
+                f.Box(new Vector3(x, size.Y * 0.5f, z), size, (float)(random.NextDouble() * 90.0), name: $"Crate{i}");
+            }
+        }
+
+        f.Run(1);
+        var all = new RaycastHit[200];
+        var found = 0;
+        for (var ray = 0; ray < 300; ray++)
+        {
+            var own = bodies[ray % bodies.Count];
+            var origin = own.SceneObject.Position + new Vector3(0f, 0.5f + (float)random.NextDouble(), 0f);
+            var angle = random.NextDouble() * Math.Tau;
+            var direction = new Vector3((float)Math.Cos(angle), (float)((random.NextDouble() * 0.2) - 0.1), (float)Math.Sin(angle));
+            var length = 5f + (float)(random.NextDouble() * 60.0);
+
+            var count = f.World.RaycastNonAlloc(origin, direction, all, length);
+            var first = all.Take(count).FirstOrDefault(h => h.Rigidbody is { } b && !ReferenceEquals(b, own));
+            var hit = f.World.RaycastBody(origin, direction, own, out var body, length);
+
+            Assert.Equal(first.Collider is not null, hit);
+            Assert.Same(first.Collider, body.Collider);
+            Assert.Equal(first.Distance, body.Distance);
+            found += hit ? 1 : 0;
+        }
+
+        Assert.True(found > 60, $"only {found} rays met a body");
+    }
+
+    [Theory]
     [InlineData(1.9f, false)] // above the 1.8-tall capsules
     [InlineData(1.7f, true)]
     [InlineData(-0.1f, false)] // below them

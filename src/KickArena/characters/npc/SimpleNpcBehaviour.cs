@@ -23,9 +23,6 @@ public abstract class SimpleNpcBehaviour : BehaviourController<NpcPresenter>
     /// <summary>Height above the feet from which an NPC looks.</summary>
     public const float EyeHeight = 0.5f;
 
-    /// <summary>The line-of-sight ray's hits; made once, reused by every query.</summary>
-    protected readonly RaycastHit[] RaycastHits = new RaycastHit[5];
-
     /// <summary>The controllers of every NPC this behaviour drives.</summary>
     protected readonly Dictionary<NpcPresenter, ControllersContainer> Controllers = new(ReferenceEqualityComparer.Instance);
 
@@ -126,7 +123,7 @@ public abstract class SimpleNpcBehaviour : BehaviourController<NpcPresenter>
     /// <summary>
     /// Whether nothing with a rigid body other than the NPC's own stands between its eyes and
     /// <paramref name="target"/>, or the first such body is the player. Static geometry never
-    /// blocks the view.
+    /// blocks the view, and a body blocks it however many obstacles the line crosses before it.
     /// </summary>
     public bool TargetIsVisible(NpcPresenter npcPresenter, Vector3 target)
     {
@@ -139,22 +136,9 @@ public abstract class SimpleNpcBehaviour : BehaviourController<NpcPresenter>
             return true;
         }
 
-        var count = npcPresenter.Engine.Physics.RaycastNonAlloc(origin, direction, RaycastHits, length);
-        var own = npcPresenter.Rigidbody;
-        var result = true;
-        for (var i = 0; i < count; i++)
-        {
-            var body = RaycastHits[i].Rigidbody;
-            if (body is not null && !ReferenceEquals(body, own))
-            {
-                result = playerManager is { } player && player.IsPlayer(body.SceneObject);
-                break;
-            }
-        }
-
-        // Keep no colliders alive through the buffer.
-        Array.Clear(RaycastHits, 0, count);
-        return result;
+        // The first body on the line decides (obstacles without one are looked through).
+        return !npcPresenter.Engine.Physics.RaycastBody(origin, direction, npcPresenter.Rigidbody, out var hit, length)
+            || (playerManager is { } player && hit.Rigidbody is { } body && player.IsPlayer(body.SceneObject));
     }
 
     /// <summary>Commands the NPC to walk toward <paramref name="point"/>.</summary>

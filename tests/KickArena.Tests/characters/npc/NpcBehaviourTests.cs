@@ -99,16 +99,22 @@ public sealed class NpcBehaviourTests : IDisposable
         }
     }
 
-    [Fact]
-    public void TheLineOfSightIsBlockedByAnotherCharacterButNotByStaticGeometry()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(6)] // more obstacles before the blocker than a few hits would hold
+    public void TheLineOfSightIsBlockedByAnotherCharacterButNotByStaticGeometry(int walls)
     {
         var gunman = _f.Spawn(_f.Info(NpcType.Revolver), new Vector3(10f, 0f, 10f));
-        _f.Player.SceneObject.Position = new Vector3(10f, 0f, 18f);
-        _f.Wall(new Vector3(10f, 1f, 14f), new Vector3(2f, 2f, 0.5f));
+        _f.Player.SceneObject.Position = new Vector3(10f, 0f, 20f);
+        for (var i = 0; i < walls; i++)
+        {
+            _f.Wall(new Vector3(10f, 1f, 11.5f + (i * 1f)), new Vector3(2f, 2f, 0.3f));
+        }
+
         _f.Frames(1);
         Assert.True(_f.Npcs.Revolver.TargetIsVisible(gunman, _f.Player.SceneObject.Position));
 
-        _f.Spawn(_f.Info(NpcType.Civil), new Vector3(10f, 0f, 16f));
+        _f.Spawn(_f.Info(NpcType.Civil), new Vector3(10f, 0f, 18f));
         _f.Frames(1);
         Assert.False(_f.Npcs.Revolver.TargetIsVisible(gunman, _f.Player.SceneObject.Position));
     }
