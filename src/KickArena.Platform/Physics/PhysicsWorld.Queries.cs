@@ -59,23 +59,7 @@ public sealed partial class PhysicsWorld
         }
 
         RunRay();
-        if (_candidates.Count == 0)
-        {
-            return false;
-        }
-
-        var best = 0;
-        for (var i = 1; i < _candidates.Count; i++)
-        {
-            if (Before(_candidates[i], _candidates[best]))
-            {
-                best = i;
-            }
-        }
-
-        hit = ToHit(_candidates[best]);
-        _candidates.Clear();
-        return true;
+        return TakeNearest(out hit);
     }
 
     /// <summary>
@@ -96,7 +80,14 @@ public sealed partial class PhysicsWorld
         _bodiesOnly = true;
         _ignoredBody = ignore;
         RunRay();
-        _ignoredBody = null;
+        (_bodiesOnly, _ignoredBody) = (false, null);
+        return TakeNearest(out hit);
+    }
+
+    /// <summary>The nearest of the cast's candidates as a hit (ties to the collider that joined first); false when there is none.</summary>
+    private bool TakeNearest(out RaycastHit hit)
+    {
+        hit = default;
         if (_candidates.Count == 0)
         {
             return false;
@@ -275,7 +266,7 @@ public sealed partial class PhysicsWorld
     {
         var collider = ColliderOf(proxyId);
         if (collider is null || !LayerMask.Contains(_queryMask, collider.Layer)
-            || (_bodiesOnly && (collider.Owner is null || ReferenceEquals(collider.Owner, _ignoredBody))))
+            || LooksThrough(collider))
         {
             return input.MaxFraction;
         }
@@ -304,8 +295,7 @@ public sealed partial class PhysicsWorld
         switch (_queryKind)
         {
             case QueryKind.Ray:
-                if ((!_bodiesOnly || (collider.Owner is not null && !ReferenceEquals(collider.Owner, _ignoredBody)))
-                    && ShapeMath.Raycast(shape, _rayOrigin, _rayDirection, _rayLength, out var t, out var normal))
+                if (!LooksThrough(collider) && ShapeMath.Raycast(shape, _rayOrigin, _rayDirection, _rayLength, out var t, out var normal))
                 {
                     _candidates.Add(new Candidate(collider, t, normal));
                 }
@@ -329,6 +319,10 @@ public sealed partial class PhysicsWorld
 
         return true;
     }
+
+    /// <summary>True when a body cast passes the collider by: it has no body, or the ignored one.</summary>
+    private bool LooksThrough(Collider collider) =>
+        _bodiesOnly && (collider.Owner is null || ReferenceEquals(collider.Owner, _ignoredBody));
 
     private Collider? ColliderOf(int proxyId)
     {
