@@ -23,6 +23,8 @@ public sealed class GameWindow : IDisposable
     private readonly FramePacing _pacing = new();
     private long _lastPresent;
     private float _frameSeconds;
+    private int _refreshHz;
+    private int _refreshAge;
     private bool _open;
 
     private GameWindow(SceneRenderer renderer)
@@ -175,7 +177,16 @@ public sealed class GameWindow : IDisposable
         var now = Stopwatch.GetTimestamp();
         _frameSeconds = (float)Stopwatch.GetElapsedTime(_lastPresent, now).TotalSeconds;
         _lastPresent = now;
-        _pacing.Observe(_frameSeconds, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+
+        // The display's rate is asked again once per pacing window, not at every frame: the
+        // window may have moved to another monitor since.
+        if (--_refreshAge <= 0)
+        {
+            _refreshHz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            _refreshAge = FramePacing.WindowFrames;
+        }
+
+        _pacing.Observe(_frameSeconds, _refreshHz);
     }
 
     /// <summary>Writes the picture drawn so far as a PNG; false (with one line on <paramref name="error"/>) when it cannot.</summary>

@@ -25,17 +25,14 @@ public sealed class RenderGroup : Component
     /// <summary>Whether the group was in view at that test.</summary>
     public bool InView { get; set; }
 
-    /// <summary>Names this group on every renderer under its object (itself included) that has none yet.</summary>
-    public void Adopt(List<MeshRenderer> scratch)
+    /// <summary>Names this group on every renderer under its object (itself included) that has none yet; for building templates, not for frames.</summary>
+    public void Adopt()
     {
-        ArgumentNullException.ThrowIfNull(scratch);
-        scratch.Clear();
-        SceneObject.GetComponentsInChildren(scratch, includeInactive: true);
-        foreach (var renderer in scratch)
+        var renderers = new List<MeshRenderer>();
+        SceneObject.GetComponentsInChildren(renderers, includeInactive: true);
+        foreach (var renderer in renderers)
         {
             renderer.Group ??= this;
         }
-
-        scratch.Clear();
     }
 }

@@ -65,6 +65,6 @@ internal static class CharacterTemplates
         var group = model.SceneObject.AddComponent<RenderGroup>();
         group.Center = new Vector3(0f, height * 0.5f, 0f);
         group.Radius = height * GroupRadiusPerHeight;
-        group.Adopt(new List<MeshRenderer>());
+        group.Adopt();
     }
 }
