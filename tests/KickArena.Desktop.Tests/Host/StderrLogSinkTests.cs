@@ -1,5 +1,6 @@
 using KickArena.Desktop.Host;
 using KickArena.Platform.Core;
+using KickArena.Platform.Testing;
 
 namespace KickArena.Desktop.Tests.Host;
 
@@ -27,12 +28,11 @@ public sealed class StderrLogSinkTests
             StderrLogSink.Write(entry, writer);
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 1000; i++)
-        {
-            StderrLogSink.Write(entry with { Frame = i }, writer);
-        }
+        // Through the probe: a window that catches the runtime's own work on the thread (a
+        // method recompiled while the loop runs) is not the sink's allocation.
+        var frame = 0;
+        var bytes = AllocationProbe.SteadyBytes(() => StderrLogSink.Write(entry with { Frame = frame++ }, writer), repetitions: 1000);
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, bytes);
     }
 }
