@@ -85,9 +85,12 @@ public sealed class GameWindow : IDisposable
         try
         {
             var window = new GameWindow(new SceneRenderer(log));
+
+            // Looked up and called once now, not in the first frame that overlaps (the call's
+            // stub is made at its first use): the frames stay allocation-free.
+            GlFlush.Flush();
             if (!GlFlush.Available)
             {
-                // Looked up now, not in the first frame that overlaps: the frames stay allocation-free.
                 log.Info("no GL library to flush through: every tick runs after the swap");
             }
 
