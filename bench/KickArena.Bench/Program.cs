@@ -3,8 +3,9 @@ using BenchmarkDotNet.Running;
 namespace KickArena.Bench;
 
 /// <summary>
-/// The benchmarks. "quick" runs each one briefly in-process and prints "name: value unit" lines
-/// (optionally only those whose name contains the next argument); "window [npcs] [frames]"
+/// The benchmarks. "quick" runs each one briefly, each in a process of its own, and prints
+/// "name: value unit" lines (optionally only those whose name contains the next argument;
+/// "--in-process" keeps them in this process); "window [npcs] [frames]"
 /// measures the windowed frame with a crowd next to a raw raylib loop; anything else goes to
 /// BenchmarkDotNet's switcher (for example: --filter '*Engine*').
 /// </summary>
@@ -14,7 +15,14 @@ internal static class Program
     {
         if (args.Length > 0 && args[0] == "quick")
         {
-            return QuickRunner.Run(typeof(Program).Assembly, args.Length > 1 ? args[1] : null);
+            var inProcess = args.Contains("--in-process");
+            var filter = args.Skip(1).FirstOrDefault(a => a != "--in-process");
+            return QuickRunner.Run(typeof(Program).Assembly, filter, inProcess);
+        }
+
+        if (args.Length == 2 && args[0] == QuickRunner.OneFigureVerb)
+        {
+            return QuickRunner.RunOne(typeof(Program).Assembly, args[1]);
         }
 
         if (args.Length > 0 && args[0] == "window")

@@ -7,23 +7,111 @@ using BenchmarkDotNet.Attributes;
 namespace KickArena.Bench;
 
 /// <summary>
-/// A short, in-process run of every [Benchmark] method in this assembly: a warm-up, then a timed
-/// loop of a fixed wall-clock budget. Prints one line per figure, "name: value unit". Good for
-/// a quick look at ratios and allocations; use the full BenchmarkDotNet run for publishable
-/// numbers.
+/// A short run of every [Benchmark] method in this assembly, one line per figure, "name: value
+/// unit". Each figure runs in a process of its own, so that what the JIT's profile-guided tiering
+/// learns from one parameter set never shapes the code another is measured with, and its warm-up
+/// lasts until the code is optimised: until the runtime has compiled no new method (no tier-up
+/// either) for <see cref="SettledFor"/> of running the benchmark, at least <see cref="MinWarmUp"/>
+/// and at most <see cref="MaxWarmUp"/>. Then a timed loop of a fixed wall-clock budget. Good for
+/// ratios and allocations; use the full BenchmarkDotNet run for publishable numbers.
 /// </summary>
 internal static class QuickRunner
 {
-    private static readonly TimeSpan WarmUp = TimeSpan.FromMilliseconds(100);
+    private static readonly TimeSpan MinWarmUp = TimeSpan.FromMilliseconds(500);
+    private static readonly TimeSpan SettledFor = TimeSpan.FromMilliseconds(500);
+    private static readonly TimeSpan MaxWarmUp = TimeSpan.FromSeconds(20);
     private static readonly TimeSpan Budget = TimeSpan.FromMilliseconds(400);
 
-    public static int Run(Assembly assembly, string? filter)
+    /// <summary>The argument that makes a child process run exactly one figure, named after it.</summary>
+    public const string OneFigureVerb = "quick-one";
+
+    /// <summary>
+    /// Lists the figures whose names contain <paramref name="filter"/> and runs each in a child
+    /// process of this program (or in this process with <paramref name="inProcess"/>, for a debugger).
+    /// </summary>
+    public static int Run(Assembly assembly, string? filter, bool inProcess = false)
+    {
+        Console.WriteLine(inProcess
+            ? "quick: every figure in this process (their tiering shapes each other), warmed until no method compiles for 0.5 s (0.5-20 s)"
+            : "quick: each figure in its own process, warmed until no method compiles for 0.5 s (0.5-20 s)");
+        var failures = 0;
+        var any = false;
+        foreach (var figure in Figures(assembly))
+        {
+            if (filter is not null && !figure.Name.Contains(filter, StringComparison.OrdinalIgnoreCase))
+            {
+                continue;
+            }
+
+            any = true;
+            var ok = inProcess ? RunInProcess(figure) : RunInChild(figure.Name);
+            if (!ok)
+            {
+                failures++;
+            }
+        }
+
+        if (!any)
+        {
+            Console.WriteLine("No benchmarks found.");
+        }
+
+        return failures == 0 ? 0 : 1;
+    }
+
+    /// <summary>The child's side: runs the one figure named exactly <paramref name="name"/>.</summary>
+    public static int RunOne(Assembly assembly, string name)
+    {
+        foreach (var figure in Figures(assembly))
+        {
+            if (figure.Name == name)
+            {
+                return RunInProcess(figure) ? 0 : 1;
+            }
+        }
+
+        Console.WriteLine($"{name}: failed (no such figure)");
+        return 1;
+    }
+
+    private static bool RunInChild(string name)
+    {
+        var path = Environment.ProcessPath ?? throw new InvalidOperationException("The bench's own executable cannot be found.");
+        var start = new ProcessStartInfo(path) { UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(path).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+        {
+            start.ArgumentList.Add(typeof(QuickRunner).Assembly.Location);
+        }
+
+        start.ArgumentList.Add(OneFigureVerb);
+        start.ArgumentList.Add(name);
+        using var child = Process.Start(start) ?? throw new InvalidOperationException($"Could not start '{path}'.");
+        child.WaitForExit();
+        return child.ExitCode == 0;
+    }
+
+    private static bool RunInProcess(Figure figure)
+    {
+        try
+        {
+            RunOne(figure.Type, figure.Method, figure.Parameters, figure.Arguments, figure.Name);
+            return true;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            var inner = e is TargetInvocationException { InnerException: { } i } ? i : e;
+            Console.WriteLine($"{figure.Name}: failed ({inner.GetType().Name}: {inner.Message})");
+            return false;
+        }
+    }
+
+    private sealed record Figure(Type Type, MethodInfo Method, List<(MemberInfo Member, object? Value)> Parameters, object?[] Arguments, string Name);
+
+    private static IEnumerable<Figure> Figures(Assembly assembly)
     {
         var types = assembly.GetTypes()
             .Where(t => t is { IsClass: true, IsAbstract: false } && t.GetMethods().Any(IsBenchmark))
-            .OrderBy(t => t.Name, StringComparer.Ordinal)
-            .ToList();
-        var failures = 0;
+            .OrderBy(t => t.Name, StringComparer.Ordinal);
         foreach (var type in types)
         {
             foreach (var parameters in ParameterSets(type))
@@ -32,38 +120,16 @@ internal static class QuickRunner
                 {
                     foreach (var arguments in ArgumentSets(method))
                     {
-                        var name = NameOf(type, method, parameters, arguments);
-                        if (filter is not null && !name.Contains(filter, StringComparison.OrdinalIgnoreCase))
-                        {
-                            continue;
-                        }
-
-                        try
-                        {
-                            RunOne(type, method, parameters, arguments, name);
-                        }
-                        catch (Exception e) when (e is not OutOfMemoryException)
-                        {
-                            failures++;
-                            var inner = e is TargetInvocationException { InnerException: { } i } ? i : e;
-                            Console.WriteLine($"{name}: failed ({inner.GetType().Name}: {inner.Message})");
-                        }
+                        yield return new Figure(type, method, parameters, arguments, NameOf(type, method, parameters, arguments));
                     }
                 }
             }
         }
-
-        if (types.Count == 0)
-        {
-            Console.WriteLine("No benchmarks found.");
-        }
-
-        return failures == 0 ? 0 : 1;
     }
 
     private static bool IsBenchmark(MethodInfo m) => m.GetCustomAttribute<BenchmarkAttribute>() is not null;
 
-    private static void RunOne(Type type, MethodInfo method, IReadOnlyList<(MemberInfo Member, object? Value)> parameters, object?[] arguments, string name)
+    private static void RunOne(Type type, MethodInfo method, List<(MemberInfo Member, object? Value)> parameters, object?[] arguments, string name)
     {
         var instance = Activator.CreateInstance(type)!;
         foreach (var (member, value) in parameters)
@@ -92,14 +158,29 @@ internal static class QuickRunner
         Invoke(globalSetup, instance);
         try
         {
-            // Warm-up: let the JIT tier up and caches fill.
+            // Warm-up: run until the JIT has settled (no method compiled, at any tier, for a
+            // while), so the loop below measures the optimised code the game runs with.
             var sw = Stopwatch.StartNew();
-            while (sw.Elapsed < WarmUp)
+            var compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+            var settledSince = TimeSpan.Zero;
+            while (sw.Elapsed < MaxWarmUp)
             {
                 Invoke(iterationSetup, instance);
                 body();
                 Invoke(iterationCleanup, instance);
+                var now = System.Runtime.JitInfo.GetCompiledMethodCount();
+                if (now != compiled)
+                {
+                    compiled = now;
+                    settledSince = sw.Elapsed;
+                }
+                else if (sw.Elapsed >= MinWarmUp && sw.Elapsed - settledSince >= SettledFor)
+                {
+                    break;
+                }
             }
+
+            var warmedFor = sw.Elapsed;
 
             long invocations = 0;
             var measured = TimeSpan.Zero;
@@ -120,7 +201,7 @@ internal static class QuickRunner
 
             var operations = (double)invocations * opsPerInvoke;
             var nsPerOp = measured.TotalNanoseconds / operations;
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {Format(nsPerOp)} ns per {operation}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {Format(nsPerOp)} ns per {operation} (warmed {warmedFor.TotalSeconds:F1} s{(warmedFor >= MaxWarmUp ? ", still compiling" : "")})"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name} allocated: {Format(allocated / operations)} B per {operation}"));
             if (samples is { Count: > 0 })
             {
