@@ -24,6 +24,12 @@ public sealed class PoolManager : Component
     /// <summary>Collection by number.</summary>
     private readonly Dictionary<int, PoolCollection> clones = new();
 
+    /// <summary>
+    /// The prototype of each collection by number: new copies are made from it, never from a clone
+    /// in play, which carries what its user did to it (a character's installed model, say).
+    /// </summary>
+    private readonly Dictionary<int, SceneObject> prototypes = new();
+
     /// <summary>Requests withdrawn while still queued.</summary>
     private readonly HashSet<IPoolRequestHandler> prematurelyClosedRequests = new(ReferenceEqualityComparer.Instance);
 
@@ -98,7 +104,7 @@ public sealed class PoolManager : Component
         collection.ActiveList.EnsureCapacity(collection.ActiveList.Count + idleCount);
         while (collection.PassiveList.Count < idleCount)
         {
-            var source = prototype.IsDestroyed ? FirstLiveClone(collection.ActiveList) : prototype;
+            var source = CopySource(number, collection);
             if (source is null)
             {
                 return;
@@ -253,10 +259,12 @@ public sealed class PoolManager : Component
                 continue;
             }
 
-            var template = FirstLiveClone(collection.ActiveList);
+            // A collection waiting for a top-up handed its last idle clone out, so its active list
+            // has a clone, whose number is the collection's.
+            var template = CopySource(identifiers[collection.ActiveList[0].SceneObject], collection);
             if (template is null)
             {
-                // Every clone of it was destroyed by its users: nothing left to copy from.
+                // The prototype and every clone of it were destroyed: nothing left to copy from.
                 continue;
             }
 
@@ -285,7 +293,7 @@ public sealed class PoolManager : Component
         var collection = GetCollection(number);
         if (!TryTakeIdle(collection, out container))
         {
-            var source = prototype.IsDestroyed ? FirstLiveClone(collection.ActiveList) : prototype;
+            var source = CopySource(number, collection);
             if (source is null)
             {
                 return false;
@@ -336,6 +344,15 @@ public sealed class PoolManager : Component
         return container;
     }
 
+    /// <summary>
+    /// What a new copy of a collection is made from: its prototype, or, when the prototype was
+    /// destroyed, the clone handed out longest ago that still lives; none when neither is left.
+    /// </summary>
+    private SceneObject? CopySource(int number, PoolCollection collection) =>
+        prototypes.TryGetValue(number, out var prototype) && !prototype.IsDestroyed
+            ? prototype
+            : FirstLiveClone(collection.ActiveList);
+
     private static SceneObject? FirstLiveClone(List<PoolContainer> active)
     {
         for (var i = 0; i < active.Count; i++)
@@ -363,6 +380,7 @@ public sealed class PoolManager : Component
         {
             number = GenerateId();
             identifiers.Add(prototype, number);
+            prototypes.Add(number, prototype);
         }
 
         return number;

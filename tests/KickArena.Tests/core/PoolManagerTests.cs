@@ -175,6 +175,26 @@ public class PoolManagerTests
     }
 
     [Fact]
+    public void NewCopiesComeFromThePrototypeNotFromWhatAClonePickedUpInPlay()
+    {
+        using var f = new PoolFixture();
+        // Handed out as the last idle one, so that a top-up is due.
+        var clone = f.Pool.GetFromPool(f.Template);
+        f.Pool.ReturnToPool(clone);
+        Assert.Same(clone, f.Pool.GetFromPool(f.Template));
+        f.Engine.CreateObject("Picked up", clone);
+        clone.Name = "Renamed";
+
+        // The top-up copy, a copy made at once, and one asked for through a clone of the collection.
+        f.Host.Step();
+        var fresh = new[] { f.Pool.GetFromPool(f.Template), f.Pool.GetFromPool(f.Template), f.Pool.GetFromPool(clone) };
+
+        Assert.Equal(4, fresh.Distinct().Append(clone).Distinct().Count());
+        Assert.Equal([0, 0, 0], fresh.Select(c => c.ChildCount));
+        Assert.All(fresh, c => Assert.Equal("Shot", c.Name));
+    }
+
+    [Fact]
     public void ACollectionRefilledBeforeItsTopUpGetsNoExtraCopy()
     {
         using var f = new PoolFixture();

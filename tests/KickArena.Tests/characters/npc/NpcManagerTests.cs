@@ -142,6 +142,60 @@ public sealed class NpcManagerTests : IDisposable
         Assert.True(bodies.Count < 7 * 5, $"{bodies.Count} bodies");
     }
 
+    [Fact]
+    public void EveryPooledNpcCarriesExactlyOneModelOfItsKindWhateverTheSpawnOrder()
+    {
+        // Levels of growing and shrinking mixes, so that the pool runs dry and tops its
+        // collections up between them while bodies and models are out in play.
+        (int Civil, int Revolver)[] levels = [(3, 0), (0, 4), (6, 2), (1, 7), (9, 9), (2, 1), (5, 12), (12, 3)];
+        var models = new List<NpcModel>();
+        foreach (var (civil, revolver) in levels)
+        {
+            _f.SetupLevel(new Vector2(30f, 30f), new LevelNpcInfo(NpcType.Civil, civil), new LevelNpcInfo(NpcType.Revolver, revolver));
+            _f.Frames(4);
+            Assert.Equal(civil + revolver, _f.Manager.NpcPresenters.Count);
+            foreach (var npc in _f.Manager.NpcPresenters)
+            {
+                npc.SceneObject.GetComponentsInChildren(models, includeInactive: true);
+                var model = Assert.Single(models);
+                Assert.Same(npc.Model, model);
+                Assert.Equal(npc.NpcInfo!.Model.SceneObject.Name, model.SceneObject.Name);
+            }
+
+            // Kill every one, kicked or where it stands, and let the flights land.
+            for (var i = 0; i < _f.Manager.NpcPresenters.Count; i++)
+            {
+                var npc = _f.Manager.NpcPresenters[i];
+                if (i % 2 == 0)
+                {
+                    npc.BeginKick(new Vector3(8f, 0f, 0f));
+                }
+                else
+                {
+                    npc.Dead();
+                }
+            }
+
+            _f.Frames(60);
+            Assert.Equal(0, _f.Manager.GetLiveNpcsCount());
+            foreach (var npc in _f.Manager.NpcPresenters)
+            {
+                // A body lying dead blocks nothing: no collider of any model under it is on.
+                npc.SceneObject.GetComponentsInChildren(models, includeInactive: true);
+                Assert.Single(models);
+                Assert.All(models, m => Assert.False(m.MainCollider!.Enabled));
+            }
+        }
+
+        // Back in the pool every model is idle: none stays active anywhere in the scene.
+        _f.Manager.RemoveAllNpcs();
+        foreach (var root in _f.Engine.Roots)
+        {
+            root.GetComponentsInChildren(models, includeInactive: false);
+            Assert.Empty(models);
+        }
+    }
+
     private sealed class Buzzer : IVibrator
     {
         public List<long> Calls { get; } = new();
