@@ -25,6 +25,9 @@ public static class InputRecordingFormat
     /// <summary>The largest recording file read, bytes.</summary>
     public const int MaxBytes = 64 * 1024 * 1024;
 
+    /// <summary>The longest line a recording may hold, characters: a frame and 16 values take under 300.</summary>
+    public const int MaxLineLength = 1024;
+
     /// <summary>The most channels a recording may name.</summary>
     public const int MaxChannels = 16;
 }

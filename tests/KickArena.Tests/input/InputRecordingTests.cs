@@ -6,6 +6,13 @@ public sealed class InputRecordingTests
 {
     private static readonly InputType[] s_channels = [InputType.HorizontalMove, InputType.VerticalMove];
 
+    private const string LongTail = " 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0"
+        + " 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0"
+        + " 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0"
+        + " 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0"
+        + " 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0"
+        + " 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0 0";
+
     private static string Write(Action<InputRecordingWriter> frames, int seed = -12345, int level = 3)
     {
         using var text = new StringWriter();
@@ -79,6 +86,12 @@ public sealed class InputRecordingTests
     [InlineData("H\nseed 1\nlevel 0\nchannels HorizontalMove VerticalMove\nend 0\n", 5, "at least 1")]
     [InlineData("H\nseed 1\nlevel 0\nchannels HorizontalMove VerticalMove\nend 9 9\n", 5, "must be \"end\" and the number of frames")]
     [InlineData("H\nseed 1\nlevel 0\nchannels HorizontalMove VerticalMove\nend 9\n0 0 0\n", 6, "nothing may follow the end line")]
+    [InlineData("H\nseed 1\nlevel 0\nchannels HorizontalMove VerticalMove\n0 0 0\n2147483647 1 0\nend 5\n", 6, "frame number must be at most 2147483646, not \"2147483647\"")]
+    [InlineData("H\nseed 1\nlevel 0\nchannels HorizontalMove VerticalMove\n2147483646 0 0\n2147483647 1 0\n", 6, "cannot follow: the frame before it is the last a recording can hold")]
+    [InlineData("H\nseed 1\nlevel 0\nchannels HorizontalMove VerticalMove\n0 0 0\n99999999999 1 0\n", 6, "frame number must be at most 2147483646")]
+    [InlineData("H\nseed 1\nlevel 0\nchannels HorizontalMove VerticalMove\n2147483646 0 0\nend 2147483648\n", 6, "number of frames must be at most 2147483647")]
+    [InlineData("H\nseed 1\nlevel 0\nchannels HorizontalMove VerticalMove\n0" + LongTail + "\n", 5, "is longer than 1024 characters")]
+    [InlineData("H\nseed 1\nlevel 0\nchannels" + LongTail + "\n", 4, "is longer than 1024 characters")]
     public void BrokenRecordingsFailWithTheFileTheLineAndTheRule(string text, int line, string rule)
     {
         text = text.Replace("H\n", InputRecordingFormat.Header + "\n", StringComparison.Ordinal);
@@ -87,6 +100,41 @@ public sealed class InputRecordingTests
         Assert.Contains(rule, e.Message, StringComparison.Ordinal);
         Assert.StartsWith($"run.txt: line {line}: ", e.Message, StringComparison.Ordinal);
         Assert.DoesNotContain('\n', e.Message);
+    }
+
+    [Fact]
+    public void TheLastFrameARecordingCanHoldReadsBack()
+    {
+        var r = InputRecordingReader.Parse(
+            InputRecordingFormat.Header + "\nseed 1\nlevel 0\nchannels HorizontalMove\n0 0\n2147483646 1\nend 2147483647\n", "run.txt");
+        Assert.Equal((2, 2147483646, int.MaxValue), (r.EntryCount, r.EntryFrame(1), r.FrameCount));
+    }
+
+    [Theory]
+    [InlineData(60 * 1024 * 1024, "line 5: is longer than 1024 characters")]
+    [InlineData(InputRecordingFormat.MaxBytes + 1, "larger than 67108864 bytes")]
+    public void ALargeFileIsRefusedWithoutBeingHeldInMemory(long size, string rule)
+    {
+        // A head, then one endless line of NULs (a sparse file: it takes no room on disk).
+        var path = Path.Combine(Path.GetTempPath(), $"kickarena-rec-{Guid.NewGuid():N}.txt");
+        try
+        {
+            using (var f = new FileStream(path, FileMode.CreateNew))
+            {
+                f.Write(System.Text.Encoding.UTF8.GetBytes(InputRecordingFormat.Header + "\nseed 1\nlevel 0\nchannels HorizontalMove\n0"));
+                f.SetLength(size);
+            }
+
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var e = Assert.Throws<InputRecordingException>(() => InputRecordingReader.Read(path));
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Contains(rule, e.Message, StringComparison.Ordinal);
+            Assert.True(allocated < 2 * 1024 * 1024, $"refusing the file took {allocated} bytes");
+        }
+        finally
+        {
+            File.Delete(path);
+        }
     }
 
     [Fact]
