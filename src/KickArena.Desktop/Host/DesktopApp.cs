@@ -119,6 +119,18 @@ public sealed class DesktopApp : IDisposable, IFrameTick
             return ExitCodes.ScreenshotFailed;
         }
 
+        if (options.RecordPath is { } record && OutputFile.WhyUnusable(record) is { } unrecordable)
+        {
+            error.WriteLine($"KickArena: cannot record to {record}: {unrecordable}.");
+            return ExitCodes.BadRecording;
+        }
+
+        if (options.AudioOutPath is { } audio && OutputFile.WhyUnusable(audio) is { } unwritable)
+        {
+            error.WriteLine($"KickArena: cannot write the --audio-out file: {unwritable}.");
+            return ExitCodes.AudioOutFailed;
+        }
+
         if (LoadContent(ContentDirectory, error) is not { } content)
         {
             return ExitCodes.BadContent;

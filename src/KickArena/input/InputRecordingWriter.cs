@@ -6,7 +6,9 @@ namespace KickArena.Input;
 /// <summary>
 /// Writes a recording as the run goes (see <see cref="InputRecordingFormat"/>): a line for each
 /// frame whose values differ from the last line's, and the end line when the run is over. The
-/// per-frame write formats into a buffer of its own and allocates nothing.
+/// per-frame write formats into a buffer of its own and allocates nothing. A write that fails (a
+/// full disk) is kept, not thrown into the frame: nothing more is written, and <see cref="Finish"/>
+/// reports it.
 /// </summary>
 public sealed class InputRecordingWriter : IDisposable
 {
@@ -15,6 +17,7 @@ public sealed class InputRecordingWriter : IDisposable
     private readonly char[] _buffer = new char[32];
     private int _frames;
     private bool _finished;
+    private IOException? _failure;
 
     public InputRecordingWriter(TextWriter writer, int seed, int level, IReadOnlyList<InputType> channels)
     {
@@ -60,6 +63,9 @@ public sealed class InputRecordingWriter : IDisposable
     /// <summary>The frames written so far.</summary>
     public int FrameCount => _frames;
 
+    /// <summary>Why the file could not be written, once a write failed; none until then.</summary>
+    public string? Failure => _failure?.Message;
+
     /// <summary>The values the channels hold in the next frame of the run.</summary>
     public void WriteFrame(ReadOnlySpan<float> values)
     {
@@ -76,19 +82,34 @@ public sealed class InputRecordingWriter : IDisposable
         }
 
         values.CopyTo(_last);
-        WriteNumber(frame);
-        for (var i = 0; i < values.Length; i++)
+        if (_failure is not null)
         {
-            _writer.Write(' ');
-            // The shortest text that reads back as the same float: a replay sees the very bits.
-            values[i].TryFormat(_buffer, out var n, default, CultureInfo.InvariantCulture);
-            _writer.Write(_buffer.AsSpan(0, n));
+            return;
         }
 
-        _writer.Write('\n');
+        try
+        {
+            WriteNumber(frame);
+            for (var i = 0; i < values.Length; i++)
+            {
+                _writer.Write(' ');
+                // The shortest text that reads back as the same float: a replay sees the very bits.
+                values[i].TryFormat(_buffer, out var n, default, CultureInfo.InvariantCulture);
+                _writer.Write(_buffer.AsSpan(0, n));
+            }
+
+            _writer.Write('\n');
+        }
+        catch (IOException e)
+        {
+            _failure = e;
+        }
     }
 
-    /// <summary>Writes the end line after the frames written and flushes the file; a recording of no frame gets none.</summary>
+    /// <summary>
+    /// Writes the end line after the frames written and flushes the file; a recording of no frame
+    /// gets none. Throws an <see cref="IOException"/> when this or any earlier write failed.
+    /// </summary>
     public void Finish()
     {
         ObjectDisposedException.ThrowIf(_finished, this);
@@ -97,11 +118,26 @@ public sealed class InputRecordingWriter : IDisposable
             throw new InvalidOperationException("A recording holds at least one frame.");
         }
 
-        _writer.Write("end ");
-        WriteNumber(_frames);
-        _writer.Write('\n');
-        _writer.Flush();
         _finished = true;
+        if (_failure is null)
+        {
+            try
+            {
+                _writer.Write("end ");
+                WriteNumber(_frames);
+                _writer.Write('\n');
+                _writer.Flush();
+            }
+            catch (IOException e)
+            {
+                _failure = e;
+            }
+        }
+
+        if (_failure is not null)
+        {
+            throw new IOException(_failure.Message, _failure);
+        }
     }
 
     private void WriteNumber(int value)
@@ -114,6 +150,14 @@ public sealed class InputRecordingWriter : IDisposable
     public void Dispose()
     {
         _finished = true;
-        _writer.Dispose();
+        try
+        {
+            _writer.Dispose();
+        }
+        catch (IOException e)
+        {
+            // What is still buffered cannot go out either; the failure has been (or will be) said once.
+            _failure ??= e;
+        }
     }
 }

@@ -138,6 +138,21 @@ public sealed class InputRecordingTests
     }
 
     [Fact]
+    public void AWriteThatFailsIsKeptForTheEndAndNeverThrownIntoAFrame()
+    {
+        var disk = new FullDisk(room: 120);
+        var w = new InputRecordingWriter(disk, 1, 0, s_channels);
+        for (var f = 0; f < 50; f++)
+        {
+            w.WriteFrame([f % 2, 0f]);
+        }
+
+        Assert.Contains("No space left", w.Failure, StringComparison.Ordinal);
+        Assert.Contains("No space left", Assert.Throws<IOException>(w.Finish).Message, StringComparison.Ordinal);
+        w.Dispose();
+    }
+
+    [Fact]
     public void ARecordingLeftUnfinishedReadsAsCutShort()
     {
         var path = Path.Combine(Path.GetTempPath(), $"kickarena-rec-{Guid.NewGuid():N}.txt");
@@ -159,6 +174,30 @@ public sealed class InputRecordingTests
         finally
         {
             File.Delete(path);
+        }
+    }
+
+    /// <summary>A file on a disk that fills up: writes past its room fail, and so does the flush when it closes.</summary>
+    private sealed class FullDisk(int room) : TextWriter
+    {
+        private int _written;
+
+        public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
+
+        public override void Write(char value)
+        {
+            if (++_written > room)
+            {
+                throw new IOException("No space left on device");
+            }
+        }
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing && _written > room)
+            {
+                throw new IOException("No space left on device");
+            }
         }
     }
 }
