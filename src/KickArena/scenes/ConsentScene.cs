@@ -29,9 +29,10 @@ public static class ConsentScene
     /// <summary>The whole text.</summary>
     public const string PolicyText =
         "What the game keeps\n" +
-        "The level you reached, your sound, music and vibration settings and this\n" +
-        "acceptance, in settings.json in the game's data folder on this computer.\n" +
-        "Nothing else: no account, no name, no device or advertising identifier.\n" +
+        "The level you reached, your settings (sound, music, screen shake, full\n" +
+        "screen) and this acceptance, in settings.json in the game's data folder\n" +
+        "on this computer. Nothing else: no account, no name, no device or\n" +
+        "advertising identifier.\n" +
         "\n" +
         "Ads\n" +
         "The ads are simulated. The game draws them itself: a labelled card between\n" +

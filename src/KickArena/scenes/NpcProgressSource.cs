@@ -15,4 +15,6 @@ public sealed class NpcProgressSource(NpcManager npcs) : INpcProgress
     public int AllSpawnCount => npcs.AllSpawnCount;
 
     public int GetLiveNpcsCount() => npcs.GetLiveNpcsCount();
+
+    public bool SpawnPending => npcs.SpawnPending;
 }

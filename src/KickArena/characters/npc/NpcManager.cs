@@ -113,6 +113,9 @@ public sealed class NpcManager : Component, INpcManager, INpcLocator, INpcProgre
     /// <summary>Whether a spawn is pending (for tests and diagnostics).</summary>
     internal bool NeedRespawn => needRespawn;
 
+    /// <summary>True from a spawn request (a level built, continued or retried) until the NPCs are spawned.</summary>
+    public bool SpawnPending => needRespawn;
+
     /// <summary>The number of NPCs alive.</summary>
     public int GetLiveNpcsCount()
     {

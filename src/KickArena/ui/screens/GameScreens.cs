@@ -19,6 +19,15 @@ public static class GameScreens
     /// <summary>The loading screen's background: opaque, the game's own night blue.</summary>
     public static readonly Color LoadingBackground = new(0.06f, 0.08f, 0.14f);
 
+    /// <summary>The progress bar's width where the window has room, canvas units.</summary>
+    public const float ProgressWidth = 560f;
+
+    private const float PauseButtonWidth = 72f;
+    private const float PauseButtonInset = 56f;
+
+    /// <summary>What the progress bar keeps clear at each side: the pause button and a gap.</summary>
+    public const float ProgressMargin = PauseButtonInset + (PauseButtonWidth * 0.5f) + 16f;
+
     private static readonly Vector2 s_centre = new(0.5f, 0.5f);
     private static readonly Vector2 s_top = new(0.5f, 1f);
     private static readonly Vector2 s_bottom = new(0.5f, 0f);
@@ -100,11 +109,20 @@ public static class GameScreens
 
     private static NpcProgressBar BuildOverlay(Engine engine, SceneObject obj, Wiring wiring)
     {
-        // The progress bar across the top: the level now on the left, the next on the right.
-        var holder = UiKit.Place(engine, "Progress", obj, s_top, new Vector2(0, -52), new Vector2(560, 64)).SceneObject;
-        var current = LevelBadge(engine, holder, "Current level", new Vector2(-250, 0), UiKit.Accent);
-        var next = LevelBadge(engine, holder, "Next level", new Vector2(250, 0), UiKit.ButtonColor);
+        // The progress bar across the top: the level now on the left, the next on the right. In
+        // a narrow window it narrows, clear of the pause button in the corner (and as much on the
+        // other side, so it stays centred).
+        var holder = UiKit.Place(engine, "Progress", obj, s_top, new Vector2(0, -52), new Vector2(ProgressWidth, 64)).SceneObject;
+        var fit = holder.AddComponent<FitWidth>();
+        fit.maxWidth = ProgressWidth;
+        fit.margin = ProgressMargin;
+        var current = LevelBadge(engine, holder, "Current level", new Vector2(0f, 0.5f), new Vector2(30, 0), UiKit.Accent);
+        var next = LevelBadge(engine, holder, "Next level", new Vector2(1f, 0.5f), new Vector2(-30, 0), UiKit.ButtonColor);
         var slider = UiKit.Slider(engine, holder, "Bar", s_centre, Vector2.Zero, new Vector2(400, 22));
+        var track = slider.SceneObject.GetComponent<RectTransform>()!;
+        track.anchorMin = new Vector2(0f, 0.5f);
+        track.anchorMax = new Vector2(1f, 0.5f);
+        track.sizeDelta = new Vector2(-160f, 22f);
         slider.interactable = false;
         slider.colors = new ColorBlock(Color.White, Color.White, Color.White, Color.White);
         slider.handleRect!.SceneObject.SetActive(false);
@@ -124,7 +142,7 @@ public static class GameScreens
         bar.levelManager = wiring.LevelManager;
 
         // A pause button for the mouse, in the top right corner.
-        var pause = UiKit.Button(engine, obj, "II", Vector2.One, new Vector2(-56, -52), new Vector2(72, 64));
+        var pause = UiKit.Button(engine, obj, "II", Vector2.One, new Vector2(-PauseButtonInset, -52), new Vector2(PauseButtonWidth, 64));
         pause.onClick.AddListener(engine.GetModule<GameShell>().Pause);
 
         // The arrows steer in play: they must not put the focus (and Enter) on this button.
@@ -132,9 +150,9 @@ public static class GameScreens
         return bar;
     }
 
-    private static Text LevelBadge(Engine engine, SceneObject holder, string name, Vector2 offset, Color color)
+    private static Text LevelBadge(Engine engine, SceneObject holder, string name, Vector2 anchor, Vector2 offset, Color color)
     {
-        var badge = UiKit.Place(engine, name, holder, s_centre, offset, new Vector2(64, 64));
+        var badge = UiKit.Place(engine, name, holder, anchor, offset, new Vector2(64, 64));
         var image = badge.SceneObject.AddComponent<Image>();
         image.shape = ImageShape.Circle;
         image.color = color;
@@ -160,11 +178,14 @@ public static class GameScreens
     {
         var obj = Screen(engine, root, "Win");
         UiKit.Backdrop(engine, obj).color = new Color(0.02f, 0.05f, 0.04f, 0.5f);
-        var card = UiKit.CardAt(engine, obj, Vector2.Zero, new Vector2(600, 440)).SceneObject;
-        UiKit.Label(engine, card, "Title", "Level complete!", UiKit.TitleSize, s_centre, new Vector2(0, 130), new Vector2(560, 80)).color = new Color(0.5f, 0.95f, 0.6f);
+        var card = UiKit.CardAt(engine, obj, Vector2.Zero, new Vector2(600, 500)).SceneObject;
+        UiKit.Label(engine, card, "Title", "Level complete!", UiKit.TitleSize, s_centre, new Vector2(0, 170), new Vector2(560, 80)).color = new Color(0.5f, 0.95f, 0.6f);
+        var level = UiKit.Label(engine, card, "Level", "Level 1", UiKit.HeadingSize, s_centre, new Vector2(0, 90), new Vector2(560, 60));
         var panel = obj.AddComponent<VictoryPanel>();
-        panel.continueButton = UiKit.Button(engine, card, "Continue", s_centre, new Vector2(0, 0), new Vector2(360, 84), isDefault: true);
-        panel.retryButton = UiKit.Button(engine, card, "Retry", s_centre, new Vector2(0, -110), new Vector2(360, 72));
+        panel.levelLabel = level;
+        panel.continueButton = UiKit.Button(engine, card, "Continue", s_centre, new Vector2(0, -20), new Vector2(360, 84), isDefault: true);
+        panel.retryButton = UiKit.Button(engine, card, "Retry", s_centre, new Vector2(0, -135), new Vector2(360, 72));
+        panel.levelManager = wiring.LevelManager;
         panel.gameManager = wiring.GameManager;
         return panel;
     }

@@ -1,6 +1,6 @@
 namespace KickArena.UI.Screens;
 
-/// <summary>What the progress bar reads of the level's NPCs: how many were spawned, how many live, and each death.</summary>
+/// <summary>What the progress bar reads of the level's NPCs: how many were spawned, how many live, whether they are still to come, and each death.</summary>
 public interface INpcProgress
 {
     /// <summary>Raised after every NPC death, once the dead NPC counts as dead.</summary>
@@ -11,4 +11,10 @@ public interface INpcProgress
 
     /// <summary>The NPCs still alive.</summary>
     int GetLiveNpcsCount();
+
+    /// <summary>
+    /// True while the level's NPCs are still to come: they are spawned a few frames after a level
+    /// is built, continued or retried, and until then none is alive though none was killed.
+    /// </summary>
+    bool SpawnPending { get; }
 }

@@ -9,8 +9,8 @@ namespace KickArena.UI.Screens;
 /// <summary>
 /// How much of the level's NPCs has been killed: a bar from the current level's number to the
 /// next one's. It updates on every NPC death and when shown, and also whenever the counts change
-/// otherwise: after next level or retry the NPCs are spawned a few frames after the screen comes
-/// back, and the bar must not read full until the first kill.
+/// otherwise. A level's NPCs are spawned a few frames after it is built, continued or retried;
+/// until they are, none is alive yet none was killed, and the bar reads empty, not full.
 /// </summary>
 public sealed class NpcProgressBar : Component
 {
@@ -32,6 +32,7 @@ public sealed class NpcProgressBar : Component
     private int _shownAll = -1;
     private int _shownLive = -1;
     private int _shownLevel = -1;
+    private bool _shownPending;
 
     /// <summary>The killed share of the level's NPCs: 1 − live / all, clamped; 0 when none were spawned.</summary>
     public static float Progress(int all, int live) =>
@@ -58,11 +59,13 @@ public sealed class NpcProgressBar : Component
 
         var all = npcManager?.AllSpawnCount ?? 0;
         var live = npcManager?.GetLiveNpcsCount() ?? 0;
+        var pending = npcManager?.SpawnPending ?? false;
         _shownAll = all;
         _shownLive = live;
+        _shownPending = pending;
         if (slider is not null)
         {
-            slider.value = Progress(all, live);
+            slider.value = pending ? 0f : Progress(all, live);
         }
     }
 
@@ -81,7 +84,8 @@ public sealed class NpcProgressBar : Component
         // A spawn (or anything else that changes the counts without a death) shows at once.
         var all = npcManager?.AllSpawnCount ?? 0;
         var live = npcManager?.GetLiveNpcsCount() ?? 0;
-        if (all != _shownAll || live != _shownLive || (levelManager?.CurrentLevel ?? 0) != _shownLevel)
+        var pending = npcManager?.SpawnPending ?? false;
+        if (all != _shownAll || live != _shownLive || pending != _shownPending || (levelManager?.CurrentLevel ?? 0) != _shownLevel)
         {
             UpdateBar();
         }

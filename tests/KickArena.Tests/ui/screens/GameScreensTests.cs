@@ -228,6 +228,59 @@ public sealed class GameScreensTests
     }
 
     [Fact]
+    public void TheWinScreenLabelsTheLevelWonAsTheFailScreenDoes()
+    {
+        using var rig = new ScreensRig(before: e => e.Settings.SetInt(LevelManager.SaveKey, 6));
+        rig.Npcs.Spawn();
+        rig.StepUntil(PanelType.Menu);
+        rig.Menu.startButton!.onClick.Invoke();
+        rig.StepUntil(PanelType.Game);
+        for (var i = 0; i < 4; i++)
+        {
+            rig.Npcs.Kill();
+        }
+
+        rig.StepUntil(PanelType.Win);
+        Assert.Equal("Level 7", rig.Win.levelLabel!.text);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(640, 360)]
+    [InlineData(400, 700)]
+    [InlineData(300, 900)]
+    [InlineData(1920, 600)]
+    public void TheProgressBarStaysClearOfThePauseButtonInAnyWindow(int width, int height)
+    {
+        using var rig = new ScreensRig();
+        rig.Backend.SetScreen(width, height);
+        rig.Npcs.Spawn();
+        rig.StepUntil(PanelType.Menu);
+        rig.Menu.startButton!.onClick.Invoke();
+        rig.StepUntil(PanelType.Game);
+        rig.Step();
+
+        var bar = rig.ProgressBar;
+        var next = bar.nextLevelField!.rectTransform.worldRect;
+        var current = bar.currentLevelField!.rectTransform.worldRect;
+        var pause = FindButton(rig.Overlay.SceneObject, "II button").rectTransform.worldRect;
+        var holder = bar.SceneObject.GetComponent<Platform.UI.RectTransform>()!;
+        Assert.True(next.xMax < pause.xMin, $"the next level's badge ends at {next.xMax}, the pause button starts at {pause.xMin}");
+        Assert.True(current.xMin > width - pause.xMax, "the bar is not centred");
+        Assert.Equal(width * 0.5f, holder.worldRect.center.X, 1);
+        Assert.True(holder.rect.width <= GameScreens.ProgressWidth);
+        var track = bar.slider!.rectTransform.worldRect;
+        Assert.True(track.xMin > current.xMax - 1f && track.xMax < next.xMin + 1f, "the bar runs under a badge");
+    }
+
+    private static Platform.UI.Button FindButton(Platform.Scene.SceneObject root, string name)
+    {
+        var buttons = new List<Platform.UI.Button>();
+        root.GetComponentsInChildren(buttons, includeInactive: true);
+        return buttons.Single(b => b.SceneObject.Name == name);
+    }
+
+    [Fact]
     public void TheFailScreenLabelsTheLevelAndRetriesIt()
     {
         using var rig = new ScreensRig(before: e => e.Settings.SetInt(LevelManager.SaveKey, 4));

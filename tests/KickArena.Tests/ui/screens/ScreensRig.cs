@@ -89,7 +89,7 @@ internal sealed class ScreensRig : IDisposable
 
     public void Dispose() => Host.Dispose();
 
-    /// <summary>NPCs that die on request and, after a respawn, come back three late callbacks later.</summary>
+    /// <summary>NPCs that die on request and, after a respawn, come back three late callbacks later (the level's count stays meanwhile, as with the real ones).</summary>
     internal sealed class StandInNpcs : Component, INpcManager, INpcProgress
     {
         private int _spawnIn = -1;
@@ -104,11 +104,13 @@ internal sealed class ScreensRig : IDisposable
 
         public int GetLiveNpcsCount() => Live;
 
+        public bool SpawnPending => _spawnIn > 0;
+
         public void Spawn() => AllSpawnCount = Live = Count;
 
         public void RespawnNpcs()
         {
-            AllSpawnCount = Live = 0;
+            Live = 0;
             _spawnIn = 3;
         }
 
