@@ -277,7 +277,8 @@ public sealed class DesktopApp : IDisposable, IFrameTick
             AutoplayOutput = Options.Autoplay ? Console.Out.WriteLine : null,
             AdsOff = Options.NoAds,
         });
-        Engine.Scenes.Register(0, engine => ConsentScene.Build(engine, Content.Ads, Options.NoAds));
+        // The bot passes the privacy note like a person would, but its press is not consent: nothing is stored.
+        Engine.Scenes.Register(0, engine => ConsentScene.Build(engine, Content.Ads, Options.NoAds, storeAcceptance: !Options.Autoplay));
         Engine.Scenes.LoadSceneNow(atOnce ? GameScene.SceneIndex : 0);
         if (Options.RecordPath is not { } path || GameScene.Find(Engine) is not { } scene)
         {

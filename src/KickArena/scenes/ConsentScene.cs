@@ -47,8 +47,12 @@ public static class ConsentScene
 
     private static readonly Color s_background = new(0.06f, 0.08f, 0.13f);
 
-    /// <summary>Builds the start scene. With <paramref name="adsOff"/> the ad controller only logs.</summary>
-    public static ConsentUi Build(Engine engine, AdsContent ads, bool adsOff)
+    /// <summary>
+    /// Builds the start scene. With <paramref name="adsOff"/> the ad controller only logs; with
+    /// <paramref name="storeAcceptance"/> off, accepting passes the note for this run only (the
+    /// autoplay bot's press is not the person's consent).
+    /// </summary>
+    public static ConsentUi Build(Engine engine, AdsContent ads, bool adsOff, bool storeAcceptance = true)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(ads);
@@ -86,6 +90,7 @@ public static class ConsentScene
         controller.readPanel = text;
         controller.infoPanel = info;
         controller.loadingPanel = loading;
+        controller.storeAcceptance = storeAcceptance;
         root.SetActive(true);
         return new ConsentUi(controller, accept, read, back, acceptFromText, controllerOfAds);
     }

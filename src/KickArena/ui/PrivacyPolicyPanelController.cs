@@ -43,6 +43,13 @@ public sealed class PrivacyPolicyPanelController : Component
     [Authored]
     public SceneObject? loadingPanel;
 
+    /// <summary>
+    /// Whether accepting is stored. Off when someone other than the person at the computer
+    /// presses Accept (the autoplay bot): the note is passed for the run only, and comes again.
+    /// </summary>
+    [Authored]
+    public bool storeAcceptance = true;
+
     private readonly Action _read;
     private readonly Action _back;
     private readonly Action _accept;
@@ -73,7 +80,7 @@ public sealed class PrivacyPolicyPanelController : Component
         infoPanel?.SetActive(true);
     }
 
-    /// <summary>Stores the acceptance and loads the game.</summary>
+    /// <summary>Stores the acceptance (unless <see cref="storeAcceptance"/> is off) and loads the game.</summary>
     public void AcceptFunction()
     {
         if (!needAccept)
@@ -82,7 +89,11 @@ public sealed class PrivacyPolicyPanelController : Component
         }
 
         needAccept = false;
-        Engine.Settings.SetInt(PrivacyPolicyKey, 1);
+        if (storeAcceptance)
+        {
+            Engine.Settings.SetInt(PrivacyPolicyKey, 1);
+        }
+
         readPanel?.SetActive(false);
         infoPanel?.SetActive(false);
         loadingPanel?.SetActive(true);

@@ -10,7 +10,7 @@ public sealed partial class AutoplayProcessTests
     private static partial Regex SummaryLine();
 
     [Fact]
-    public void TheBotAcceptsThePrivacyNotePlaysFromTheMenuAndPrintsOneLinePerLevel()
+    public void TheBotPassesThePrivacyNoteWithoutStoringItPlaysFromTheMenuAndPrintsOneLinePerLevel()
     {
         var dir = DesktopProcess.TempFolder();
         var outcome = DesktopProcess.Run(string.Empty, "--headless", "--autoplay", "--frames", "1500", "--seed", "3", "--data-dir", dir);
@@ -36,9 +36,10 @@ public sealed partial class AutoplayProcessTests
 
         Assert.StartsWith("level 0: won", lines[0], StringComparison.Ordinal);
 
-        // The note was accepted, and progress stored as a player's would be.
+        // The note was passed for the run, not accepted (consent is only ever the person's); progress
+        // is stored as a player's would be.
         using var json = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "settings.json")));
-        Assert.Equal(1, json.RootElement.GetProperty("PrivacyPolicy").GetProperty("int").GetInt32());
+        Assert.False(json.RootElement.TryGetProperty("PrivacyPolicy", out _), File.ReadAllText(Path.Combine(dir, "settings.json")));
         Assert.True(json.RootElement.GetProperty("Level").GetProperty("int").GetInt32() >= 1);
     }
 }
