@@ -33,7 +33,8 @@ internal sealed class LiveWindow : IDisposable
 
     public static LiveWindow Start(string display, params string[] args)
     {
-        var live = new LiveWindow(Process.Start(DesktopProcess.StartInfo(display, args))!);
+        // Verbose: the window's "window open" line is how it is known to be up.
+        var live = new LiveWindow(Process.Start(DesktopProcess.StartInfo(display, [.. args, "--verbose"]))!);
         try
         {
             live.WaitForWindow(display);

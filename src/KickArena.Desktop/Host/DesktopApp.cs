@@ -49,13 +49,14 @@ public sealed class DesktopApp : IDisposable, IFrameTick
 
         // What the engine said while it was made (a settings file set aside, a settings folder
         // that cannot be used) came before any sink: write it out first.
+        var sink = StderrLogSink.For(options.Verbose);
         foreach (var entry in Engine.Log.Entries)
         {
-            StderrLogSink.Write(entry);
+            sink(entry);
         }
 
-        Engine.Log.AddSink(StderrLogSink.Write);
-        Engine.Log.Info(options.SeedFromClock ? $"seed {options.Seed} (from the clock)" : $"seed {options.Seed}");
+        Engine.Log.AddSink(sink);
+        Engine.Log.Notice(options.SeedFromClock ? $"seed {options.Seed} (from the clock)" : $"seed {options.Seed}");
         _layers = CreateLayers();
     }
 
@@ -232,7 +233,7 @@ public sealed class DesktopApp : IDisposable, IFrameTick
 
         if (_signals.Received is { } signal)
         {
-            Engine.Log.Info($"{signal} came: the run ends as if its window were closed");
+            Engine.Log.Notice($"{signal} came: the run ends as if its window were closed");
         }
 
         if (!FinishRecording())
@@ -240,7 +241,7 @@ public sealed class DesktopApp : IDisposable, IFrameTick
             code = code == ExitCodes.Ok ? ExitCodes.BadRecording : code;
         }
 
-        Engine.Log.Info(_meter.Summary(FramesRun) + GameSummary.Describe(Engine));
+        Engine.Log.Notice(_meter.Summary(FramesRun) + GameSummary.Describe(Engine));
         return code;
     }
 

@@ -107,6 +107,11 @@ public sealed class DesktopCommand
         Description = "A bot plays: it feeds the input channels as a player would, and prints one line per level played.",
     };
 
+    private readonly Option<bool> _verbose = new("--verbose")
+    {
+        Description = "Log everything: how the run was set up and a line per kick and shot, besides the warnings, errors, ads' lines and summary.",
+    };
+
     private readonly Option<string?> _audioOut = new("--audio-out")
     {
         Description = "Write what the mixer renders during the run to a WAV file (headless: in step with game time).",
@@ -118,7 +123,7 @@ public sealed class DesktopCommand
         Root = new RootCommand("KickArena: kick your way through a walled arena.")
         {
             _headless, _frames, _size, _dataDir, _seed, _screenshot, _fullscreen, _mute, _noAds, _level, _preview, _navOverlay, _msaa, _fixedStep,
-            _demo, _audioOut, _record, _replay, _autoplay,
+            _demo, _audioOut, _record, _replay, _autoplay, _verbose,
         };
 
         _screenshot.Validators.Add(r =>
@@ -251,6 +256,7 @@ public sealed class DesktopCommand
             FixedStep = result.GetValue(_fixedStep),
             Demo = result.GetValue(_demo),
             Autoplay = result.GetValue(_autoplay),
+            Verbose = result.GetValue(_verbose),
             AudioOutPath = audioOut is null ? null : Path.GetFullPath(audioOut),
         };
     }

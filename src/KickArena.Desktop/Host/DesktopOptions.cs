@@ -66,6 +66,9 @@ public sealed record DesktopOptions
     /// <summary>WAV file that receives everything the mixer renders during the run; none records nothing.</summary>
     public string? AudioOutPath { get; init; }
 
+    /// <summary>The log shows everything: the set-up lines and a line per kick and shot, not only notices, warnings, errors and the ads' lines.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>The navigation overlay is on from the start.</summary>
     public bool NavOverlay { get; init; }
 

@@ -31,6 +31,8 @@ public sealed class Log
 
     public void Info(string message) => Write(LogLevel.Info, message);
 
+    public void Notice(string message) => Write(LogLevel.Notice, message);
+
     public void Warning(string message) => Write(LogLevel.Warning, message);
 
     public void Error(string message) => Write(LogLevel.Error, message);

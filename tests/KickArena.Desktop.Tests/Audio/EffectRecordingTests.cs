@@ -76,7 +76,8 @@ public sealed partial class EffectRecordingTests
             Path.Combine(dir, "settings.json"),
             "{\"PrivacyPolicy\": {\"int\": 1}, \"SoundVolume\": {\"float\": 1}, \"MusicVolume\": {\"float\": 0}}");
         var wav = Path.Combine(dir, "run.wav");
-        var outcome = DesktopProcess.Run(string.Empty, ["--headless", "--autoplay", "--fixed-step", "--seed", "3", "--no-ads", "--data-dir", dir, "--audio-out", wav, .. args]);
+        // Verbose: the kick and shot lines are debug lines.
+        var outcome = DesktopProcess.Run(string.Empty, ["--headless", "--autoplay", "--fixed-step", "--seed", "3", "--no-ads", "--verbose", "--data-dir", dir, "--audio-out", wav, .. args]);
         Assert.True(outcome.ExitCode == 0, outcome.Stderr);
         var clip = WavFile.Load(wav);
         Assert.Equal(Rate, clip.Frequency);

@@ -20,6 +20,26 @@ public sealed class ProcessTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void KicksAndSetUpLinesAreLoggedOnlyWhenVerbose(bool verbose)
+    {
+        // Level 3 with this seed: the bot kicks within the first seconds.
+        var dir = DesktopProcess.TempFolder();
+        string[] args = ["--headless", "--autoplay", "--level", "3", "--frames", "900", "--seed", "3", "--data-dir", dir];
+        var outcome = DesktopProcess.Run(string.Empty, verbose ? [.. args, "--verbose"] : args);
+        Assert.True(outcome.ExitCode == 0, outcome.Stderr);
+
+        Assert.Equal(verbose, outcome.Stderr.Contains("debug: npc: kicked", StringComparison.Ordinal));
+        Assert.Equal(verbose, outcome.Stderr.Contains("info: sound: off (headless)", StringComparison.Ordinal));
+        foreach (var line in outcome.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        {
+            Assert.True(verbose || line.Contains("] info: seed 3", StringComparison.Ordinal) || line.Contains("] info: ran 900 frames", StringComparison.Ordinal)
+                || line.Contains(": ADS: ", StringComparison.Ordinal), $"shown without --verbose: {line}");
+        }
+    }
+
+    [Theory]
     [InlineData(1)]
     [InlineData(0)]
     public void MuteSilencesOneRunAndLeavesTheStoredSoundSwitchAsItWas(int stored)
