@@ -249,7 +249,7 @@ public sealed class AudioSource : Component
     {
         if (MainVoice >= 0)
         {
-            Engine.Audio.FreeVoice(MainVoice);
+            Engine.Audio.FreeVoice(MainVoice, fade: true);
         }
     }
 

@@ -26,6 +26,14 @@ namespace KickArena.Platform.Audio;
 /// max distances (the usual logarithmic roll-off); constant-power pan from the direction to the
 /// source along the listener's right axis. With no listener the ear is at the world origin
 /// facing +z. Sounds not routed to a mixer group skip the mixer (only the listener volume).</para>
+/// <para>Stops: a voice that is cut off while it sounds (a stop, a new clip, a stolen voice) is
+/// not silenced in the middle of a wave, which clicks: it goes on as a tail, detached from its
+/// source, ramping down to nothing over <see cref="StopFadeSeconds"/>. The source is free at
+/// once, as before. A clip that ends by itself ends as it was made.</para>
+/// <para>Output: the mix passes a peak limiter before it leaves: a sum over
+/// <see cref="LimiterCeiling"/> is turned down at once, just enough, and the gain comes back over
+/// about <see cref="LimiterReleaseSeconds"/>, so loud moments never clip. Below the ceiling the
+/// mix is untouched.</para>
 /// </remarks>
 public sealed class AudioSystem : EngineModule
 {
@@ -35,7 +43,18 @@ public sealed class AudioSystem : EngineModule
     /// <summary>Output rate unless the back end says otherwise, in frames per second.</summary>
     public const int DefaultSampleRate = 44100;
 
+    /// <summary>How long a voice cut off while it sounds takes to fade out, seconds.</summary>
+    public const float StopFadeSeconds = 0.006f;
+
+    /// <summary>Highest sample the output reaches (about -1 dBFS): the limiter keeps the mix under it.</summary>
+    public const float LimiterCeiling = 0.89f;
+
+    /// <summary>Time constant of the limiter's return to full gain after a peak, seconds.</summary>
+    public const float LimiterReleaseSeconds = 0.08f;
+
     private readonly AudioVoice[] _voices = new AudioVoice[MaxVoices];
+    private readonly AudioTail[] _tails = new AudioTail[MaxVoices];
+    private float _limiterGain = 1f;
     private readonly List<AudioListener> _listeners = new();
     private long _serial;
     private float _listenerVolume = 1f;
@@ -80,6 +99,12 @@ public sealed class AudioSystem : EngineModule
 
     /// <summary>Voices sounding now.</summary>
     public int ActiveVoiceCount { get; private set; }
+
+    /// <summary>Tails of cut-off voices still fading out.</summary>
+    public int FadingTailCount { get; private set; }
+
+    /// <summary>The limiter's gain now: 1 while the mix stays under the ceiling.</summary>
+    public float LimiterGain => _limiterGain;
 
     /// <summary>Voices taken over by newer sounds since start (a sign the limit is too low).</summary>
     public long StolenVoiceCount { get; private set; }
@@ -141,10 +166,104 @@ public sealed class AudioSystem : EngineModule
             }
         }
 
-        for (var i = 0; i < output.Length; i++)
+        if (FadingTailCount > 0)
         {
-            output[i] = Math.Clamp(output[i], -1f, 1f);
+            MixTails(output, frames);
         }
+
+        Limit(output);
+    }
+
+    /// <summary>Turns peaks over the ceiling down at once and lets the gain recover smoothly; everything under it passes as it is.</summary>
+    private void Limit(Span<float> output)
+    {
+        var gain = _limiterGain;
+        var release = 1f - MathF.Exp(-1f / (LimiterReleaseSeconds * _sampleRate));
+        for (var i = 0; i + 1 < output.Length; i += 2)
+        {
+            var l = output[i];
+            var r = output[i + 1];
+            var peak = MathF.Max(MathF.Abs(l), MathF.Abs(r));
+            if (gain < 1f)
+            {
+                gain += (1f - gain) * release;
+            }
+
+            if (peak * gain > LimiterCeiling)
+            {
+                gain = LimiterCeiling / peak;
+            }
+
+            // Not a number (a broken clip) would poison the gain for good: it is silenced instead.
+            output[i] = float.IsFinite(l) ? l * gain : 0f;
+            output[i + 1] = float.IsFinite(r) ? r * gain : 0f;
+        }
+
+        _limiterGain = float.IsFinite(gain) ? gain : 1f;
+    }
+
+    /// <summary>Adds every fading tail, each ramping from the gains it was cut at down to nothing.</summary>
+    private void MixTails(Span<float> output, int frames)
+    {
+        for (var t = 0; t < _tails.Length; t++)
+        {
+            ref var tail = ref _tails[t];
+            if (tail.Clip is null)
+            {
+                continue;
+            }
+
+            var n = Math.Min(frames, tail.Remaining);
+            var gains = new GainRamp(tail.Direct, tail.Left, tail.Right, 0f, 0f, 0f, tail.Remaining);
+            var step = (double)tail.Pitch * tail.Clip.Frequency / _sampleRate;
+            var ended = MixClip(tail.Clip, tail.Loops, step, ref tail.Position, output[..(n * 2)], n, ref gains);
+            tail.Remaining -= n;
+            (tail.Direct, tail.Left, tail.Right) = (gains.Direct, gains.Left, gains.Right);
+            if (ended || tail.Remaining <= 0)
+            {
+                tail = default;
+                FadingTailCount--;
+            }
+        }
+    }
+
+    /// <summary>Hands a voice that is being cut off to a tail, when it was heard in the last block.</summary>
+    private void StartTail(ref AudioVoice voice)
+    {
+        var source = voice.Source!;
+        if (!DrivenByOutput || !voice.HasGains || source.PausedFlag || IsHeldByPause(source) || voice.Clip!.Samples == 0)
+        {
+            return;
+        }
+
+        var slot = -1;
+        for (var t = 0; t < _tails.Length; t++)
+        {
+            if (_tails[t].Clip is null)
+            {
+                slot = t;
+                break;
+            }
+        }
+
+        if (slot < 0)
+        {
+            // As many tails as voices fade at once; past that a cut is a plain cut.
+            return;
+        }
+
+        _tails[slot] = new AudioTail
+        {
+            Clip = voice.Clip,
+            Position = voice.Position,
+            Pitch = source.Pitch,
+            Loops = voice.Loops,
+            Direct = voice.Direct,
+            Left = voice.SpatialLeft,
+            Right = voice.SpatialRight,
+            Remaining = Math.Max(1, (int)(StopFadeSeconds * _sampleRate)),
+        };
+        FadingTailCount++;
     }
 
     protected internal override void OnPauseChanged(bool paused) => Paused = paused;
@@ -168,6 +287,9 @@ public sealed class AudioSystem : EngineModule
                 FreeVoice(v);
             }
         }
+
+        Array.Clear(_tails);
+        FadingTailCount = 0;
     }
 
     /// <summary>Moves every voice on by <paramref name="seconds"/> without mixing (no output).</summary>
@@ -236,18 +358,24 @@ public sealed class AudioSystem : EngineModule
         {
             if (ReferenceEquals(_voices[v].Source, source))
             {
-                FreeVoice(v);
+                FreeVoice(v, fade: true);
             }
         }
     }
 
-    internal void FreeVoice(int slot)
+    /// <summary>Frees a voice's slot; with <paramref name="fade"/> a voice cut off while it sounds fades out as a tail.</summary>
+    internal void FreeVoice(int slot, bool fade = false)
     {
         ref var voice = ref _voices[slot];
         var source = voice.Source;
         if (source is null)
         {
             return;
+        }
+
+        if (fade)
+        {
+            StartTail(ref voice);
         }
 
         var wasMain = voice.IsMain;
@@ -286,7 +414,7 @@ public sealed class AudioSystem : EngineModule
         }
 
         StolenVoiceCount++;
-        FreeVoice(best);
+        FreeVoice(best, fade: true);
         return best;
     }
 
@@ -345,14 +473,24 @@ public sealed class AudioSystem : EngineModule
             return true;
         }
 
-        var data = clip.Data;
-        var loops = voice.Loops;
-        var stereoClip = clip.Channels == 2;
         var step = (double)voice.Source!.Pitch * clip.Frequency / _sampleRate;
-        var position = voice.Position;
 
         // Ramp from the last block's gains so volume changes (fades, moving sources) do not click.
         var gains = new GainRamp(voice.Direct, voice.SpatialLeft, voice.SpatialRight, direct, left, right, frames);
+        var ended = MixClip(clip, voice.Loops, step, ref voice.Position, output, frames, ref gains);
+        voice.Direct = direct;
+        voice.SpatialLeft = left;
+        voice.SpatialRight = right;
+        return ended;
+    }
+
+    /// <summary>Adds <paramref name="frames"/> frames of a clip read from <paramref name="readPosition"/> on, with ramped gains; true when it reached its end.</summary>
+    private static bool MixClip(AudioClip clip, bool loops, double step, ref double readPosition, Span<float> output, int frames, ref GainRamp gains)
+    {
+        var length = clip.Samples;
+        var data = clip.Data;
+        var stereoClip = clip.Channels == 2;
+        var position = readPosition;
         var ended = false;
         var f = 0;
         while (f < frames)
@@ -384,10 +522,7 @@ public sealed class AudioSystem : EngineModule
             }
         }
 
-        voice.Position = position;
-        voice.Direct = direct;
-        voice.SpatialLeft = left;
-        voice.SpatialRight = right;
+        readPosition = position;
         return ended;
     }
 
@@ -492,6 +627,21 @@ public sealed class AudioSystem : EngineModule
 
         position %= length;
         return true;
+    }
+
+    /// <summary>What goes on sounding of a voice cut off in the middle of its clip, until it has faded out.</summary>
+    private struct AudioTail
+    {
+        public AudioClip? Clip;
+        public double Position;
+        public float Pitch;
+        public bool Loops;
+        public float Direct;
+        public float Left;
+        public float Right;
+
+        /// <summary>Frames left until the tail is silent.</summary>
+        public int Remaining;
     }
 
     /// <summary>A voice's three gains across one block: from the last block's values to this one's, a step per frame.</summary>

@@ -60,12 +60,13 @@ public sealed class AudioSourceTests
     [InlineData(3f)]
     public void APitchedUpLoopReadsAcrossItsLoopPointWithoutAClick(float pitch)
     {
-        // A ramp from 0 to 0.99: reading past its end instead of wrapping shows as a jump far off the ramp.
+        // A ramp from 0 to 0.792 (under the limiter's ceiling): reading past its end instead of
+        // wrapping shows as a jump far off the ramp.
         const int length = 100;
         var data = new float[length];
         for (var i = 0; i < length; i++)
         {
-            data[i] = i / (float)length;
+            data[i] = 0.8f * i / length;
         }
 
         using var rig = new AudioRig();
@@ -181,6 +182,9 @@ public sealed class AudioSourceTests
         source.Play();
         source.SceneObject.SetActive(false);
         Assert.False(source.IsPlaying);
+
+        // The first clip, cut off by the new one, fades out in a few milliseconds; the second was never heard.
+        rig.Render(512);
         Assert.All(rig.Render(64), s => Assert.Equal(0f, s));
 
         source.Play();

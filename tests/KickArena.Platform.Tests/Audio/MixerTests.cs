@@ -102,4 +102,124 @@ public sealed class MixerTests
 
         Assert.All(rig.Render(256), s => Assert.Equal(0f, s));
     }
+
+    public enum Cut
+    {
+        Stop,
+        NewClip,
+        Restart,
+        Disable,
+        Stolen,
+    }
+
+    [Theory]
+    [InlineData(Cut.Stop)]
+    [InlineData(Cut.NewClip)]
+    [InlineData(Cut.Restart)]
+    [InlineData(Cut.Disable)]
+    [InlineData(Cut.Stolen)]
+    public void ASoundCutOffWhileItSoundsRampsDownInAFewMillisecondsInsteadOfClicking(Cut cut)
+    {
+        using var rig = new AudioRig();
+        var source = rig.Source(AudioRig.Constant(0.5f, 1f));
+        rig.Render(256);
+        var silent = AudioRig.Constant(0f, 1f);
+        switch (cut)
+        {
+            case Cut.Stop:
+                source.Stop();
+                break;
+            case Cut.NewClip:
+                source.Clip = silent;
+                break;
+            case Cut.Restart:
+                source.Clip = silent;
+                source.Play();
+                break;
+            case Cut.Disable:
+                source.Enabled = false;
+                break;
+            case Cut.Stolen:
+                for (var i = 0; i < AudioSystem.MaxVoices; i++)
+                {
+                    rig.Source(silent);
+                }
+
+                break;
+        }
+
+        // The source is free at once; what was sounding goes on, falling in even steps to nothing.
+        Assert.Equal(cut == Cut.Restart, source.IsPlaying);
+        var fade = (int)(AudioSystem.StopFadeSeconds * AudioRig.Rate);
+        var mix = rig.Render(512);
+        Assert.InRange(mix[0], 0.5f - (0.5f / fade) - 1e-4f, 0.5f);
+        for (var i = 2; i < mix.Length; i += 2)
+        {
+            Assert.InRange(mix[i - 2] - mix[i], 0f, (0.5f / fade) + 1e-4f);
+        }
+
+        Assert.True(fade >= AudioRig.Rate / 500 && fade < 512, $"a fade of {fade} frames");
+        Assert.Equal(0f, mix[2 * fade]);
+        Assert.Equal(0, rig.Audio.FadingTailCount);
+        Assert.All(rig.Render(256), s => Assert.Equal(0f, s));
+    }
+
+    [Fact]
+    public void ASoundStoppedWhileHeldByThePauseOrBeforeItWasHeardLeavesNoTail()
+    {
+        using var rig = new AudioRig();
+        var paused = rig.Source(AudioRig.Constant(0.5f, 1f));
+        rig.Render(256);
+        paused.Pause();
+        rig.Render(256);
+        paused.Stop();
+        var unheard = rig.Source(AudioRig.Constant(0.5f, 1f));
+        unheard.Stop();
+
+        Assert.Equal(0, rig.Audio.FadingTailCount);
+        Assert.All(rig.Render(256), s => Assert.Equal(0f, s));
+    }
+
+    [Fact]
+    public void TheLimiterHoldsASumOverTheCeilingUnderItAndLetsGoOnceItHasPassed()
+    {
+        using var rig = new AudioRig();
+        var a = rig.Source(AudioRig.Constant(0.6f, 1f));
+        var b = rig.Source(AudioRig.Constant(0.6f, 1f));
+        var loud = rig.Render(4096);
+
+        // 1.2 in: never over the ceiling, and held right at it (no pumping below).
+        Assert.True(AudioRig.Peak(loud, 0) <= AudioSystem.LimiterCeiling + 1e-6f);
+        Assert.Equal(AudioSystem.LimiterCeiling, loud[^2], 1e-4f);
+
+        // One of them stops: the gain comes back smoothly, never overshooting, to leave 0.6 as it is.
+        b.Stop();
+        var after = rig.Render(AudioRig.Rate / 2);
+        for (var i = 2 * 512; i < after.Length; i += 2)
+        {
+            Assert.True(after[i] <= AudioSystem.LimiterCeiling + 1e-6f);
+            Assert.True(after[i] >= after[i - 2] - 1e-6f, $"the gain fell back at frame {i / 2}");
+        }
+
+        Assert.Equal(0.6f, after[^2], 1e-3f);
+        Assert.True(a.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData(0f, 6.0206f, 0.5f)]
+    [InlineData(-6.0206f, 6.0206f, 0.25f)]
+    [InlineData(-6.0206f, -6.0206f, 0.0625f)]
+    [InlineData(-80f, 20f, 0f)]
+    public void AGroupsTrimAddsToItsVolumeButNeverWakesASilencedOne(float volume, float trim, float expected)
+    {
+        using var rig = new AudioRig();
+        var mixer = rig.Audio.Mixer;
+        mixer.SetFloat("SoundVolume", volume);
+        mixer.FindGroup("Sound")!.TrimDecibels = trim;
+        rig.Source(AudioRig.Constant(0.25f, 1f), group: mixer.FindGroup("Sound"));
+
+        Assert.Equal(expected, AudioRig.Peak(rig.Render(512), 0), 1e-3f);
+        Assert.True(mixer.GetFloat("SoundVolume", out var exposed));
+        Assert.Equal(volume, exposed);
+    }
 }
