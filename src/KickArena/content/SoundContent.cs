@@ -8,4 +8,10 @@ public sealed class SoundContent
 
     /// <summary>The entries, one per sound kind, in file order.</summary>
     public required IReadOnlyList<SoundEntryInfo> Entries { get; init; }
+
+    /// <summary>The music group's fixed gain in decibels, beside the player's music volume: the mix's balance.</summary>
+    public required float MusicTrimDecibels { get; init; }
+
+    /// <summary>The sound-effect group's fixed gain in decibels, beside the player's sound volume.</summary>
+    public required float SoundTrimDecibels { get; init; }
 }

@@ -12,6 +12,12 @@ public static class SoundContentLoader
     /// <summary>Most clips of one kind.</summary>
     public const int MaxClips = 8;
 
+    /// <summary>Lowest trim of a mixer group, decibels.</summary>
+    public const float MinTrim = -40f;
+
+    /// <summary>Highest trim of a mixer group, decibels (the mix's limiter keeps any sum from clipping).</summary>
+    public const float MaxTrim = 20f;
+
     /// <summary>Loads the catalogue from the content folder beside the executable.</summary>
     public static SoundContent Load() => Load(ContentDirectory.Default);
 
@@ -46,8 +52,12 @@ public static class SoundContentLoader
                 }
             }
 
+            var mix = root.Object("mix");
+            var music = mix.Float("musicTrim", MinTrim, MaxTrim);
+            var sound = mix.Float("soundTrim", MinTrim, MaxTrim);
+            mix.EndObject();
             root.EndObject();
-            return new SoundContent { Entries = entries };
+            return new SoundContent { Entries = entries, MusicTrimDecibels = music, SoundTrimDecibels = sound };
         }
     }
 

@@ -7,7 +7,8 @@ namespace KickArena.Content;
 /// <summary>
 /// Builds the sound catalogue from content: one template audio source per kind (inactive,
 /// outside any scene, routed to its mixer group) and the kind's clips, each clip name
-/// synthesised once however many kinds use it.
+/// synthesised once however many kinds use it; and the mix's balance, the trims of the engine's
+/// music and sound groups.
 /// </summary>
 public static class SoundTemplates
 {
@@ -16,6 +17,12 @@ public static class SoundTemplates
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(content);
+        var mixer = engine.Audio.Mixer;
+        Group(mixer, SoundMixerGroup.Music).TrimDecibels = content.MusicTrimDecibels;
+        Group(mixer, SoundMixerGroup.Sound).TrimDecibels = content.SoundTrimDecibels;
+        // Footsteps come as often as the feet land, which no game rule follows: they draw their
+        // clips from a stream of their own, so walking never moves the game's random numbers.
+        var steps = new RandomService(unchecked((engine.Random.Seed * 31) + 17));
         var made = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
         var infos = new List<SoundInfo>();
         foreach (var entry in content.Entries)
@@ -32,7 +39,7 @@ public static class SoundTemplates
                 clips.Add(clip);
             }
 
-            infos.Add(new SoundInfo(entry.Type, BuildTemplate(engine, entry), clips, engine.Random));
+            infos.Add(new SoundInfo(entry.Type, BuildTemplate(engine, entry), clips, entry.Type == SoundType.Footstep ? steps : engine.Random));
         }
 
         return new SoundDatabase(infos);
@@ -45,8 +52,7 @@ public static class SoundTemplates
         ArgumentNullException.ThrowIfNull(entry);
         var source = engine.CreateTemplate($"Sound {entry.Type}").AddComponent<AudioSource>();
         source.PlayOnAwake = false;
-        source.OutputAudioMixerGroup = engine.Audio.Mixer.FindGroup(entry.Group.ToString())
-            ?? throw new InvalidOperationException($"The engine's mixer has no group {entry.Group}.");
+        source.OutputAudioMixerGroup = Group(engine.Audio.Mixer, entry.Group);
         source.Volume = entry.Volume;
         source.Pitch = entry.Pitch;
         source.SpatialBlend = entry.SpatialBlend;
@@ -55,4 +61,7 @@ public static class SoundTemplates
         source.MaxDistance = entry.MaxDistance;
         return source;
     }
+
+    private static AudioMixerGroup Group(AudioMixer mixer, SoundMixerGroup group) =>
+        mixer.FindGroup(group.ToString()) ?? throw new InvalidOperationException($"The engine's mixer has no group {group}.");
 }

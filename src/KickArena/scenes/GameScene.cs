@@ -182,6 +182,9 @@ public sealed class GameScene : Component
         music.soundManager = scene.Sound;
         music.gameManager = game;
         music.playerManager = scene.Player;
+        var footsteps = engine.CreateObject("Footsteps", root).AddComponent<FootstepSound>();
+        footsteps.soundManager = scene.Sound;
+        footsteps.playerManager = scene.Player;
 
         if (options.StartAtOnce)
         {

@@ -8,7 +8,8 @@ namespace KickArena.Sound;
 /// <summary>
 /// Chooses the background music from the game's state: the menu theme in the menu, the level
 /// intro followed by the level loop while a level runs, the finishing tune on a win, the death
-/// tune when the player dies, and silence on the fail screen.
+/// tune when the player dies, and the menu theme, quietly, under the fail screen (no digital
+/// silence after the death tune).
 /// </summary>
 /// <remarks>
 /// The loop is started in the physics step once the sound manager no longer reports the intro
@@ -75,8 +76,11 @@ public sealed class MusicManager : Component
             case GameEvent.VictoryLevel:
                 activeMusicId = Sounds.Play(SoundType.LevelFinish, 1f);
                 break;
+            case GameEvent.DefeatLevel:
+                activeMusicId = Sounds.Play(SoundType.FailAmbience, 1f);
+                break;
             default:
-                // The fail screen, or a state this does not know: silence.
+                // A state this does not know: silence.
                 break;
         }
     }

@@ -21,6 +21,9 @@ public enum SoundType
     /// <summary>Tune of a won level.</summary>
     LevelFinish = 203,
 
+    /// <summary>What plays, quietly, under the fail screen: the menu theme held back.</summary>
+    FailAmbience = 204,
+
     /// <summary>Tune of the player's death.</summary>
     Dead = 301,
 

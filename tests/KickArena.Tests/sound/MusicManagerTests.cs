@@ -67,7 +67,7 @@ public sealed class MusicManagerTests
     }
 
     [Fact]
-    public void DeathPlaysTheDeathTuneAndTheFailScreenIsSilent()
+    public void DeathPlaysTheDeathTuneAndTheFailScreenHoldsOnlyItsQuietAmbience()
     {
         using var f = new MusicFixture(failDelay: 3f);
         f.Game.StartGame();
@@ -87,9 +87,17 @@ public sealed class MusicManagerTests
 
         f.Host.StepSeconds(1f);
         Assert.Equal(KickArena.Game.GameEvent.DefeatLevel, f.Game.CurrentState);
-        Assert.Equal(-1, f.Music.ActiveMusicId);
+        Assert.Equal("FailAmbience", f.Playing);
         f.Host.Step(2);
-        Assert.Equal(0, f.Sounds.ActivePlaybackCount);
+        Assert.Equal(1, f.Sounds.ActivePlaybackCount);
+
+        // It loops under the screen for as long as it shows, and a retry takes it away.
+        f.Host.StepSeconds(3f);
+        Assert.Equal("FailAmbience", f.Playing);
+        f.Game.RetryGame();
+        Assert.Equal("LevelIntro", f.Playing);
+        f.Host.Step(2);
+        Assert.Equal(1, f.Sounds.ActivePlaybackCount);
     }
 
     [Fact]
@@ -120,6 +128,7 @@ public sealed class MusicManagerTests
                 Tune(engine, SoundType.LevelLoop, 2f, loop: loopLoops),
                 Tune(engine, SoundType.LevelFinish, 1f),
                 Tune(engine, SoundType.Dead, 1f),
+                Tune(engine, SoundType.FailAmbience, 1f, loop: true),
             ]);
             Sounds = SoundSetup.Create(engine, database, pool, root);
             Music = engine.CreateObject("Music", root).AddComponent<MusicManager>();

@@ -38,12 +38,25 @@ public sealed class MusicMixTests
         Assert.True(deadMatch > 0.97, $"the death tune matches {deadMatch:0.000} at best");
         Assert.InRange(deadAt - died, 0, 3 * FrameSamples);
 
-        // The defeat comes after its delay: silence from a frame or two after it.
-        rig.Fixture.Host.StepUntil(() => game.CurrentState == KickArena.Game.GameEvent.DefeatLevel, 600, 1f / 60f);
-        rig.Run(3);
-        var silentFrom = rig.Mark;
-        rig.Run(30);
-        Assert.True(Rms(rig.Mix, silentFrom, rig.Mark) < 1e-6, $"the fail screen is not silent (rms {Rms(rig.Mix, silentFrom, rig.Mark)})");
+        // The defeat comes after its delay: the death tune stops there without a click, and the
+        // menu theme plays on, quietly, under the fail screen.
+        for (var i = 0; i < 600 && game.CurrentState != KickArena.Game.GameEvent.DefeatLevel; i++)
+        {
+            rig.Run(1);
+        }
+
+        var defeated = rig.Mark;
+        var tuneSteps = MaxStep(rig.Mix, defeated - (8 * FrameSamples), defeated - FrameSamples);
+        var tuneLevel = Rms(rig.Mix, died, died + (Rate / 2));
+        rig.Run(240);
+        var stopSteps = MaxStep(rig.Mix, defeated - FrameSamples, defeated + (3 * FrameSamples));
+        Assert.True(stopSteps <= 2f * tuneSteps, $"the death tune's stop jumps by {stopSteps}; the tune just before by at most {tuneSteps}");
+        var menu = rig.Tune(SoundType.MenuMusic);
+        var (menuAt, menuMatch) = SignalMatch.BestMatch(CollectionsMarshal.AsSpan(rig.Mix), menu, defeated - FrameSamples, 4 * FrameSamples, 2 * Rate, stride: 2);
+        Assert.True(menuMatch > 0.97, $"the menu theme under the fail screen matches {menuMatch:0.000} at best");
+        Assert.InRange(menuAt - defeated, -FrameSamples, 3 * FrameSamples);
+        var ambience = Rms(rig.Mix, menuAt, rig.Mark);
+        Assert.InRange(ambience / tuneLevel, 0.1, 0.6);
 
         var retried = rig.Mark;
         game.RetryGame();
@@ -61,6 +74,18 @@ public sealed class MusicMixTests
         Assert.InRange(finishAt - won, 0, 3 * FrameSamples);
     }
 
+
+    /// <summary>The largest change from one sample to the next: a click shows as a jump far above the music's own.</summary>
+    private static float MaxStep(List<float> mix, int from, int to)
+    {
+        var step = 0f;
+        for (var i = Math.Max(from, 1); i < to; i++)
+        {
+            step = MathF.Max(step, MathF.Abs(mix[i] - mix[i - 1]));
+        }
+
+        return step;
+    }
 
     private static double Rms(List<float> mix, int from, int to)
     {

@@ -25,10 +25,10 @@ public sealed class AuthoredSounds : IDisposable
 
 public class SoundCatalogueTests(AuthoredSounds sounds) : IClassFixture<AuthoredSounds>
 {
-    private static readonly SoundType[] Music = [SoundType.MenuMusic, SoundType.LevelIntro, SoundType.LevelLoop, SoundType.LevelFinish, SoundType.Dead];
+    private static readonly SoundType[] Music = [SoundType.MenuMusic, SoundType.LevelIntro, SoundType.LevelLoop, SoundType.LevelFinish, SoundType.Dead, SoundType.FailAmbience];
 
     [Fact]
-    public void EveryKindHasOneEntryTheMusicPlaysThroughTheMusicGroupAndOnlyTheMenuAndLevelLoopsLoop()
+    public void EveryKindHasOneEntryTheMusicPlaysThroughTheMusicGroupAndOnlyTheMenuLevelAndFailLoopsLoop()
     {
         Assert.Equal(Enum.GetValues<SoundType>().Order(), sounds.Database.Entities.Select(e => e.SoundType).Order());
         foreach (var info in sounds.Database.Entities)
@@ -37,7 +37,7 @@ public class SoundCatalogueTests(AuthoredSounds sounds) : IClassFixture<Authored
             Assert.False(template.SceneObject.ActiveInHierarchy);
             Assert.False(template.PlayOnAwake);
             Assert.Equal(Music.Contains(info.SoundType) ? "Music" : "Sound", template.OutputAudioMixerGroup!.Name);
-            Assert.Equal(info.SoundType is SoundType.MenuMusic or SoundType.LevelLoop, template.Loop);
+            Assert.Equal(info.SoundType is SoundType.MenuMusic or SoundType.LevelLoop or SoundType.FailAmbience, template.Loop);
         }
     }
 
