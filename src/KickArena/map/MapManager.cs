@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime;
 using KickArena.Platform.Core;
 using KickArena.Platform.Scene;
 
@@ -22,6 +23,13 @@ public sealed class MapManager : Component
     /// <summary>The arena builder.</summary>
     [Authored]
     public TileManager? tileManager;
+
+    /// <summary>
+    /// Collect the garbage of each build at once, in the load's pause, rather than let it pile
+    /// up through play: on for a player's run, off where many scenes share a process (tests).
+    /// </summary>
+    [Authored]
+    public bool compactMemoryAfterLoad;
 
     private bool wasInited;
 
@@ -113,6 +121,22 @@ public sealed class MapManager : Component
         Size = mapSize;
         StartPosition = CalculateStartPosition();
         OnLoadLevel?.Invoke(CurrentLevel, Size);
+        if (compactMemoryAfterLoad)
+        {
+            CompactMemory();
+        }
+    }
+
+    /// <summary>
+    /// A full, compacting collection, large objects included. Building an arena leaves garbage,
+    /// much of it in large arrays, that play itself never collects, since a frame of play
+    /// allocates nothing: left alone, the heap grew to twice its live size and the process by
+    /// some 20 MB over the first hundred levels.
+    /// </summary>
+    internal static void CompactMemory()
+    {
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
     }
 
     /// <summary>The start position of <see cref="CurrentLevel"/>: mid-width, in the middle of the first or last row of tiles.</summary>

@@ -131,6 +131,7 @@ public sealed class GameScene : Component
 
         scene.Pool = engine.CreateObject("Pool", root).AddComponent<PoolManager>();
         scene.Arena = ArenaSetup.Create(engine, content.Arena, scene.Pool, root);
+        scene.Arena.MapManager.compactMemoryAfterLoad = options.CompactMemoryAfterLevelLoad;
 
         var effects = engine.CreateObject("Effects", root).AddComponent<EffectManager>();
         effects.effectDatabase = EffectTemplates.Build(engine, content.Effects);

@@ -25,4 +25,11 @@ public sealed record GameSceneOptions
 
     /// <summary>Play starts as soon as the level is built, as if the menu's start button were pressed.</summary>
     public bool StartAtOnce { get; init; } = true;
+
+    /// <summary>
+    /// Collect the garbage of each level's build during the load (see
+    /// <see cref="Map.MapManager.compactMemoryAfterLoad"/>): a player's run keeps a flat memory
+    /// over hours of play; tests, many scenes in one process, leave it off.
+    /// </summary>
+    public bool CompactMemoryAfterLevelLoad { get; init; }
 }
