@@ -132,6 +132,12 @@ public sealed class DesktopApp : IDisposable, IFrameTick
             return ExitCodes.AudioOutFailed;
         }
 
+        if (options.TracePath is { } tracing && OutputFile.WhyUnusable(tracing) is { } untraceable)
+        {
+            error.WriteLine($"KickArena: cannot write the trace to {tracing}: {untraceable}.");
+            return ExitCodes.TraceFailed;
+        }
+
         if (LoadContent(ContentDirectory, error) is not { } content)
         {
             return ExitCodes.BadContent;
@@ -166,17 +172,53 @@ public sealed class DesktopApp : IDisposable, IFrameTick
             return ExitCodes.AudioOutFailed;
         }
 
+        StreamWriter? trace = null;
+        if (options.TracePath is { } tracePath && (trace = OpenTrace(tracePath, error)) is null)
+        {
+            capture?.Dispose();
+            return ExitCodes.TraceFailed;
+        }
+
+        using (trace)
         using (capture)
         {
             int code;
+            Engine engine;
             using (var app = new DesktopApp(options, content, error, capture, signals, replay))
             {
+                engine = app.Engine;
+                if (trace is not null)
+                {
+                    engine.Trace.Open(trace);
+                }
+
                 code = app.Run();
+            }
+
+            // The engine's shutdown wrote the trace's last lines.
+            if (engine.Trace.Failure is { } failure)
+            {
+                error.WriteLine($"KickArena: the trace could not be written: {failure}");
+                code = code == ExitCodes.Ok ? ExitCodes.TraceFailed : code;
             }
 
             // A recording that could not be completed fails a run that otherwise went well.
             var recorded = capture is null || capture.Finish(error);
             return code == ExitCodes.Ok && !recorded ? ExitCodes.AudioOutFailed : code;
+        }
+    }
+
+    /// <summary>The --trace file, made anew; none, with the line said, when it cannot be created.</summary>
+    private static StreamWriter? OpenTrace(string path, TextWriter error)
+    {
+        try
+        {
+            return new StreamWriter(path, append: false, new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: false));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"KickArena: cannot write the trace to {path}: {e.Message}");
+            return null;
         }
     }
 

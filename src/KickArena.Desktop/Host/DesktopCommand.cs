@@ -118,12 +118,18 @@ public sealed class DesktopCommand
         HelpName = "FILE",
     };
 
+    private readonly Option<string?> _trace = new("--trace")
+    {
+        Description = "Write what happens in play (kicks, hit-stops, hits, deaths, landings, states, screens) to FILE, one JSON object per line.",
+        HelpName = "FILE",
+    };
+
     public DesktopCommand()
     {
         Root = new RootCommand("KickArena: kick your way through a walled arena.")
         {
             _headless, _frames, _size, _dataDir, _seed, _screenshot, _fullscreen, _mute, _noAds, _level, _preview, _navOverlay, _msaa, _fixedStep,
-            _demo, _audioOut, _record, _replay, _autoplay, _verbose,
+            _demo, _audioOut, _record, _replay, _autoplay, _verbose, _trace,
         };
 
         _screenshot.Validators.Add(r =>
@@ -143,6 +149,7 @@ public sealed class DesktopCommand
         RequireName(_audioOut, "--audio-out needs a file name.");
         RequireName(_record, "--record needs a file name.");
         RequireName(_replay, "--replay needs a file name.");
+        RequireName(_trace, "--trace needs a file name.");
         Root.Validators.Add(r =>
         {
             // Each of these chooses what the run shows; the game is what runs without any.
@@ -234,6 +241,7 @@ public sealed class DesktopCommand
         var audioOut = result.GetValue(_audioOut);
         var record = result.GetValue(_record);
         var replay = result.GetValue(_replay);
+        var trace = result.GetValue(_trace);
         return new DesktopOptions
         {
             Headless = result.GetValue(_headless),
@@ -258,6 +266,7 @@ public sealed class DesktopCommand
             Autoplay = result.GetValue(_autoplay),
             Verbose = result.GetValue(_verbose),
             AudioOutPath = audioOut is null ? null : Path.GetFullPath(audioOut),
+            TracePath = trace is null ? null : Path.GetFullPath(trace),
         };
     }
 

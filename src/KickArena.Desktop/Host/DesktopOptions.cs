@@ -68,6 +68,8 @@ public sealed record DesktopOptions
 
     /// <summary>The log shows everything: the set-up lines and a line per kick and shot, not only notices, warnings, errors and the ads' lines.</summary>
     public bool Verbose { get; init; }
+    /// <summary>File that receives the run's trace, one JSON object per line; none traces nothing.</summary>
+    public string? TracePath { get; init; }
 
     /// <summary>The navigation overlay is on from the start.</summary>
     public bool NavOverlay { get; init; }

@@ -23,4 +23,7 @@ public static class ExitCodes
 
     /// <summary>The --replay file is malformed or cut short, or the --record file cannot be written.</summary>
     public const int BadRecording = 7;
+
+    /// <summary>The --trace file could not be created or written.</summary>
+    public const int TraceFailed = 8;
 }

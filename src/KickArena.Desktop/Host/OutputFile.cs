@@ -3,7 +3,7 @@ using KickArena.Platform.IO;
 namespace KickArena.Desktop.Host;
 
 /// <summary>
-/// The checks on a file the run writes (--screenshot, --record, --audio-out), made before the run
+/// The checks on a file the run writes (--screenshot, --record, --audio-out, --trace), made before the run
 /// starts. Only a regular file, or a new one in a folder that exists, is written: opening a FIFO
 /// waits for a reader that may never come, and a device such as /dev/full takes nothing, so both
 /// are refused before anything is opened.

@@ -47,6 +47,7 @@ public sealed class Engine
         Time = new Time();
         Log = new Log();
         Log.SetFrameSource(() => Time.FrameCount);
+        Trace = new Trace(Time, Log);
         Random = new RandomService(Options.Seed);
         Scenes = new SceneManager(this);
         Lifecycle = new Lifecycle(this);
@@ -65,6 +66,9 @@ public sealed class Engine
     public EngineOptions Options { get; }
 
     public Log Log { get; }
+
+    /// <summary>The event trace: off until the host opens a writer on it.</summary>
+    public Trace Trace { get; }
 
     public Time Time { get; }
 
@@ -551,6 +555,7 @@ public sealed class Engine
         }
 
         RunModules(static m => m.OnEndOfFrame());
+        Trace.EndFrame();
         RunDestroyQueue();
         Scenes.RunPendingSwitch();
     }
@@ -601,5 +606,6 @@ public sealed class Engine
 
         IsShutDown = true;
         RunModules(static m => m.OnShutdown(), lastFirst: true);
+        Trace.Close();
     }
 }

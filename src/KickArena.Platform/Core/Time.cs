@@ -19,6 +19,7 @@ public sealed class Time
     private double _gameTime;
     private double _fixedTime;
     private double _unscaledTime;
+    private double _realTime;
 
     /// <summary>Seconds of game time since start (the fixed clock inside fixed callbacks).</summary>
     public float GameTime => (float)(InFixedStep ? _fixedTime : _gameTime);
@@ -34,6 +35,12 @@ public sealed class Time
 
     /// <summary>Real seconds since start, clamped frame by frame like the game clock.</summary>
     public float UnscaledTime => (float)_unscaledTime;
+
+    /// <summary>
+    /// Real seconds the game has run, not paused, clamped frame by frame like the other clocks;
+    /// the trace's clock.
+    /// </summary>
+    public double RealTime => _realTime;
 
     /// <summary>Real seconds of this frame, clamped to [0, <see cref="MaximumDeltaTime"/>].</summary>
     public float UnscaledDeltaTime { get; private set; }
@@ -71,6 +78,7 @@ public sealed class Time
         var unscaled = float.IsNaN(realDelta) || realDelta < 0f ? 0f : MathF.Min(realDelta, MaximumDeltaTime);
         UnscaledDeltaTime = unscaled;
         _unscaledTime += unscaled;
+        _realTime += unscaled;
         GameDeltaTime = unscaled * _timeScale;
         _gameTime += GameDeltaTime;
         Accumulator += GameDeltaTime;

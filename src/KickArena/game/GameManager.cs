@@ -69,6 +69,11 @@ public sealed class GameManager : Component
             }
 
             _currentState = value;
+            if (Engine.Trace is { Enabled: true } trace)
+            {
+                trace.Begin("state").Field("state", NameOf(value)).End();
+            }
+
             OnStateChanged?.Invoke(value);
         }
     }
@@ -163,6 +168,16 @@ public sealed class GameManager : Component
 
         _subscribed = false;
     }
+
+    /// <summary>The state's name as the trace writes it.</summary>
+    public static string NameOf(GameEvent state) => state switch
+    {
+        GameEvent.Menu => nameof(GameEvent.Menu),
+        GameEvent.StartLevel => nameof(GameEvent.StartLevel),
+        GameEvent.VictoryLevel => nameof(GameEvent.VictoryLevel),
+        GameEvent.DefeatLevel => nameof(GameEvent.DefeatLevel),
+        _ => "Unknown",
+    };
 
     private static T Require<T>(T? reference, string what)
         where T : class =>

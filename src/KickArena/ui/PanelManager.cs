@@ -115,6 +115,7 @@ public sealed class PanelManager : Component
 
         currentPanel = start;
         start.Show(true);
+        TracePanel(start);
         OnChangePanel?.Invoke();
         for (var i = 0; i < allPanels.Length; i++)
         {
@@ -178,12 +179,33 @@ public sealed class PanelManager : Component
         }
 
         currentPanel = next;
+        TracePanel(next);
 
         // The pending state is cleared only after the event, so a request made from a handler is refused.
         OnChangePanel?.Invoke();
         hasNextPanel = false;
         nextPanel = null;
         nextPanelInfo = PanelTransitionInfo.Empty;
+    }
+
+    /// <summary>The panel type's name as the trace writes it.</summary>
+    public static string NameOf(PanelType type) => type switch
+    {
+        PanelType.None => nameof(PanelType.None),
+        PanelType.Menu => nameof(PanelType.Menu),
+        PanelType.Game => nameof(PanelType.Game),
+        PanelType.Fail => nameof(PanelType.Fail),
+        PanelType.Win => nameof(PanelType.Win),
+        PanelType.Loading => nameof(PanelType.Loading),
+        _ => "Unknown",
+    };
+
+    private void TracePanel(Panel shown)
+    {
+        if (Engine.Trace is { Enabled: true } trace)
+        {
+            trace.Begin("panel").Field("panel", NameOf(shown.PanelType)).End();
+        }
     }
 
     private void FillPanels()

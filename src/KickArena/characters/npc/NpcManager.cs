@@ -380,6 +380,7 @@ public sealed class NpcManager : Component, INpcManager, INpcLocator, INpcProgre
 
         if (presenter is NpcPresenter npc)
         {
+            TraceNpc("npc_down", npc).Field("cause", npc.WasKicked ? "kick" : "struck").End();
             BloodEffect(npc);
             if (!npc.WasKicked)
             {
@@ -394,6 +395,7 @@ public sealed class NpcManager : Component, INpcManager, INpcLocator, INpcProgre
 
     private void BeginKickHandler(NpcPresenter npcPresenter, Vector3 direction)
     {
+        TraceNpc("kick", npcPresenter).Field("power", direction.Length()).End();
         BloodEffect(npcPresenter);
         soundManager?.Play(SoundType.Kill, npcPresenter.SceneObject.Position, 0f);
 
@@ -404,9 +406,23 @@ public sealed class NpcManager : Component, INpcManager, INpcLocator, INpcProgre
 
     private void EndKickHandler(NpcPresenter npcPresenter)
     {
+        TraceNpc("npc_landed", npcPresenter).End();
         BloodEffect(npcPresenter);
         PuddleEffect(npcPresenter);
         soundManager?.Play(SoundType.BodyFall, npcPresenter.SceneObject.Position, 0f);
+    }
+
+    /// <summary>Begins a trace line about an NPC: its place in the spawn order and where it is (nothing when the trace is off).</summary>
+    private Trace TraceNpc(string name, NpcPresenter npc)
+    {
+        var trace = Engine.Trace;
+        if (trace.Enabled)
+        {
+            var position = npc.SceneObject.Position;
+            trace.Begin(name).Field("npc", NpcPresenters.IndexOf(npc)).Field("x", position.X).Field("z", position.Z);
+        }
+
+        return trace;
     }
 
     private void BloodEffect(NpcPresenter npcPresenter)

@@ -23,6 +23,11 @@ public sealed class PlayerPresenter : CharacterPresenter<CharacterModel>
         }
 
         CurrentHp--;
+        if (Engine.Trace is { Enabled: true } trace)
+        {
+            trace.Begin("player_hit").Field("hp", CurrentHp).End();
+        }
+
         if (CurrentHp <= 0)
         {
             Dead();
