@@ -83,6 +83,8 @@ public sealed class AdsService : EngineModule
 
     private AdLoad? ShowingAd { get; set; }
 
+    private Exception? _showFault;
+
     private RandomService Random => _random ??= new RandomService(unchecked(Engine.Options.Seed ^ 0x5A17AD5));
 
     /// <summary>Initialises the service; <paramref name="onComplete"/> hears of it at the end of the frame.</summary>
@@ -142,8 +144,24 @@ public sealed class AdsService : EngineModule
         }
     }
 
+    /// <summary>
+    /// Makes the next show fail with <paramref name="error"/>, thrown from the ad's Show as a real
+    /// network's library may throw, so the game's handling of it can be rehearsed.
+    /// </summary>
+    public void FailNextShow(Exception error)
+    {
+        ArgumentNullException.ThrowIfNull(error);
+        _showFault = error;
+    }
+
     internal bool BeginShow(AdLoad ad, SimulatedAdKind kind)
     {
+        if (_showFault is { } fault)
+        {
+            _showFault = null;
+            throw fault;
+        }
+
         if (Showing != SimulatedAdKind.None)
         {
             return false;

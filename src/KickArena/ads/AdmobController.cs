@@ -255,19 +255,14 @@ public sealed class AdmobController : Component, IInterstitialAds, ILoadingAds
 
     /// <summary>
     /// Sets ads up, once: an interstitial and the banner requested, the banner height 0. With
-    /// <paramref name="need"/> false it turns ads off for the run; a second call with true
-    /// changes nothing (ads that are on stay on).
+    /// <paramref name="need"/> false, or once ads are already set up, it turns ads off for the run
+    /// instead: a second set-up is taken as a sign that something went wrong, and no ad shows.
     /// </summary>
     public void Init(bool need)
     {
-        if (!need)
+        if (!need || inited)
         {
             RemoveAds();
-            return;
-        }
-
-        if (inited)
-        {
             return;
         }
 
@@ -653,7 +648,7 @@ public sealed class AdmobController : Component, IInterstitialAds, ILoadingAds
             }
         }
 
-        /// <summary>Shows the video if one is loaded; <paramref name="resultCallback"/> hears how it ended.</summary>
+        /// <summary>Shows the video if one is loaded; <paramref name="resultCallback"/> hears how it ended. False when none is loaded or showing fails in any way.</summary>
         public bool ShowReward(Action<ShowResult>? resultCallback)
         {
             callback = resultCallback;
@@ -661,8 +656,9 @@ public sealed class AdmobController : Component, IInterstitialAds, ILoadingAds
             {
                 return rewardBasedVideo is { IsLoaded: true } video && video.Show();
             }
-            catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+            catch (Exception e)
             {
+                // Whatever the ads library throws while showing, the game goes on without the video.
                 _owner.Engine.Log.Warning("ADS: rewarded video could not be shown: " + e.Message);
                 return false;
             }

@@ -119,22 +119,16 @@ public sealed class AdmobControllerTests
         f.UntilLoaded();
     }
 
-    [Fact]
-    public void ASecondInitialisationKeepsAdsOnAndOnlyTurningThemOffDoes()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ASecondInitialisationLikeTurningAdsOffLeavesThemOffForTheRun(bool need)
     {
         using var f = new AdsFixture();
         f.UntilLoaded();
-        var loads = f.Service.LoadsRequested;
+        Assert.True(f.Service.IsBannerShown);
 
-        f.Controller.Init(true);
-        Assert.True(f.Controller.isEnabled);
-        Assert.Equal(loads, f.Service.LoadsRequested);
-        f.Controller.Show(0f);
-        f.Step();
-        Assert.Equal(SimulatedAdKind.Interstitial, f.Service.Showing);
-        f.Service.CloseInterstitial();
-
-        f.Controller.Init(false);
+        f.Controller.Init(need);
         Assert.False(f.Controller.isEnabled);
         Assert.False(f.Service.IsBannerShown);
         Assert.Equal(0f, f.Controller.AdBannerHeight);
@@ -143,6 +137,21 @@ public sealed class AdmobControllerTests
         f.Step();
         Assert.Equal(SimulatedAdKind.None, f.Service.Showing);
         Assert.Equal(1, f.Count("ADS: Disabled."));
+    }
+
+    [Fact]
+    public void ARewardedVideoThatFailsToShowInAnyWayIsReportedAsNotShown()
+    {
+        using var f = new AdsFixture();
+        f.Host.StepUntil(() => f.Controller.IncentivizedAvailable(), 100, AdsFixture.Delta);
+        var results = new List<ShowResult>();
+
+        f.Service.FailNextShow(new IOException("the network went away"));
+        Assert.False(f.Controller.RewardAdsOperator(results.Add));
+        Assert.Equal(1, f.Count("ADS: rewarded video could not be shown: the network went away"));
+        f.Step(3);
+        Assert.Equal(SimulatedAdKind.None, f.Service.Showing);
+        Assert.Empty(results);
     }
 
     [Fact]
