@@ -21,8 +21,12 @@ public sealed class InputManager : Component
     [Authored]
     public bool useStandaloneInputs;
 
+    private readonly Action _resetCallers;
     private Dictionary<InputType, Input>? _inputs;
     private bool _listening;
+    private InputPhase? _phase;
+
+    public InputManager() => _resetCallers = ResetCallers;
 
     /// <summary>One entry per channel, made at first use.</summary>
     public IReadOnlyDictionary<InputType, Input> Inputs
@@ -65,7 +69,7 @@ public sealed class InputManager : Component
     /// <summary>The last value raised on a channel (0 until the first raise).</summary>
     public float GetLastValue(InputType type) => Inputs[type].GetLastValue();
 
-    /// <summary>Returns every caller to rest (each raises its rest values): what the window losing the focus asks for.</summary>
+    /// <summary>Returns every caller to rest (each raises its rest values); done when the window loses the focus.</summary>
     public void ResetCallers()
     {
         for (var i = 0; i < callers.Length; i++)
@@ -89,10 +93,23 @@ public sealed class InputManager : Component
         callers = [.. all];
     }
 
-    protected override void Awake() => ProcessingCallers();
+    protected override void Awake()
+    {
+        ProcessingCallers();
+
+        // A stick dragged or a key held as the window loses the focus may never be released.
+        _phase = Engine.GetModule<InputPhase>();
+        _phase.FocusLost += _resetCallers;
+    }
 
     protected override void OnDestroy()
     {
+        if (_phase is not null)
+        {
+            _phase.FocusLost -= _resetCallers;
+            _phase = null;
+        }
+
         if (!_listening)
         {
             return;

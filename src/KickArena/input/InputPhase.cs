@@ -1,4 +1,5 @@
 using KickArena.Platform.Core;
+using KickArena.Platform.Input;
 using KickArena.Platform.UI;
 
 namespace KickArena.Input;
@@ -8,7 +9,8 @@ namespace KickArena.Input;
 /// input sources that poll (the keyboard and gamepad, a replay) raise their values here, and
 /// then observers (a recording) see every channel as the frame's gameplay will. Nothing that
 /// reads the channels has run yet in the frame, so the values a recording takes here are
-/// exactly the ones the run acted on.
+/// exactly the ones the run acted on. The phase also tells when the window loses the focus:
+/// a control held then may never hear its release, so the input managers put theirs to rest.
 /// </summary>
 public sealed class InputPhase : EngineModule
 {
@@ -17,8 +19,12 @@ public sealed class InputPhase : EngineModule
 
     private readonly List<IInputPhaseHandler> _sources = new();
     private readonly List<IInputPhaseHandler> _observers = new();
+    private bool _hadFocus = true;
 
     public override int Order => ModuleOrder;
+
+    /// <summary>Raised in the input phase of the frame in which the window loses the focus (or is minimised), before the sources run.</summary>
+    public event Action? FocusLost;
 
     /// <summary>Adds a source of input values; sources run first, in the order added.</summary>
     public void AddSource(IInputPhaseHandler source) => Add(_sources, source);
@@ -32,6 +38,14 @@ public sealed class InputPhase : EngineModule
 
     protected override void OnInput()
     {
+        var focus = Engine.Screen.HasFocus;
+        var lost = _hadFocus && !focus;
+        _hadFocus = focus;
+        if (lost)
+        {
+            FocusLost?.Invoke();
+        }
+
         Run(_sources);
         Run(_observers);
     }

@@ -72,6 +72,22 @@ public sealed class JoystickTests
     }
 
     [Fact]
+    public void AHeldStickGoesToRestWhenTheWindowLosesTheFocus()
+    {
+        using var rig = new InputRig();
+        rig.Mouse(InputRig.StickCentre + new Vector2(0f, -80f), held: true);
+        Assert.True(rig.Joystick.IsHeld);
+
+        // The release never comes: the focus went elsewhere with the button still down.
+        rig.Backend.SetFocus(false);
+        rig.Host.Step();
+
+        Assert.Equal(Vector2.Zero, rig.Channels);
+        Assert.False(rig.Joystick.IsHeld);
+        Assert.Equal((InputType.VerticalMove, 0f), rig.Heard[^1]);
+    }
+
+    [Fact]
     public void DisablingAHeldStickRaisesRest()
     {
         using var rig = new InputRig();
