@@ -15,6 +15,13 @@ public abstract class CharacterPresenter : Component
     [Authored]
     public Rigidbody? characterRigidbody;
 
+    /// <summary>
+    /// How near an obstacle must come to the character's collider for its movement to slide
+    /// along it, world units (0: no sliding, the physics alone stops it).
+    /// </summary>
+    [Authored]
+    public float slideSkin;
+
     // Behaviours subscribe when they take charge of a character and unsubscribe when they hand it
     // over, again and again in a level: the handler lists make that cost nothing.
     private readonly HandlerList<Action<CharacterPresenter, Collision>> _collisionEnter = new();
@@ -51,6 +58,9 @@ public abstract class CharacterPresenter : Component
     }
 
     public Rigidbody? Rigidbody => characterRigidbody;
+
+    /// <summary>See <see cref="slideSkin"/>.</summary>
+    public float SlideSkin => slideSkin;
 
     /// <summary>Whether the character lives; a fresh one counts as dead until its first resurrection.</summary>
     public bool IsAlive { get; set; }

@@ -16,8 +16,8 @@ internal static class CharacterTemplates
     /// <summary>The radius of a character's render group, in capsule heights.</summary>
     public const float GroupRadiusPerHeight = 1.5f;
 
-    /// <summary>A template object holding a body of <paramref name="mass"/> and the presenter that moves it.</summary>
-    public static TPresenter CreatePresenter<TPresenter>(Engine engine, string name, int layer, float mass, RigidbodyConstraints constraints)
+    /// <summary>A template object holding a body of <paramref name="mass"/> and the presenter that moves it, sliding along obstacles within <paramref name="slideSkin"/>.</summary>
+    public static TPresenter CreatePresenter<TPresenter>(Engine engine, string name, int layer, float mass, RigidbodyConstraints constraints, float slideSkin)
         where TPresenter : CharacterPresenter, new()
     {
         var presenterObject = engine.CreateTemplate(name);
@@ -27,6 +27,7 @@ internal static class CharacterTemplates
         body.Constraints = constraints;
         var presenter = presenterObject.AddComponent<TPresenter>();
         presenter.characterRigidbody = body;
+        presenter.slideSkin = slideSkin;
         return presenter;
     }
 

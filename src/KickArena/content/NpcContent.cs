@@ -11,6 +11,9 @@ public sealed class NpcContent
     /// <summary>Mass of an NPC's body, kilograms.</summary>
     public required float Mass { get; init; }
 
+    /// <summary>How near an obstacle comes before an NPC's movement slides along it, world units.</summary>
+    public required float SlideSkin { get; init; }
+
     /// <summary>The kinds, in catalogue order.</summary>
     public required IReadOnlyList<NpcKindInfo> Kinds { get; init; }
 

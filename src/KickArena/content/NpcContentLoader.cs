@@ -46,6 +46,7 @@ public static class NpcContentLoader
         {
             var body = root.Object("body");
             var mass = body.Float("mass", 1f, 1000f);
+            var slideSkin = body.Float("slideSkin", 0f, 1f);
             body.EndObject();
 
             var kinds = new List<NpcKindInfo>();
@@ -56,7 +57,7 @@ public static class NpcContentLoader
             }
 
             root.EndObject();
-            return new NpcContent { Mass = mass, Kinds = kinds };
+            return new NpcContent { Mass = mass, SlideSkin = slideSkin, Kinds = kinds };
         }
     }
 

@@ -33,7 +33,7 @@ public sealed class NpcTemplates
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(content);
 
-        var presenter = CharacterTemplates.CreatePresenter<NpcPresenter>(engine, "Npc", GameLayers.Npc, content.Mass, NpcPresenter.WalkingConstraints);
+        var presenter = CharacterTemplates.CreatePresenter<NpcPresenter>(engine, "Npc", GameLayers.Npc, content.Mass, NpcPresenter.WalkingConstraints, content.SlideSkin);
 
         var infos = new List<NpcInfo>();
         foreach (var kind in content.Kinds)

@@ -24,6 +24,9 @@ public sealed class PlayerContent
     /// <summary>Mass of the body, kilograms.</summary>
     public required float Mass { get; init; }
 
+    /// <summary>How near an obstacle comes before the player's movement slides along it, world units.</summary>
+    public required float SlideSkin { get; init; }
+
     /// <summary>The colours of the player's figure.</summary>
     public required HumanoidPalette Palette { get; init; }
 

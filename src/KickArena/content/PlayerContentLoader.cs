@@ -35,6 +35,7 @@ public static class PlayerContentLoader
             var radius = b.Float("radius", 0.1f, 2f);
             var height = b.Float("height", 0.5f, 5f);
             var mass = b.Float("mass", 1f, 1000f);
+            var slideSkin = b.Float("slideSkin", 0f, 1f);
             if (height < 2f * radius)
             {
                 throw b.Error("height", $"must be at least twice the radius (is {height:0.###} for a radius of {radius:0.###})");
@@ -53,6 +54,7 @@ public static class PlayerContentLoader
                 Radius = radius,
                 Height = height,
                 Mass = mass,
+                SlideSkin = slideSkin,
                 Palette = palette,
                 SteeringView = root.String("steeringView"),
                 AttackView = root.String("attackView"),

@@ -37,7 +37,7 @@ public sealed class PlayerTemplates
         ArgumentNullException.ThrowIfNull(content);
 
         // The movement controller turns the body itself; contacts must not spin it.
-        var presenter = CharacterTemplates.CreatePresenter<PlayerPresenter>(engine, "Player", GameLayers.Player, content.Mass, RigidbodyConstraints.FreezeRotationY);
+        var presenter = CharacterTemplates.CreatePresenter<PlayerPresenter>(engine, "Player", GameLayers.Player, content.Mass, RigidbodyConstraints.FreezeRotationY, content.SlideSkin);
         var model = CharacterTemplates.CreateModel<PlayerModel>(engine, "PlayerModel", GameLayers.Player, content.Radius, content.Height, CreateAnimatorController(), content.Palette, out var rig);
         model.kickTrail = CreateKickTrail(engine, model.SceneObject, rig, content.Palette);
         CharacterTemplates.GroupParts(model, content.Height);

@@ -59,12 +59,14 @@ public sealed class NpcMovementController
         }
 
         var speed = !lastInput.OnlyRotation && flat.Length() > DeltaDirectionThreshold ? DefaultSpeed : 0f;
-        var target = MathUtil.NormalizeSafe(flat) * speed;
+        // What runs into an obstacle is taken out of the wish, so the NPC slides along it.
+        var collider = Presenter.Model?.MainCollider;
+        var target = ObstacleSlide.Slide(collider, MathUtil.NormalizeSafe(flat) * speed, Presenter.SlideSkin);
 
         var v = body.Velocity;
         var d = (v - target).Length();
         var t = d > 0f ? MathF.Min(dt * Acceleration / d, 1f) : 1f;
-        body.Velocity = v + ((target - v) * t);
+        body.Velocity = ObstacleSlide.Slide(collider, v + ((target - v) * t), Presenter.SlideSkin);
 
         var yaw = MathUtil.YawOf(body.Rotation);
         float newYaw;

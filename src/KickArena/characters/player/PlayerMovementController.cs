@@ -71,12 +71,15 @@ public sealed class PlayerMovementController
 
         var moving = flat.Length() > DeltaDirectionThreshold;
         var speed = !moving ? 0f : lastInput.Attack ? AttackSpeed : DefaultSpeed;
-        var target = MathUtil.NormalizeSafe(flat) * speed;
+        // What runs into an obstacle is taken out of the wish: held into a wall at an angle,
+        // the body speeds up along it instead of pressing on.
+        var collider = Presenter.Model?.MainCollider;
+        var target = ObstacleSlide.Slide(collider, MathUtil.NormalizeSafe(flat) * speed, Presenter.SlideSkin);
 
         var v = body.Velocity;
         var gap = (v - target).Length();
         var t = gap > 0f ? MathF.Min(Acceleration * dt / gap, 1f) : 1f;
-        body.Velocity = v + ((target - v) * t);
+        body.Velocity = ObstacleSlide.Slide(collider, v + ((target - v) * t), Presenter.SlideSkin);
 
         var yaw = MathUtil.YawOf(body.Rotation);
         var w = body.Velocity;
