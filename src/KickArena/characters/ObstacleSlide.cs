@@ -16,12 +16,10 @@ public static class ObstacleSlide
     /// <summary>The most obstacles looked at around one character.</summary>
     public const int MaxSurfaces = 8;
 
-    // Shared result buffers of the query: main thread only, meaningful during one call.
-    private static readonly Collider[] Hits = new Collider[MaxSurfaces];
-    private static readonly Vector3[] Normals = new Vector3[MaxSurfaces];
-    private static readonly Vector3[] Points = new Vector3[MaxSurfaces];
-    private static readonly bool[] Corners = new bool[MaxSurfaces];
-    private static readonly WorldShape[] Shapes = new WorldShape[MaxSurfaces];
+    // One set of buffers per thread: engines (and the tests' parallel engines) each run on one
+    // thread, so shared statics would let two of them overwrite each other's surfaces.
+    [ThreadStatic]
+    private static Buffers? s_buffers;
 
     // How far a box corner may stand off a neighbour's outline and still count as a seam, world units.
     private const float SeamTolerance = 0.01f;
@@ -38,8 +36,9 @@ public static class ObstacleSlide
             return velocity;
         }
 
-        var count = GatherNormals(collider, skin, Normals);
-        return Project(velocity, Normals.AsSpan(0, count));
+        var b = s_buffers ??= new Buffers();
+        var count = GatherNormals(collider, skin, b);
+        return Project(velocity, b.Normals.AsSpan(0, count));
     }
 
     /// <summary>
@@ -88,7 +87,7 @@ public static class ObstacleSlide
     }
 
     /// <summary>The outward floor normals of the obstacles within <paramref name="skin"/> of the collider's footprint.</summary>
-    private static int GatherNormals(Collider collider, float skin, Span<Vector3> normals)
+    private static int GatherNormals(Collider collider, float skin, Buffers b)
     {
         var own = collider.WorldShape;
         var radius = own.Kind == ShapeKind.Box ? MathF.Max(own.HalfExtents.X, own.HalfExtents.Z) : own.Radius;
@@ -96,20 +95,21 @@ public static class ObstacleSlide
 
         // Shrunk a hair in height so the floor it stands on and a beam it just clears stay out.
         var half = new Vector3(reach, MathF.Max(own.HalfHeight - 0.01f, 0.001f), reach);
-        var found = collider.Engine.Physics.OverlapBoxNonAlloc(own.Center, half, Hits);
+        var found = collider.Engine.Physics.OverlapBoxNonAlloc(own.Center, half, b.Hits);
+        var normals = b.Normals;
         var count = 0;
         for (var i = 0; i < found; i++)
         {
-            var other = Hits[i];
-            Hits[i] = null!;
+            var other = b.Hits[i];
+            b.Hits[i] = null!;
             if (count < normals.Length && !ReferenceEquals(other, collider) && other.AttachedRigidbody is null)
             {
-                Shapes[count] = other.WorldShape;
-                if (TryNearest(Shapes[count], own.Center, reach, out var normal, out var point, out var corner))
+                b.Shapes[count] = other.WorldShape;
+                if (TryNearest(b.Shapes[count], own.Center, reach, out var normal, out var point, out var corner))
                 {
                     normals[count] = normal;
-                    Points[count] = point;
-                    Corners[count] = corner;
+                    b.Points[count] = point;
+                    b.Corners[count] = corner;
                     count++;
                 }
             }
@@ -120,7 +120,7 @@ public static class ObstacleSlide
         var kept = 0;
         for (var i = 0; i < count; i++)
         {
-            if (Corners[i] && IsCovered(Points[i], i, count))
+            if (b.Corners[i] && IsCovered(b.Shapes, b.Points[i], i, count))
             {
                 continue;
             }
@@ -131,15 +131,15 @@ public static class ObstacleSlide
         return kept;
     }
 
-    private static bool IsCovered(Vector3 point, int self, int count)
+    private static bool IsCovered(WorldShape[] shapes, Vector3 point, int self, int count)
     {
         for (var j = 0; j < count; j++)
         {
-            if (j != self && Shapes[j].Kind == ShapeKind.Box)
+            if (j != self && shapes[j].Kind == ShapeKind.Box)
             {
-                var d = point - Shapes[j].Center;
-                if (MathF.Abs(Vector3.Dot(d, Shapes[j].AxisX)) <= Shapes[j].HalfExtents.X + SeamTolerance
-                    && MathF.Abs(Vector3.Dot(d, Shapes[j].AxisZ)) <= Shapes[j].HalfExtents.Z + SeamTolerance)
+                var d = point - shapes[j].Center;
+                if (MathF.Abs(Vector3.Dot(d, shapes[j].AxisX)) <= shapes[j].HalfExtents.X + SeamTolerance
+                    && MathF.Abs(Vector3.Dot(d, shapes[j].AxisZ)) <= shapes[j].HalfExtents.Z + SeamTolerance)
                 {
                     return true;
                 }
@@ -211,5 +211,14 @@ public static class ObstacleSlide
         normal = flat / distance;
         corner = MathF.Abs(cx) == hx && MathF.Abs(cz) == hz;
         return true;
+    }
+
+    private sealed class Buffers
+    {
+        public readonly Collider[] Hits = new Collider[MaxSurfaces];
+        public readonly Vector3[] Normals = new Vector3[MaxSurfaces];
+        public readonly Vector3[] Points = new Vector3[MaxSurfaces];
+        public readonly bool[] Corners = new bool[MaxSurfaces];
+        public readonly WorldShape[] Shapes = new WorldShape[MaxSurfaces];
     }
 }
