@@ -7,11 +7,12 @@ namespace KickArena.Tests.Bot;
 
 public sealed class PlayAllocationTests
 {
-    // Level 20 played by the bot from its start (seed 7): by frame 1100 every pool, list and
+    // Level 20 played by the bot from its start (seed 3): by frame 800 every pool, list and
     // cache has reached its working size; from there to the win it kicks more NPCs, each
     // flying, landing and bleeding, with a behaviour switch (and camera switch) either side.
     private const int Level = 20;
-    private const int WarmUpFrames = 1100;
+    private const int Seed = 3;
+    private const int WarmUpFrames = 800;
     private const int StretchFrames = 450;
 
     [Fact]
@@ -31,7 +32,7 @@ public sealed class PlayAllocationTests
 
     private static long StretchBytes(out int kills)
     {
-        using var rig = new GameSceneRig(new GameSceneOptions { Level = Level, Autoplay = true }, 7, h => h.Engine.AddModule(new BotScreenPresser()));
+        using var rig = new GameSceneRig(new GameSceneOptions { Level = Level, Autoplay = true }, Seed, h => h.Engine.AddModule(new BotScreenPresser()));
         var npcs = rig.Scene.Npcs.NpcManager;
         for (var frame = 0; frame < WarmUpFrames; frame++)
         {
