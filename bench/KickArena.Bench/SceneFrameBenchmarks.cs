@@ -31,7 +31,7 @@ public class SceneFrameBenchmarks
     private int _walk;
 
     /// <summary>NPCs in the arena besides the player: none, or the crowd of the 300-NPC target.</summary>
-    [Params(0, 300)]
+    [Params(0, 300, 1000)]
     public int Npcs { get; set; }
 
     [GlobalSetup]

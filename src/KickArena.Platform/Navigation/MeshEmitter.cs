@@ -20,13 +20,10 @@ internal static class MeshEmitter
         var lattice = polygons.Vertices;
         var n = source.Count;
         data.PolygonCount = n;
-        var polys = new NavMeshData.Poly[n];
-        var verts = new Vector2[lattice.Count];
-        var starts = new int[n + 1];
-        data.Polys = polys;
-        data.Vertices = verts;
-        data.VertexStart = starts;
-        for (var i = 0; i < verts.Length; i++)
+        var polys = data.Polys = NavMeshData.Room(data.Polys, n);
+        var verts = data.Vertices = NavMeshData.Room(data.Vertices, lattice.Count);
+        var starts = data.VertexStart = NavMeshData.Room(data.VertexStart, n + 1);
+        for (var i = 0; i < lattice.Count; i++)
         {
             verts[i] = new Vector2(ox + (lattice[i].X * cs), oz + (lattice[i].Z * cs));
         }

@@ -51,7 +51,8 @@ internal sealed class NavMeshBuilder
     /// <summary>True when the last build covered region <paramref name="region"/> with rectangles instead of straightened polygons.</summary>
     internal bool RegionUsesRectangles(int region) => !_polygons.RegionTriangulated[region];
 
-    public NavMeshData Build(NavMeshBuildSettings settings, IReadOnlyList<NavMeshBuildSource> sources, Bounds localBounds, Vector3 position, Quaternion rotation)
+    /// <summary>Builds a mesh, into <paramref name="into"/> when given (its arrays reused), else into new data.</summary>
+    public NavMeshData Build(NavMeshBuildSettings settings, IReadOnlyList<NavMeshBuildSource> sources, Bounds localBounds, Vector3 position, Quaternion rotation, NavMeshData? into = null)
     {
         var cs = settings.EffectiveVoxelSize;
         if (!(cs > 0f) || float.IsInfinity(cs))
@@ -88,7 +89,18 @@ internal sealed class NavMeshBuilder
             throw new ArgumentException($"Bounds of {localBounds.Size} at a voxel size of {cs} make too large a grid.", nameof(localBounds));
         }
 
-        var data = new NavMeshData(settings, localBounds, position, rotation) { VoxelSize = cs };
+        NavMeshData data;
+        if (into is null)
+        {
+            data = new NavMeshData(settings, localBounds, position, rotation);
+        }
+        else
+        {
+            data = into;
+            data.Reset(settings, localBounds, position, rotation);
+        }
+
+        data.VoxelSize = cs;
         var width = Math.Max(1, (int)widthF);
         var depth = Math.Max(1, (int)depthF);
         var maxHeight = Math.Max(1, (int)MathF.Ceiling((max.Y - min.Y) / ch));

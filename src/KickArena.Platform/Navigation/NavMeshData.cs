@@ -6,8 +6,10 @@ namespace KickArena.Platform.Navigation;
 /// <summary>
 /// A built navigation mesh: convex polygons in the build frame's x-z plane (each at one height, at
 /// most <see cref="MaxPolygonVertices"/> corners) joined by portals along their shared edges, with
-/// a bucket grid for nearest-polygon lookups. Immutable once built; add it to the navigation system
-/// to query it.
+/// a bucket grid for nearest-polygon lookups. Immutable while active; add it to the navigation
+/// system to query it. Data no longer active can be handed back to a build, which writes the new
+/// mesh into it and keeps its arrays where they are large enough (a level's arena rebuilt without
+/// allocating).
 /// </summary>
 public sealed class NavMeshData
 {
@@ -16,26 +18,23 @@ public sealed class NavMeshData
 
     internal NavMeshData(NavMeshBuildSettings settings, Bounds sourceBounds, Vector3 position, Quaternion rotation)
     {
-        BuildSettings = settings;
-        SourceBounds = sourceBounds;
-        Position = position;
-        Rotation = rotation;
+        Reset(settings, sourceBounds, position, rotation);
     }
 
     /// <summary>The settings the mesh was built with.</summary>
-    public NavMeshBuildSettings BuildSettings { get; }
+    public NavMeshBuildSettings BuildSettings { get; private set; }
 
     /// <summary>The agent type the mesh serves.</summary>
     public int AgentTypeId => BuildSettings.AgentTypeId;
 
     /// <summary>The box the geometry was gathered in, in the build frame.</summary>
-    public Bounds SourceBounds { get; }
+    public Bounds SourceBounds { get; private set; }
 
     /// <summary>Where the build frame was in the world at build time.</summary>
-    public Vector3 Position { get; }
+    public Vector3 Position { get; private set; }
 
     /// <summary>How the build frame was turned at build time.</summary>
-    public Quaternion Rotation { get; }
+    public Quaternion Rotation { get; private set; }
 
     /// <summary>The number of polygons.</summary>
     public int PolygonCount { get; internal set; }
@@ -94,6 +93,25 @@ public sealed class NavMeshData
     internal int GridDepth;
     internal int[] BucketStart = Array.Empty<int>();
     internal int[] BucketItems = Array.Empty<int>();
+
+    /// <summary>Starts the data over for a new build; the arrays stay, to be reused where they are large enough.</summary>
+    internal void Reset(NavMeshBuildSettings settings, Bounds sourceBounds, Vector3 position, Quaternion rotation)
+    {
+        BuildSettings = settings;
+        SourceBounds = sourceBounds;
+        Position = position;
+        Rotation = rotation;
+        PolygonCount = 0;
+        LinkCount = 0;
+        AreaBits = 0;
+    }
+
+    /// <summary>
+    /// <paramref name="array"/> when it holds at least <paramref name="count"/> items, otherwise a
+    /// new one with a quarter more room, so a rebuild of a slightly larger mesh does not grow it again.
+    /// </summary>
+    internal static T[] Room<T>(T[] array, int count) =>
+        array.Length >= count ? array : new T[count + (count / 4)];
 
     /// <summary>The area index of a polygon.</summary>
     public int GetArea(int polygon) => Polys[polygon].Area;

@@ -226,6 +226,25 @@ public sealed class NavigationSystem : EngineModule
         return _builder.Build(buildSettings, sources, localBounds, position, Quaternion.Normalize(rotation));
     }
 
+    /// <summary>
+    /// As <see cref="BuildNavMeshData(NavMeshBuildSettings, IReadOnlyList{NavMeshBuildSource}, Bounds, Vector3, Quaternion)"/>,
+    /// writing the mesh into <paramref name="reuse"/>, which must not be active (a mesh in use
+    /// never changes under its queries); its arrays are kept where they are large enough, so
+    /// rebuilding an arena of a size seen before allocates nothing for the mesh. Returns it.
+    /// </summary>
+    public NavMeshData BuildNavMeshData(NavMeshBuildSettings buildSettings, IReadOnlyList<NavMeshBuildSource> sources, Bounds localBounds, Vector3 position, Quaternion rotation, NavMeshData reuse)
+    {
+        ArgumentNullException.ThrowIfNull(sources);
+        ArgumentNullException.ThrowIfNull(reuse);
+        ValidateAgent(buildSettings);
+        if (IsActive(reuse))
+        {
+            throw new ArgumentException("The mesh data to build into is active: remove its instance first.", nameof(reuse));
+        }
+
+        return _builder.Build(buildSettings, sources, localBounds, position, Quaternion.Normalize(rotation), reuse);
+    }
+
     /// <summary>Makes data active where it was built; returns its handle.</summary>
     public NavMeshDataInstance AddNavMeshData(NavMeshData data) =>
         AddNavMeshData(data, data?.Position ?? Vector3.Zero, data?.Rotation ?? Quaternion.Identity);
@@ -289,6 +308,20 @@ public sealed class NavigationSystem : EngineModule
             _instances.Clear();
             Version++;
         }
+    }
+
+    /// <summary>True while an active instance queries <paramref name="data"/>.</summary>
+    public bool IsActive(NavMeshData data)
+    {
+        for (var i = 0; i < _instances.Count; i++)
+        {
+            if (ReferenceEquals(_instances[i].Data, data))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>The data of the active instance at <paramref name="index"/> and where it stands.</summary>

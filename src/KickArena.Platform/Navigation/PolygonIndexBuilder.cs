@@ -40,11 +40,21 @@ internal static class PolygonIndexBuilder
         data.BucketSize = bucket;
         data.GridWidth = gw;
         data.GridDepth = gd;
-        var start = new int[(gw * gd) + 1];
+        var buckets = gw * gd;
+        var start = data.BucketStart = NavMeshData.Room(data.BucketStart, (2 * buckets) + 1);
+        Array.Clear(start, 0, buckets + 1);
+
+        // Two passes: count the polygons of each bucket, then place them. The second half of
+        // the start array keeps each bucket's fill point meanwhile.
         for (var pass = 0; pass < 2; pass++)
         {
-            int[]? items = pass == 1 ? new int[start[gw * gd]] : null;
-            var fill = pass == 1 ? (int[])start.Clone() : null;
+            int[]? items = null;
+            if (pass == 1)
+            {
+                items = data.BucketItems = NavMeshData.Room(data.BucketItems, start[buckets]);
+                Array.Copy(start, 0, start, buckets + 1, buckets);
+            }
+
             for (var p = 0; p < n; p++)
             {
                 var bx0 = Math.Clamp((int)MathF.Floor((data.Polys[p].MinX - minX) / bucket), 0, gw - 1);
@@ -62,7 +72,7 @@ internal static class PolygonIndexBuilder
                         }
                         else
                         {
-                            items[fill![b]++] = p;
+                            items[start[buckets + 1 + b]++] = p;
                         }
                     }
                 }
@@ -70,17 +80,11 @@ internal static class PolygonIndexBuilder
 
             if (pass == 0)
             {
-                for (var b = 0; b < gw * gd; b++)
+                for (var b = 0; b < buckets; b++)
                 {
                     start[b + 1] += start[b];
                 }
             }
-            else
-            {
-                data.BucketItems = items!;
-            }
         }
-
-        data.BucketStart = start;
     }
 }

@@ -21,6 +21,7 @@ internal sealed class PortalLinker
     private int[] _edgeOwner = Array.Empty<int>();
     private readonly List<PortalTmp> _portals = new();
     private double[] _linkKeys = Array.Empty<double>();
+    private int[] _fill = Array.Empty<int>();
 
     public PortalLinker(Heightfield hf, WalkableSpans spans, RegionLabeller regions, RectangleCover rectangles)
     {
@@ -67,8 +68,14 @@ internal sealed class PortalLinker
         }
 
         // Group the links by the polygon they leave.
-        var links = new NavMeshData.Link[_portals.Count];
-        var fill = new int[n + 1];
+        var links = data.Links = NavMeshData.Room(data.Links, _portals.Count);
+        if (_fill.Length < n + 1)
+        {
+            _fill = new int[n + 1 + ((n + 1) / 4)];
+        }
+
+        var fill = _fill;
+        Array.Clear(fill, 0, n + 1);
         foreach (var pt in _portals)
         {
             fill[pt.From + 1]++;
@@ -91,8 +98,7 @@ internal sealed class PortalLinker
             SortLinks(links, polys[p].FirstLink, polys[p].LinkEnd);
         }
 
-        data.Links = links;
-        data.LinkCount = links.Length;
+        data.LinkCount = _portals.Count;
     }
 
     /// <summary>

@@ -84,16 +84,31 @@ public sealed class NavMeshInfo
     /// <summary>
     /// Builds a mesh over the colliders under <paramref name="owner"/>'s object, in the frame of
     /// the world origin, and makes it active at the object's pose with <paramref name="owner"/>
-    /// as the instance's owner; the arena builders' last step.
+    /// as the instance's owner; the arena builders' last step. With a <paramref name="cache"/>
+    /// (one per builder: this record is shared), its lists and its retired mesh data are reused,
+    /// so rebuilding an arena allocates next to nothing.
     /// </summary>
-    public NavMeshDataInstance BuildAndAdd(Component owner, out NavMeshData data)
+    public NavMeshDataInstance BuildAndAdd(Component owner, out NavMeshData data, NavMeshBuildCache? cache = null)
     {
         ArgumentNullException.ThrowIfNull(owner);
         var root = owner.SceneObject;
         var navigation = owner.Engine.Navigation;
-        var sources = CollectSourcesFromChildren(root, NavMeshCollectGeometry.PhysicsColliders);
+        var sources = cache?.Sources ?? new List<NavMeshBuildSource>();
+        CollectSourcesFromChildren(root, NavMeshCollectGeometry.PhysicsColliders, sources, cache);
         var bounds = CalculateWorldBounds(root, sources);
-        data = navigation.BuildNavMeshData(GetBuildSettings(owner.Engine), sources, bounds, Vector3.Zero, Quaternion.Identity);
+        var settings = GetBuildSettings(owner.Engine);
+        var spare = cache?.Data is { } retired && !navigation.IsActive(retired) ? retired : null;
+        data = spare is null
+            ? navigation.BuildNavMeshData(settings, sources, bounds, Vector3.Zero, Quaternion.Identity)
+            : navigation.BuildNavMeshData(settings, sources, bounds, Vector3.Zero, Quaternion.Identity, spare);
+
+        // The sources name the arena's pieces: let them go with the build.
+        sources.Clear();
+        if (cache is not null)
+        {
+            cache.Data = data;
+        }
+
         var instance = navigation.AddNavMeshData(data, root.Position, root.Rotation);
         instance.Owner = owner;
         return instance;
@@ -102,13 +117,27 @@ public sealed class NavMeshInfo
     /// <summary>The sources of <paramref name="root"/> and its descendants, with the modifiers under it applied and its modifier volumes appended.</summary>
     public List<NavMeshBuildSource> CollectSourcesFromChildren(SceneObject root, NavMeshCollectGeometry geometry)
     {
-        ArgumentNullException.ThrowIfNull(root);
         var sources = new List<NavMeshBuildSource>();
-        var markups = CreateMarkups(GetModifiersFromChildren(root));
-        root.Engine.Navigation.CollectSources(root, layerMask, geometry, defaultArea, markups, sources);
-        SelectSources(ref sources);
-        AppendModifierVolumes(GetModifierVolumesFromChildren(root), ref sources);
+        CollectSourcesFromChildren(root, geometry, sources, null);
         return sources;
+    }
+
+    private void CollectSourcesFromChildren(SceneObject root, NavMeshCollectGeometry geometry, List<NavMeshBuildSource> sources, NavMeshBuildCache? cache)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        sources.Clear();
+        var modifiers = cache?.Modifiers ?? new List<NavMeshModifier>();
+        var markups = cache?.Markups ?? new List<NavMeshBuildMarkup>();
+        var volumes = cache?.Volumes ?? new List<NavMeshModifierVolume>();
+        FillModifiersFromChildren(root, modifiers);
+        FillMarkups(modifiers, markups);
+        modifiers.Clear();
+        root.Engine.Navigation.CollectSources(root, layerMask, geometry, defaultArea, markups, sources);
+        markups.Clear();
+        SelectSources(ref sources);
+        FillModifierVolumesFromChildren(root, volumes);
+        AppendModifierVolumes(volumes, ref sources);
+        volumes.Clear();
     }
 
     /// <summary>The sources inside a box (in the frame of <paramref name="localToWorld"/>), with every active modifier and volume.</summary>
@@ -177,11 +206,16 @@ public sealed class NavMeshInfo
     /// <summary>The active, enabled modifiers on <paramref name="container"/> and its active descendants, in the order found.</summary>
     public List<NavMeshModifier> GetModifiersFromChildren(SceneObject container)
     {
-        ArgumentNullException.ThrowIfNull(container);
         var list = new List<NavMeshModifier>();
+        FillModifiersFromChildren(container, list);
+        return list;
+    }
+
+    private static void FillModifiersFromChildren(SceneObject container, List<NavMeshModifier> list)
+    {
+        ArgumentNullException.ThrowIfNull(container);
         container.GetComponentsInChildren(list);
         list.RemoveAll(m => !(m.Enabled && m.SceneObject.ActiveInHierarchy));
-        return list;
     }
 
     /// <summary>The platform's own list of enabled modifiers (not a copy).</summary>
@@ -194,11 +228,16 @@ public sealed class NavMeshInfo
     /// <summary>The active, enabled modifier volumes on <paramref name="container"/> and its active descendants, in the order found.</summary>
     public static List<NavMeshModifierVolume> GetModifierVolumesFromChildren(SceneObject container)
     {
-        ArgumentNullException.ThrowIfNull(container);
         var list = new List<NavMeshModifierVolume>();
+        FillModifierVolumesFromChildren(container, list);
+        return list;
+    }
+
+    private static void FillModifierVolumesFromChildren(SceneObject container, List<NavMeshModifierVolume> list)
+    {
+        ArgumentNullException.ThrowIfNull(container);
         container.GetComponentsInChildren(list);
         list.RemoveAll(m => !(m.Enabled && m.SceneObject.ActiveInHierarchy));
-        return list;
     }
 
     /// <summary>The platform's own list of enabled modifier volumes (not a copy).</summary>
@@ -211,10 +250,18 @@ public sealed class NavMeshInfo
     /// <summary>One markup per modifier on a layer of <see cref="layerMask"/> that affects <see cref="agentTypeId"/>.</summary>
     public List<NavMeshBuildMarkup> CreateMarkups(IReadOnlyList<NavMeshModifier> modifiers)
     {
-        ArgumentNullException.ThrowIfNull(modifiers);
         var markups = new List<NavMeshBuildMarkup>();
-        foreach (var modifier in modifiers)
+        FillMarkups(modifiers, markups);
+        return markups;
+    }
+
+    private void FillMarkups(IReadOnlyList<NavMeshModifier> modifiers, List<NavMeshBuildMarkup> markups)
+    {
+        ArgumentNullException.ThrowIfNull(modifiers);
+        markups.Clear();
+        for (var i = 0; i < modifiers.Count; i++)
         {
+            var modifier = modifiers[i];
             if (!InLayerMask(modifier.SceneObject.Layer) || !modifier.AffectsAgentType(agentTypeId))
             {
                 continue;
@@ -228,8 +275,6 @@ public sealed class NavMeshInfo
                 IgnoreFromBuild = modifier.IgnoreFromBuild,
             });
         }
-
-        return markups;
     }
 
     /// <summary>Drops the sources of agents, then those of obstacles, as the ignore flags ask; sources with no component stay.</summary>
@@ -252,8 +297,9 @@ public sealed class NavMeshInfo
     {
         ArgumentNullException.ThrowIfNull(modifiers);
         ArgumentNullException.ThrowIfNull(sources);
-        foreach (var volume in modifiers)
+        for (var i = 0; i < modifiers.Count; i++)
         {
+            var volume = modifiers[i];
             var obj = volume.SceneObject;
             if (!InLayerMask(obj.Layer) || !volume.AffectsAgentType(agentTypeId))
             {

@@ -46,6 +46,9 @@ public sealed class TileManager : Component
     /// <summary>The navigation mesh data built last, or none.</summary>
     private NavMeshData? navigationData;
 
+    // The navigation build's lists and the last arena's mesh, reused by the next build.
+    private readonly NavMeshBuildCache _navigationCache = new();
+
     /// <summary>The handle of the active navigation mesh; the empty handle when none is active.</summary>
     private NavMeshDataInstance navigationInstance;
 
@@ -81,7 +84,7 @@ public sealed class TileManager : Component
     /// <summary>Builds the navigation mesh over the colliders under this object and makes it the active one.</summary>
     public void CreateNavMesh()
     {
-        navigationInstance = navMeshInfo.BuildAndAdd(this, out navigationData);
+        navigationInstance = navMeshInfo.BuildAndAdd(this, out navigationData, _navigationCache);
     }
 
     /// <summary>Hands every arena piece back to the pool.</summary>

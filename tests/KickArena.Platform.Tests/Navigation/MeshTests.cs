@@ -1,4 +1,5 @@
 using System.Numerics;
+using KickArena.Platform.Mathematics;
 using KickArena.Platform.Navigation;
 
 namespace KickArena.Platform.Tests.Navigation;
@@ -71,6 +72,73 @@ public sealed class MeshTests
         Assert.False(w.Instance.Valid);
         Assert.Equal(0, w.Nav.InstanceCount);
         Assert.False(w.Nav.SamplePosition(new Vector3(3, 0, 3), out _, 10f, NavMeshArea.AllAreas));
+    }
+
+    [Fact]
+    public void AMeshBuiltIntoRetiredDataEqualsAFreshOneAndActiveDataIsRefused()
+    {
+        using var w = new NavWorld();
+        var settings = w.Nav.GetSettingsByID(0);
+        w.Floor(40, 30);
+        w.Box("Crate", new Vector3(8, 0, 8), new Vector3(12, 2, 12));
+        w.Box("Wall", new Vector3(20, 0, 2), new Vector3(21, 2, 26));
+        var sources = new List<NavMeshBuildSource>();
+        w.Nav.CollectSources(w.Root, -1, NavMeshCollectGeometry.PhysicsColliders, NavMeshArea.Walkable, null, sources);
+        var big = new Bounds(new Vector3(20, 0, 15), new Vector3(40.2f, 4f, 30.2f));
+        var small = new Bounds(new Vector3(5, 0, 5), new Vector3(10f, 4f, 10f));
+        var fresh = w.Nav.BuildNavMeshData(settings, sources, big, Vector3.Zero, Quaternion.Identity);
+
+        // A smaller arena, then the large one again, into the same data: the arrays are the
+        // old ones, with what the smaller build left beyond its counts.
+        var reused = w.Nav.BuildNavMeshData(settings, sources, small, Vector3.Zero, Quaternion.Identity);
+        Assert.Same(reused, w.Nav.BuildNavMeshData(settings, sources, big, Vector3.Zero, Quaternion.Identity, reused));
+        Assert.Same(reused, w.Nav.BuildNavMeshData(settings, sources, small, Vector3.Zero, Quaternion.Identity, reused));
+        Assert.Same(reused, w.Nav.BuildNavMeshData(settings, sources, big, Vector3.Zero, Quaternion.Identity, reused));
+
+        Assert.Equal(fresh.PolygonCount, reused.PolygonCount);
+        Assert.Equal(fresh.LinkCount, reused.LinkCount);
+        Assert.Equal(fresh.SourceBounds, reused.SourceBounds);
+        Span<Vector3> a = stackalloc Vector3[NavMeshData.MaxPolygonVertices];
+        Span<Vector3> b = stackalloc Vector3[NavMeshData.MaxPolygonVertices];
+        for (var p = 0; p < fresh.PolygonCount; p++)
+        {
+            Assert.Equal(fresh.GetArea(p), reused.GetArea(p));
+            var n = fresh.GetPolygonCorners(p, a);
+            Assert.Equal(n, reused.GetPolygonCorners(p, b));
+            Assert.True(a[..n].SequenceEqual(b[..n]), $"polygon {p} differs");
+        }
+
+        // The same paths through either, and the same nearest points (from the bucket index)
+        // all over the arena.
+        var pathA = new NavMeshPath();
+        var pathB = new NavMeshPath();
+        var instance = w.Nav.AddNavMeshData(fresh);
+        Assert.True(w.Nav.CalculatePath(new Vector3(2, 0, 2), new Vector3(38, 0, 28), NavMeshArea.AllAreas, pathA));
+        var nearA = Samples(w.Nav);
+        w.Nav.RemoveNavMeshData(instance);
+        instance = w.Nav.AddNavMeshData(reused);
+        Assert.True(w.Nav.CalculatePath(new Vector3(2, 0, 2), new Vector3(38, 0, 28), NavMeshArea.AllAreas, pathB));
+        Assert.True(pathA.Corners.SequenceEqual(pathB.Corners));
+        Assert.Equal(nearA, Samples(w.Nav));
+
+        // Data an instance queries never changes under it.
+        Assert.True(w.Nav.IsActive(reused));
+        Assert.Throws<ArgumentException>(() => { w.Nav.BuildNavMeshData(settings, sources, small, Vector3.Zero, Quaternion.Identity, reused); });
+        Assert.Equal(fresh.PolygonCount, reused.PolygonCount);
+
+        static List<Vector3> Samples(NavigationSystem nav)
+        {
+            var found = new List<Vector3>();
+            for (var z = 0.5f; z < 30f; z += 1.5f)
+            {
+                for (var x = 0.5f; x < 40f; x += 1.5f)
+                {
+                    found.Add(nav.SamplePosition(new Vector3(x, 0, z), out var hit, 1f, NavMeshArea.AllAreas) ? hit.Position : new Vector3(float.NaN));
+                }
+            }
+
+            return found;
+        }
     }
 
     [Fact]
