@@ -2,6 +2,7 @@ using System.Numerics;
 using KickArena.Camera;
 using KickArena.Content;
 using KickArena.Effects.Pointer;
+using KickArena.Game;
 using KickArena.Platform.Core;
 using KickArena.Platform.Scene;
 using KickArena.Platform.UI;
@@ -17,9 +18,9 @@ public static class PointerSetup
     /// <summary>
     /// The detector under <paramref name="parent"/> (or at the root). Create it after the camera
     /// manager: both run after the frame's updates, and the detector must see where the camera
-    /// went this frame.
+    /// went this frame. With <paramref name="play"/> the pointer shows only while a level is played.
     /// </summary>
-    public static NpcDetector Create(Engine engine, PointerContent content, IPlayerLocator player, INpcLocator npcs, CameraManager camera, SceneObject? parent = null)
+    public static NpcDetector Create(Engine engine, PointerContent content, IPlayerLocator player, INpcLocator npcs, CameraManager camera, SceneObject? parent = null, IPlayState? play = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(content);
@@ -39,6 +40,7 @@ public static class PointerSetup
         detector.playerManager = player;
         detector.npcManager = npcs;
         detector.cameraManager = camera;
+        detector.playState = play;
         detector.edgeMarker = EdgeMarker(engine, content, parent);
         return detector;
     }
@@ -77,4 +79,10 @@ public static class PointerSetup
         marker.canvas = canvas;
         return marker;
     }
+}
+
+/// <summary>The game flow's answer to whether a level is played: its state is <see cref="GameEvent.StartLevel"/>.</summary>
+public sealed class LevelInPlaySource(GameManager game) : IPlayState
+{
+    public bool LevelInPlay => game.CurrentState == GameEvent.StartLevel;
 }

@@ -65,4 +65,22 @@ public class GameSceneTests
         Assert.Equal(start.Z, player.Z, 0.1f);
         Assert.True(rig.Scene.Camera.SceneObject.Position.X - eye.X > 1f, "the camera stayed behind");
     }
+
+    [Fact]
+    public void ThePointerStaysOffOverTheMenuAndComesWithPlay()
+    {
+        using var rig = new GameSceneRig(new GameSceneOptions { StartAtOnce = false }, seed: 3);
+        var pointer = rig.Scene.Pointer;
+        var mark = pointer.edgeMarker!.marker!;
+        Assert.True(rig.Host.StepUntil(() => rig.Scene.Ui.Panels.ActivateType == KickArena.UI.PanelType.Menu, 600) >= 0);
+        for (var frame = 0; frame < 30; frame++)
+        {
+            rig.Host.Step();
+            Assert.False(pointer.arrow!.ActiveSelf || mark.ActiveSelf, $"the pointer shows over the menu, frame {frame}");
+        }
+
+        // The first level's nearest NPC stands out of view of the start: the pointer finds it in play.
+        rig.Scene.Ui.Screens.Menu.startButton!.onClick.Invoke();
+        Assert.True(rig.Host.StepUntil(() => pointer.arrow!.ActiveSelf && mark.ActiveSelf, 30) >= 0, "the pointer never showed in play");
+    }
 }

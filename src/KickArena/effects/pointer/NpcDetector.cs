@@ -10,7 +10,8 @@ namespace KickArena.Effects.Pointer;
 /// Points an arrow beside the player at the nearest NPC still in play whenever that NPC is out
 /// of the camera's view, and hides it otherwise. Runs after every per-frame update; put it in
 /// the scene after the camera manager, so it judges the view of the frame about to be drawn.
-/// A mark at the screen's edge, when there is one, follows the arrow.
+/// A mark at the screen's edge, when there is one, follows the arrow. Both show only while a
+/// level is played: not over the menu, nor behind the screens that come after a level.
 /// </summary>
 public sealed class NpcDetector : Component
 {
@@ -38,6 +39,10 @@ public sealed class NpcDetector : Component
 
     [Authored]
     public CameraManager? cameraManager;
+
+    /// <summary>Whether a level is played (none: always, the pointer on its own).</summary>
+    [Authored]
+    public IPlayState? playState;
 
     /// <summary>A mark at the screen's edge toward the same NPC, shown and hidden with the arrow (none: the arrow alone).</summary>
     [Authored]
@@ -69,7 +74,8 @@ public sealed class NpcDetector : Component
 
     protected override void LateUpdate()
     {
-        if (playerManager is null || !playerManager.TryGetPlayerPosition(out var pivot)
+        if (playState is { LevelInPlay: false }
+            || playerManager is null || !playerManager.TryGetPlayerPosition(out var pivot)
             || npcManager is null || !npcManager.TryGetNearNpcPosition(pivot, out var near)
             || cameraManager is null || cameraManager.CheckInCameraFrustum(near))
         {

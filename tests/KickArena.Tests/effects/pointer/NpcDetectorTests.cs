@@ -54,6 +54,21 @@ public class NpcDetectorTests
     }
 
     [Fact]
+    public void TheArrowAndTheEdgeMarkShowOnlyWhileALevelIsPlayed()
+    {
+        using var f = new PointerFixture();
+        f.Npcs.Positions.Add(new Vector3(30f, 0f, 0f));
+        var mark = f.Detector.edgeMarker!.marker!;
+        foreach (var inPlay in new[] { false, true, false })
+        {
+            f.Play.LevelInPlay = inPlay;
+            f.Host.Step();
+            Assert.Equal(inPlay, f.Arrow.ActiveSelf);
+            Assert.Equal(inPlay, mark.ActiveSelf);
+        }
+    }
+
+    [Fact]
     public void OnlyTheNearestNpcCounts()
     {
         using var f = new PointerFixture();

@@ -30,7 +30,7 @@ internal sealed class PointerFixture : IDisposable
             var cameras = engine.CreateObject("Cameras").AddComponent<CameraManager>();
             cameras.camera = Camera;
             cameras.cameraBehaviourManager = new CameraBehaviourManager(new DefaultCameraBehaviour());
-            Detector = PointerSetup.Create(engine, Content, Player, Npcs, cameras);
+            Detector = PointerSetup.Create(engine, Content, Player, Npcs, cameras, play: Play);
         });
         Host.Step();
     }
@@ -47,6 +47,8 @@ internal sealed class PointerFixture : IDisposable
 
     public FakeNpcs Npcs { get; } = new();
 
+    public FakePlay Play { get; } = new();
+
     public void Dispose() => Host.Dispose();
 
     internal sealed class FakePlayer : IPlayerLocator
@@ -58,6 +60,11 @@ internal sealed class PointerFixture : IDisposable
             position = Position ?? Vector3.Zero;
             return Position.HasValue;
         }
+    }
+
+    internal sealed class FakePlay : IPlayState
+    {
+        public bool LevelInPlay { get; set; } = true;
     }
 
     /// <summary>NPCs still in play; the nearest one to the asked point is the answer.</summary>
