@@ -33,7 +33,7 @@ internal static class WindowedFrameRun
             engine.Tick(Time.DefaultFixedDeltaTime);
         }
 
-        using var window = GameWindow.Open(new DesktopOptions(), engine.Log, out var failure);
+        using var window = GameWindow.Open(new DesktopOptions { Fps = 0 }, engine.Log, out var failure);
         if (window is null)
         {
             Console.WriteLine($"window: failed ({failure})");

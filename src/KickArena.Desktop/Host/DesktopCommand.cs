@@ -124,12 +124,20 @@ public sealed class DesktopCommand
         HelpName = "FILE",
     };
 
+    private readonly Option<int?> _fps = new("--fps")
+    {
+        Description = "Hold a window to N frames per second; 0: no cap (default: the display's refresh when it does not hold frames itself).",
+        HelpName = "N",
+        CustomParser = r => ParseRange(r, "--fps", 0, FrameCap.MaxRate, "a number of frames per second"),
+    };
+
     public DesktopCommand()
     {
         Root = new RootCommand("KickArena: kick your way through a walled arena.")
         {
             _headless, _frames, _size, _dataDir, _seed, _screenshot, _fullscreen, _mute, _noAds, _level, _preview, _navOverlay, _msaa, _fixedStep,
             _demo, _audioOut, _record, _replay, _autoplay, _verbose, _trace,
+            _fps,
         };
 
         _screenshot.Validators.Add(r =>
@@ -267,6 +275,7 @@ public sealed class DesktopCommand
             Verbose = result.GetValue(_verbose),
             AudioOutPath = audioOut is null ? null : Path.GetFullPath(audioOut),
             TracePath = trace is null ? null : Path.GetFullPath(trace),
+            Fps = result.GetValue(_fps),
         };
     }
 
@@ -289,6 +298,18 @@ public sealed class DesktopCommand
 
         // The range is named: a number too big to hold is as wrong as one below the least.
         result.AddError(string.Create(CultureInfo.InvariantCulture, $"{name} must be {what} from {min} to {int.MaxValue}, not '{text}'."));
+        return null;
+    }
+
+    private static int? ParseRange(ArgumentResult result, string name, int min, int max, string what)
+    {
+        var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : string.Empty;
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value) && value >= min && value <= max)
+        {
+            return value;
+        }
+
+        result.AddError(string.Create(CultureInfo.InvariantCulture, $"{name} must be {what} from {min} to {max}, not '{text}'."));
         return null;
     }
 

@@ -78,6 +78,12 @@ public sealed record DesktopOptions
     public bool Msaa { get; init; }
 
     /// <summary>
+    /// Frames per second a window is held to: none holds it to the display's refresh when the
+    /// display does not (no vertical sync), 0 holds nothing, another number holds it to that.
+    /// </summary>
+    public int? Fps { get; init; }
+
+    /// <summary>
     /// Windowed runs advance the clocks by <see cref="FixedFrameSeconds"/> per frame instead of the
     /// real frame time, so captures are the same on every machine. Headless runs always do.
     /// </summary>

@@ -21,15 +21,21 @@ public sealed class GameWindow : IDisposable
 
     private readonly SceneRenderer _renderer;
     private readonly FramePacing _pacing = new();
+    private readonly FrameCap _cap;
+    private readonly Log _log;
+    private bool _toldUnheld;
+    private double _slept;
     private long _lastPresent;
     private float _frameSeconds;
     private int _refreshHz;
     private int _refreshAge;
     private bool _open;
 
-    private GameWindow(SceneRenderer renderer)
+    private GameWindow(SceneRenderer renderer, FrameCap cap, Log log)
     {
         _renderer = renderer;
+        _cap = cap;
+        _log = log;
         _open = true;
         _lastPresent = Stopwatch.GetTimestamp();
     }
@@ -42,6 +48,9 @@ public sealed class GameWindow : IDisposable
 
     /// <summary>True while the next tick runs as the GPU draws the picture before it (see <see cref="FinishFrame"/>).</summary>
     public bool OverlapsTick => _pacing.Overlap && GlFlush.Available;
+
+    /// <summary>The cap on the frame rate (see <see cref="FrameCap"/>).</summary>
+    public FrameCap Cap => _cap;
 
     /// <summary>Width of the drawing area in pixels (0 while minimised).</summary>
     public int Width => Raylib.GetScreenWidth();
@@ -84,7 +93,11 @@ public sealed class GameWindow : IDisposable
 
         try
         {
-            var window = new GameWindow(new SceneRenderer(log));
+            var window = new GameWindow(new SceneRenderer(log), new FrameCap(options.Fps), log);
+            if (options.Fps is { } fps)
+            {
+                log.Info(fps > 0 ? $"frames capped at {fps} per second" : "frames not capped (--fps 0)");
+            }
 
             // Looked up and called once now, not in the first frame that overlaps (the call's
             // stub is made at its first use): the frames stay allocation-free.
@@ -160,12 +173,16 @@ public sealed class GameWindow : IDisposable
         if (OverlapsTick)
         {
             GlFlush.Flush();
+
+            // The wait for the cap comes before the input is read: the tick gets the freshest.
+            _slept = _cap.Wait(_refreshHz);
             PollInput();
             var ticked = next.TickNext();
             Present();
             return ticked;
         }
 
+        _slept = _cap.Wait(_refreshHz);
         Present();
         PollInput();
         return next.TickNext();
@@ -190,6 +207,13 @@ public sealed class GameWindow : IDisposable
         }
 
         _pacing.Observe(_frameSeconds, _refreshHz);
+        _cap.Observe(_frameSeconds - _slept, _refreshHz);
+        _slept = 0;
+        if (_cap.DisplayUnheld && !_toldUnheld)
+        {
+            _toldUnheld = true;
+            _log.Info($"the display does not hold frames to its refresh: capped at {(int)Math.Round(1 / _cap.PeriodSeconds(_refreshHz))} per second (--fps sets another cap)");
+        }
     }
 
     /// <summary>Writes the picture drawn so far as a PNG; false (with one line on <paramref name="error"/>) when it cannot.</summary>

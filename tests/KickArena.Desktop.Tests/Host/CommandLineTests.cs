@@ -26,6 +26,9 @@ public sealed class CommandLineTests
     [InlineData("--audio-out  ", "--audio-out needs a file name")]
     [InlineData("--demo --level 2", "--demo and --level each choose what the run plays")]
     [InlineData("--record run.txt --autoplay", "--record records a game played from the devices: it cannot be used with --replay, --autoplay, --demo or --preview.")]
+    [InlineData("--fps -1", "--fps must be a number of frames per second from 0 to 1000, not '-1'")]
+    [InlineData("--fps 1001", "--fps must be a number of frames per second from 0 to 1000, not '1001'")]
+    [InlineData("--fps", "--fps")]
     [InlineData("--bogus", "--bogus")]
     public void BadOptionsGiveOneLinePerErrorAndTheOptionsCode(string line, string expected)
     {
@@ -82,6 +85,8 @@ public sealed class CommandLineTests
         Assert.Equal(Path.GetFullPath("out/tune.wav"), o.AudioOutPath);
         Assert.False(o.Demo);
         Assert.True(command.ToOptions(command.Parse(["--demo"]), 1, null).Demo);
+        Assert.Equal(0, command.ToOptions(command.Parse(["--fps", "0"]), 1, null).Fps);
+        Assert.Equal(144, command.ToOptions(command.Parse(["--fps", "144"]), 1, null).Fps);
     }
 
     [Fact]
@@ -96,6 +101,7 @@ public sealed class CommandLineTests
         Assert.Null(o.ScreenshotPath);
         Assert.Null(o.Level);
         Assert.Null(o.AudioOutPath);
+        Assert.Null(o.Fps);
         Assert.False(o.Demo || o.Headless || o.Fullscreen || o.Mute || o.UsesFixedStep || o.NavOverlay || o.Msaa);
     }
 }
