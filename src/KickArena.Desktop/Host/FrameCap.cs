@@ -53,10 +53,13 @@ public sealed class FrameCap
     /// <summary>True once the display was seen not to hold frames (the cap then took over).</summary>
     public bool DisplayUnheld { get; private set; }
 
-    /// <summary>Seconds between two frames held to the cap at a display of <paramref name="refreshHz"/>; 0 while nothing is held.</summary>
-    public double PeriodSeconds(int refreshHz)
+    /// <summary>
+    /// Seconds between two frames held to the cap at a display of <paramref name="refreshHz"/>;
+    /// 0 while nothing is held (unless <paramref name="engaged"/> asks what it would be once held).
+    /// </summary>
+    public double PeriodSeconds(int refreshHz, bool engaged = false)
     {
-        if (!Engaged)
+        if (!Engaged && !(engaged && _rate != 0))
         {
             return 0;
         }

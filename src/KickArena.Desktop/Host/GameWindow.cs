@@ -23,7 +23,6 @@ public sealed class GameWindow : IDisposable
     private readonly FramePacing _pacing = new();
     private readonly FrameCap _cap;
     private readonly Log _log;
-    private bool _toldUnheld;
     private double _slept;
     private long _lastPresent;
     private float _frameSeconds;
@@ -94,10 +93,12 @@ public sealed class GameWindow : IDisposable
         try
         {
             var window = new GameWindow(new SceneRenderer(log), new FrameCap(options.Fps), log);
-            if (options.Fps is { } fps)
+            log.Info(options.Fps switch
             {
-                log.Info(fps > 0 ? $"frames capped at {fps} per second" : "frames not capped (--fps 0)");
-            }
+                null => "frames held to the display's refresh if it does not hold them itself (--fps sets a cap)",
+                0 => "frames not capped (--fps 0)",
+                var fps => $"frames capped at {fps} per second",
+            });
 
             // Looked up and called once now, not in the first frame that overlaps (the call's
             // stub is made at its first use): the frames stay allocation-free.
@@ -209,11 +210,6 @@ public sealed class GameWindow : IDisposable
         _pacing.Observe(_frameSeconds, _refreshHz);
         _cap.Observe(_frameSeconds - _slept, _refreshHz);
         _slept = 0;
-        if (_cap.DisplayUnheld && !_toldUnheld)
-        {
-            _toldUnheld = true;
-            _log.Info($"the display does not hold frames to its refresh: capped at {(int)Math.Round(1 / _cap.PeriodSeconds(_refreshHz))} per second (--fps sets another cap)");
-        }
     }
 
     /// <summary>Writes the picture drawn so far as a PNG; false (with one line on <paramref name="error"/>) when it cannot.</summary>
@@ -276,6 +272,13 @@ public sealed class GameWindow : IDisposable
         }
 
         _open = false;
+
+        // Said at the end, not when it was found: a log line in the middle of the frames may allocate.
+        if (_cap.FollowsDisplay && _cap.DisplayUnheld)
+        {
+            _log.Info($"the display did not hold frames to its refresh: they were held to {(int)Math.Round(1 / _cap.PeriodSeconds(_refreshHz, engaged: true))} per second");
+        }
+
         _renderer.Dispose();
         Raylib.CloseWindow();
     }

@@ -156,6 +156,23 @@ public sealed partial class WindowTests(VirtualDisplay display)
         Assert.Contains("info: ran ", live.Log, StringComparison.Ordinal);
     }
 
+    /// <summary>Xvfb shows every frame at once, as a display without vertical sync does.</summary>
+    [DisplayFact]
+    public void ADisplayThatDoesNotHoldFramesGetsThemHeldToItsRefreshUnlessTheCapIsOff()
+    {
+        string Run(params string[] more)
+        {
+            var outcome = DesktopProcess.Run(display.Name, ["--frames", "150", "--size", $"{Width}x{Height}", "--mute", "--data-dir", DesktopProcess.TempFolder(), .. more]);
+            Assert.True(outcome.ExitCode == 0, $"exit {outcome.ExitCode}: {outcome.Stderr}");
+            return outcome.Stderr;
+        }
+
+        Assert.Contains("the display did not hold frames to its refresh: they were held to 60 per second", Run(), StringComparison.Ordinal);
+        var off = Run("--fps", "0");
+        Assert.Contains("frames not capped (--fps 0)", off, StringComparison.Ordinal);
+        Assert.DoesNotContain("held to", off, StringComparison.Ordinal);
+    }
+
     [XTestFact]
     public void AWindowClosedBeforeTheScreenshotFrameFailsWithOneLine()
     {
