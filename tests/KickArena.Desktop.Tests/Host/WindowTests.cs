@@ -162,7 +162,7 @@ public sealed partial class WindowTests(VirtualDisplay display)
     {
         string Run(params string[] more)
         {
-            var outcome = DesktopProcess.Run(display.Name, ["--frames", "150", "--size", $"{Width}x{Height}", "--mute", "--data-dir", DesktopProcess.TempFolder(), .. more]);
+            var outcome = DesktopProcess.Run(display.Name, ["--frames", "150", "--verbose", "--size", $"{Width}x{Height}", "--mute", "--data-dir", DesktopProcess.TempFolder(), .. more]);
             Assert.True(outcome.ExitCode == 0, $"exit {outcome.ExitCode}: {outcome.Stderr}");
             return outcome.Stderr;
         }
