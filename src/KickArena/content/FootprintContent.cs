@@ -14,6 +14,9 @@ public sealed class FootprintContent
     /// <summary>Walked path between two blood puddles at 1 hit point, world units.</summary>
     public required float BloodDistance { get; init; }
 
+    /// <summary>The most blood puddles that lie at once (they stay for the level); past it the oldest is laid down anew. 0 drops none.</summary>
+    public required int MaxBloodPuddles { get; init; }
+
     /// <summary>Seconds of game time a print stays.</summary>
     public required float TimeToLive { get; init; }
 

@@ -18,6 +18,7 @@ public static class FootprintContentLoader
                 // A spacing of 0 would put a print down every frame, standing or not.
                 FootprintsDistance = root.Float("footprintsDistance", 0.05f, 100f),
                 BloodDistance = root.Float("bloodDistance", 0.05f, 100f),
+                MaxBloodPuddles = root.Int("maxBloodPuddles", 0, 1000),
                 TimeToLive = root.Float("timeToLive", 0.1f, 600f),
                 LeftFootOffset = root.Vector3("leftFootOffset", -2f, 2f),
                 RightFootOffset = root.Vector3("rightFootOffset", -2f, 2f),

@@ -89,9 +89,16 @@ public sealed class EffectManager : Component
         _containers.RemoveAt(removeNumber);
     }
 
+    /// <summary>
+    /// How many times every effect was retired at once: whoever keeps effects it created can tell
+    /// by it that they are no longer its own.
+    /// </summary>
+    public int ClearCount { get; private set; }
+
     /// <summary>Retires every live effect.</summary>
     public void ClearAll()
     {
+        ClearCount++;
         for (var i = _containers.Count - 1; i >= 0; i--)
         {
             RemoveElement(i);

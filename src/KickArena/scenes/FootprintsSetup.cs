@@ -27,6 +27,7 @@ public static class FootprintsSetup
         var manager = engine.CreateObject("Footprints", parent).AddComponent<PlayerFootprintsManager>();
         manager.footprintsDistance = content.FootprintsDistance;
         manager.bloodDistance = content.BloodDistance;
+        manager.maxBloodPuddles = content.MaxBloodPuddles;
         manager.timeToLive = content.TimeToLive;
         manager.reservedPrints = walkSpeed > 0f ? (int)MathF.Ceiling(content.TimeToLive * walkSpeed / content.FootprintsDistance) + 1 : 0;
         manager.leftFootOffset = content.LeftFootOffset;

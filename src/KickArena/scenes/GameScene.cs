@@ -159,6 +159,7 @@ public sealed class GameScene : Component
         scene.Player.playerBehaviourManager = scene.PlayerBehaviours.Manager;
         scene.Npcs.SetPlayer(scene.Player);
         scene.Footprints = FootprintsSetup.Create(engine, content.Footprints, scene.Player, scene.Pool, effects, root, content.Player.Config.MoveSpeed);
+        scene.Footprints.gameManager = game;
         scene.Pointer = PointerSetup.Create(engine, content.Pointer, scene.Player, scene.Npcs.NpcManager, scene.CameraManager, root, new LevelInPlaySource(game));
 
         game.failDelay = FailDelay;

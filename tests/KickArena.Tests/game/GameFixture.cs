@@ -97,6 +97,7 @@ internal sealed class GameFixture : IDisposable
             Game.effectManager = Effects;
             Game.ads = Ads;
             Game.OnStateChanged += States.Add;
+            Footprints.gameManager = Game;
 
             root.SetActive(true);
         });

@@ -1,6 +1,7 @@
 using System.Numerics;
 using KickArena.Core;
 using KickArena.Effects;
+using KickArena.Game;
 using KickArena.Platform.Core;
 using KickArena.Platform.Scene;
 
@@ -11,7 +12,9 @@ namespace KickArena.Characters.Player;
 /// left and right in turn, each at its foot's offset and turned like the player, gone after
 /// <see cref="timeToLive"/> seconds of game time. The trail tells the player's state: at 2 hit
 /// points every other pair is bloody, at 1 every print is and a blood puddle drops every
-/// <see cref="bloodDistance"/>. A resurrection clears the trail.
+/// <see cref="bloodDistance"/>, while a level is played. Puddles stay for the level, at most
+/// <see cref="maxBloodPuddles"/> of them: past that the oldest is picked up and laid down anew.
+/// A resurrection clears the trail.
 /// </summary>
 /// <remarks>
 /// Only walked distance counts: the pose seen last frame is forgotten when the trail is cleared
@@ -70,6 +73,19 @@ public sealed class PlayerFootprintsManager : Component
     [Authored]
     public EffectManager? effectManager;
 
+    /// <summary>The most blood puddles that lie at once; 0 drops none.</summary>
+    [Authored]
+    public int maxBloodPuddles;
+
+    /// <summary>Puddles drop only while it plays a level (behind the win screen the player may still walk); none drops them always.</summary>
+    [Authored]
+    public GameManager? gameManager;
+
+    /// <summary>The puddles dropped since the effects were last cleared, a ring: the next slot holds the oldest once all are used.</summary>
+    private Effect?[] _puddles = [];
+    private int _nextPuddle;
+    private int _puddlesClearCount;
+
     private bool leftOrder;
     private bool bloodOrder;
     private bool lastPoseValid;
@@ -108,6 +124,8 @@ public sealed class PlayerFootprintsManager : Component
 
     protected override void Start()
     {
+        _puddles = new Effect?[Math.Max(maxBloodPuddles, 0)];
+        effectManager?.Reserve(EffectType.BloodyPuddle, maxBloodPuddles);
         if (poolManager is not { } pool || reservedPrints <= 0)
         {
             return;
@@ -187,15 +205,52 @@ public sealed class PlayerFootprintsManager : Component
 
     private void CheckBloodCreating(Vector3 playerPosition, Quaternion playerRotation, float moveDistance)
     {
-        if (playerManager is null || !playerManager.TryGetPlayerHp(out var hp) || hp != 1)
+        if (playerManager is null || !playerManager.TryGetPlayerHp(out var hp) || hp != 1
+            || (gameManager is { } game && game.CurrentState != GameEvent.StartLevel))
         {
             return;
         }
 
         if (Advance(ref currentBloodDistance, bloodDistance, playerPosition, playerRotation, moveDistance, out var point, out var turn))
         {
-            effectManager?.Create(EffectType.BloodyPuddle, point, turn);
+            DropPuddle(point, turn);
         }
+    }
+
+    /// <summary>A new puddle while there are fewer than the most, else the oldest one moved here and grown afresh.</summary>
+    private void DropPuddle(Vector3 position, Quaternion rotation)
+    {
+        if (effectManager is not { } effects || maxBloodPuddles <= 0)
+        {
+            return;
+        }
+
+        if (_puddles.Length != maxBloodPuddles)
+        {
+            // Made once, for the authored number (it is made again only if that is changed).
+            _puddles = new Effect?[maxBloodPuddles];
+            _nextPuddle = 0;
+        }
+
+        if (_puddlesClearCount != effects.ClearCount)
+        {
+            // The effects were cleared (a new level, a retry): those puddles went back to the pool.
+            Array.Clear(_puddles);
+            _nextPuddle = 0;
+            _puddlesClearCount = effects.ClearCount;
+        }
+
+        var slot = _nextPuddle % _puddles.Length;
+        _nextPuddle = slot + 1;
+        if (_puddles[slot] is { } oldest && oldest.SceneObject.ActiveInHierarchy && !oldest.IsCompleted())
+        {
+            oldest.SceneObject.SetPositionAndRotation(position, rotation);
+            oldest.Init();
+            return;
+        }
+
+        effects.CreateEffect(EffectType.BloodyPuddle, position, rotation, out var puddle);
+        _puddles[slot] = puddle;
     }
 
     /// <summary>

@@ -11,6 +11,8 @@ public sealed class FootprintContentTests : IDisposable
 
     [Theory]
     [InlineData("footprintsDistance=0", "content/footprints.json: footprintsDistance: must be from 0.05 to 100 (is 0)")]
+    [InlineData("maxBloodPuddles=-1", "content/footprints.json: maxBloodPuddles: must be from 0 to 1000 (is -1)")]
+    [InlineData("maxBloodPuddles=2.5", "content/footprints.json: maxBloodPuddles: must be a whole number")]
     [InlineData("timeToLive-", "content/footprints.json: timeToLive: is missing")]
     [InlineData("leftFootOffset=[0, 0]", "content/footprints.json: leftFootOffset: must be an array of 3 numbers, each from -2 to 2")]
     [InlineData("bloodPrint=[]", "content/footprints.json: bloodPrint: must not be empty")]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using KickArena.Effects;
+using KickArena.Game;
 using KickArena.Map;
 using KickArena.Platform.Mathematics;
 using KickArena.Tests.Game;
@@ -84,6 +85,47 @@ public class PlayerFootprintsTests
     }
 
     [Fact]
+    public void PuddlesStayForTheLevelUpToTheMostThenTheOldestIsLaidDownAnew()
+    {
+        using var f = Playing(spacing: 100f);
+        f.Footprints.bloodDistance = 1f;
+        f.Footprints.maxBloodPuddles = 3;
+        f.Player.CurrentPlayer!.CurrentHp = 1;
+        var start = f.Player.CurrentPlayer.SceneObject.Position;
+
+        // Seven puddles' worth of walking, one a frame: the last three lie where they were dropped.
+        Walk(f, new Vector3(1.01f, 0f, 0f), 7);
+        var puddles = Puddles(f);
+        Assert.Equal(3, puddles.Length);
+        Assert.Equal([5f, 6f, 7f], puddles.Select(p => MathF.Round(p.SceneObject.Position.X - start.X)).Order());
+
+        // A retry clears the effects: the next level's puddles are new ones, counted afresh.
+        f.Game.RetryGame();
+        f.Host.Step();
+        Assert.Empty(Puddles(f));
+        f.Player.CurrentPlayer.CurrentHp = 1;
+        Walk(f, new Vector3(1.01f, 0f, 0f), 2);
+        Assert.Equal(2, Puddles(f).Length);
+        Assert.All(Puddles(f), p => Assert.True(p.SceneObject.ActiveInHierarchy));
+    }
+
+    [Fact]
+    public void NoPuddleDropsWhileNoLevelIsPlayed()
+    {
+        using var f = Playing(spacing: 100f);
+        f.Footprints.bloodDistance = 1f;
+        f.Player.CurrentPlayer!.CurrentHp = 1;
+        f.Npcs.Live = 1;
+        f.Npcs.Kill();
+        Assert.Equal(GameEvent.VictoryLevel, f.Game.CurrentState);
+
+        // Behind the win screen the game's time runs and the player may walk on.
+        Walk(f, new Vector3(1.01f, 0f, 0f), 5);
+
+        Assert.Empty(Puddles(f));
+    }
+
+    [Fact]
     public void AResurrectionClearsTheTrailAndItsJumpToTheStartLaysNoPrints()
     {
         using var f = Playing(spacing: 1f);
@@ -140,6 +182,8 @@ public class PlayerFootprintsTests
             f.Host.Step();
         }
     }
+
+    private static ScaledEffect[] Puddles(GameFixture f) => f.Effects.Containers.OfType<ScaledEffect>().ToArray();
 
     private static string Kind(string name) =>
         (name.StartsWith("Left", StringComparison.Ordinal) ? "L" : "R") + (name.Contains("bloody", StringComparison.Ordinal) ? "B" : "");
