@@ -26,4 +26,16 @@ public enum HumanoidMotion
 
     /// <summary>Lying on the back, limbs spread.</summary>
     Dead,
+
+    /// <summary>Thrown through the air: laid back at hip height, spinning flat, arms and legs flailing (loops).</summary>
+    Tumble,
+
+    /// <summary>Coming down out of a <see cref="Tumble"/>: a drop, a bounce, lying (once, ending in the <see cref="Dead"/> pose).</summary>
+    Land,
+
+    /// <summary>Knocked off the feet where it stands: up, a flailing turn, down lying (once, ending in the <see cref="Dead"/> pose).</summary>
+    KnockDown,
+
+    /// <summary>Hit and recoiling: head and shoulders snapped back, arms up (once, back to nothing); meant as an overlay.</summary>
+    Flinch,
 }

@@ -19,6 +19,12 @@ public record struct HumanoidPose
     /// <summary>Whole figure raised by this many world units (the bob of a run, the thickness of a lying body).</summary>
     public float BodyLift;
 
+    /// <summary>
+    /// Height above the feet of the point the whole figure turns about (0: the feet): a body
+    /// spinning in the air turns about its hips.
+    /// </summary>
+    public float BodyPivot;
+
     /// <summary>Upper body, about the hips.</summary>
     public float TorsoPitch;
     public float TorsoYaw;
@@ -50,6 +56,10 @@ public record struct HumanoidPose
             HumanoidMotion.Fall => Fall(p),
             HumanoidMotion.Shoot => Shoot(p),
             HumanoidMotion.Dead => Dead(),
+            HumanoidMotion.Tumble => Tumble(p),
+            HumanoidMotion.Land => Land(p),
+            HumanoidMotion.KnockDown => KnockDown(p),
+            HumanoidMotion.Flinch => Flinch(p),
             _ => Idle(p),
         };
     }
@@ -64,6 +74,7 @@ public record struct HumanoidPose
             BodyYaw = L(a.BodyYaw, b.BodyYaw, t),
             BodyRoll = L(a.BodyRoll, b.BodyRoll, t),
             BodyLift = L(a.BodyLift, b.BodyLift, t),
+            BodyPivot = L(a.BodyPivot, b.BodyPivot, t),
             TorsoPitch = L(a.TorsoPitch, b.TorsoPitch, t),
             TorsoYaw = L(a.TorsoYaw, b.TorsoYaw, t),
             TorsoRoll = L(a.TorsoRoll, b.TorsoRoll, t),
@@ -80,7 +91,140 @@ public record struct HumanoidPose
         };
     }
 
+    /// <summary><paramref name="a"/> with <paramref name="b"/> times <paramref name="weight"/> added angle by angle (an overlay such as a flinch).</summary>
+    public static HumanoidPose Add(in HumanoidPose a, in HumanoidPose b, float weight) => new()
+    {
+        BodyPitch = a.BodyPitch + (b.BodyPitch * weight),
+        BodyYaw = a.BodyYaw + (b.BodyYaw * weight),
+        BodyRoll = a.BodyRoll + (b.BodyRoll * weight),
+        BodyLift = a.BodyLift + (b.BodyLift * weight),
+        BodyPivot = a.BodyPivot + (b.BodyPivot * weight),
+        TorsoPitch = a.TorsoPitch + (b.TorsoPitch * weight),
+        TorsoYaw = a.TorsoYaw + (b.TorsoYaw * weight),
+        TorsoRoll = a.TorsoRoll + (b.TorsoRoll * weight),
+        HeadPitch = a.HeadPitch + (b.HeadPitch * weight),
+        HeadYaw = a.HeadYaw + (b.HeadYaw * weight),
+        ArmLeftPitch = a.ArmLeftPitch + (b.ArmLeftPitch * weight),
+        ArmLeftSpread = a.ArmLeftSpread + (b.ArmLeftSpread * weight),
+        ArmRightPitch = a.ArmRightPitch + (b.ArmRightPitch * weight),
+        ArmRightSpread = a.ArmRightSpread + (b.ArmRightSpread * weight),
+        LegLeftPitch = a.LegLeftPitch + (b.LegLeftPitch * weight),
+        LegLeftSpread = a.LegLeftSpread + (b.LegLeftSpread * weight),
+        LegRightPitch = a.LegRightPitch + (b.LegRightPitch * weight),
+        LegRightSpread = a.LegRightSpread + (b.LegRightSpread * weight),
+    };
+
     private static float L(float a, float b, float t) => a + ((b - a) * t);
+
+    // Laid back in the air the body turns about its hips, this high above its feet.
+    private const float HipPivot = 0.95f;
+
+    // How high the hips of a thrown body fly above where they stand.
+    private const float FlightLift = 0.45f;
+
+    private static HumanoidPose Tumble(float p)
+    {
+        // One flat turn a loop about the hips, laid back with the head leading the flight (a body
+        // kicked in the chest flies backwards), limbs flailing at twice the turn's rate.
+        var w = p * MathF.Tau;
+        var f = 2f * w;
+        return new HumanoidPose
+        {
+            BodyPivot = HipPivot,
+            BodyLift = FlightLift + (0.06f * MathF.Sin(w)),
+            BodyPitch = -75f + (10f * MathF.Sin(w)),
+            BodyYaw = Wrap180(360f * p),
+            TorsoPitch = 15f * MathF.Sin(f),
+            HeadPitch = 25f * MathF.Sin(f + 1f),
+            ArmLeftPitch = 110f + (60f * MathF.Sin(f)),
+            ArmRightPitch = 110f - (60f * MathF.Sin(f + 0.7f)),
+            ArmLeftSpread = 55f + (35f * MathF.Cos(f)),
+            ArmRightSpread = 55f - (35f * MathF.Cos(f + 0.4f)),
+            LegLeftPitch = 45f + (40f * MathF.Sin(f + 1.6f)),
+            LegRightPitch = 45f - (40f * MathF.Sin(f + 2.1f)),
+            LegLeftSpread = 20f + (15f * MathF.Sin(f)),
+            LegRightSpread = 20f - (15f * MathF.Sin(f + 0.5f)),
+        };
+    }
+
+    private static HumanoidPose Land(float p)
+    {
+        // Drop from the flight onto the back, bounce once, settle exactly into the lying pose;
+        // the turning point slides from the hips to the feet, so the body skids on along its flight.
+        if (p >= 1f)
+        {
+            return Dead();
+        }
+
+        var dead = Dead();
+        var drop = Ease(Math.Clamp(p / 0.35f, 0f, 1f));
+        var bounce = p > 0.35f ? 0.22f * MathF.Sin(Math.Clamp((p - 0.35f) / 0.4f, 0f, 1f) * MathF.PI) : 0f;
+        var settle = Ease(p);
+        var flail = 1f - settle;
+        return new HumanoidPose
+        {
+            BodyPivot = HipPivot * (1f - settle),
+            BodyLift = L(FlightLift, dead.BodyLift, drop) + bounce,
+            BodyPitch = L(-75f, dead.BodyPitch, drop),
+            HeadPitch = (20f * flail) + (30f * bounce),
+            HeadYaw = dead.HeadYaw * settle,
+            ArmLeftPitch = L(110f, dead.ArmLeftPitch, settle) + (100f * bounce),
+            ArmRightPitch = L(110f, dead.ArmRightPitch, settle) + (80f * bounce),
+            ArmLeftSpread = L(55f, dead.ArmLeftSpread, settle),
+            ArmRightSpread = L(55f, dead.ArmRightSpread, settle),
+            LegLeftPitch = L(45f, dead.LegLeftPitch, settle) + (90f * bounce),
+            LegRightPitch = L(45f, dead.LegRightPitch, settle) + (60f * bounce),
+            LegLeftSpread = L(20f, dead.LegLeftSpread, settle),
+            LegRightSpread = L(20f, dead.LegRightSpread, settle),
+        };
+    }
+
+    private static HumanoidPose KnockDown(float p)
+    {
+        // Struck where it stands: thrown up and back, one flailing turn in the air (as a kicked
+        // body tumbles), then down the way a landing comes down.
+        if (p >= 1f)
+        {
+            return Dead();
+        }
+
+        const float airborne = 0.6f;
+        if (p >= airborne)
+        {
+            return Land((p - airborne) / (1f - airborne));
+        }
+
+        var q = p / airborne;
+        var up = Ease(Math.Clamp(q / 0.3f, 0f, 1f));
+        var tumble = Tumble(q);
+        var stand = Idle(0f);
+        var pose = Lerp(stand, tumble, up);
+        pose.BodyYaw = Wrap180(360f * Ease(q));
+        return pose;
+    }
+
+    private static HumanoidPose Flinch(float p)
+    {
+        // A sharp recoil in the first fifth, eased back out over the rest.
+        var k = p < 0.2f ? Ease(p / 0.2f) : 1f - Ease((p - 0.2f) / 0.8f);
+        return new HumanoidPose
+        {
+            TorsoPitch = -22f * k,
+            TorsoYaw = 10f * k,
+            HeadPitch = -30f * k,
+            ArmLeftPitch = 55f * k,
+            ArmRightPitch = 40f * k,
+            ArmLeftSpread = 30f * k,
+            ArmRightSpread = 35f * k,
+            BodyLift = 0.05f * k,
+        };
+    }
+
+    private static float Wrap180(float degrees)
+    {
+        var d = degrees % 360f;
+        return d > 180f ? d - 360f : d < -180f ? d + 360f : d;
+    }
 
     private static HumanoidPose Idle(float p)
     {

@@ -152,8 +152,11 @@ public sealed class HumanoidRig : Component, RegistrationList<HumanoidRig>.IMemb
         CurrentPose = pose;
         if (Body is not null)
         {
-            Body.LocalPosition = BodyRestPosition + new Vector3(0f, pose.BodyLift, 0f);
-            Body.LocalRotation = MathUtil.Euler(pose.BodyPitch, pose.BodyYaw, -pose.BodyRoll);
+            // Turned about the pivot: the point that high above the feet stays where it stands.
+            var rotation = MathUtil.Euler(pose.BodyPitch, pose.BodyYaw, -pose.BodyRoll);
+            var pivot = new Vector3(0f, pose.BodyPivot, 0f);
+            Body.LocalPosition = BodyRestPosition + new Vector3(0f, pose.BodyLift, 0f) + pivot - Vector3.Transform(pivot, rotation);
+            Body.LocalRotation = rotation;
         }
 
         Set(Torso, pose.TorsoPitch, pose.TorsoYaw, -pose.TorsoRoll);

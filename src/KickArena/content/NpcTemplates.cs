@@ -58,26 +58,32 @@ public sealed class NpcTemplates
     }
 
     /// <summary>
-    /// The NPC states: idle and run by "Move", the aiming stance while "Shoot", the flight on
-    /// "Push", and on "Fall" the fall that ends lying dead.
+    /// The NPC states: idle and run by "Move", the aiming stance while "Shoot", on "Push" the
+    /// tumbling flight ("Flying" is set with it), and on "Fall" the way down that ends lying dead:
+    /// the landing out of a flight, or, for one struck where it stands, a knock-down that tumbles
+    /// the same way, so that a chain of bodies reads as one.
     /// </summary>
     public static AnimatorController CreateAnimatorController()
     {
         var c = new AnimatorController("Npc");
         c.AddBool("Move");
         c.AddBool("Shoot");
+        c.AddBool("Flying");
         c.AddTrigger("Push");
         c.AddTrigger("Fall");
         var l = c.BaseLayer;
         var idle = l.AddState("Idle", 1.6f);
         var run = l.AddState("Run", 0.6f);
         var shoot = l.AddState("Shoot", 0.5f);
-        var push = l.AddState("Push", 0.4f, loop: false);
-        var fall = l.AddState("Fall", 0.5f, loop: false);
+        var tumble = l.AddState("Tumble", TumbleTurnTime);
+        var land = l.AddState("Land", 0.45f, loop: false);
+        var knockDown = l.AddState("KnockDown", 0.75f, loop: false);
         var dead = l.AddState("Dead", 1f, loop: false);
-        l.AddAnyStateTransition(fall).WhenTrigger("Fall").WithDuration(0.08f);
-        l.AddAnyStateTransition(push).WhenTrigger("Push").WithDuration(0.05f);
-        l.AddTransition(fall, dead).AtExitTime(1f).WithDuration(0.05f);
+        l.AddAnyStateTransition(land).WhenTrigger("Fall").WhenBool("Flying", true).WithDuration(0.08f);
+        l.AddAnyStateTransition(knockDown).WhenTrigger("Fall").WhenBool("Flying", false).WithDuration(0.06f);
+        l.AddAnyStateTransition(tumble).WhenTrigger("Push").WithDuration(0.1f);
+        l.AddTransition(land, dead).AtExitTime(1f);
+        l.AddTransition(knockDown, dead).AtExitTime(1f);
         l.AddTransition(idle, shoot).WhenBool("Shoot", true).WithDuration(0.1f);
         l.AddTransition(run, shoot).WhenBool("Shoot", true).WithDuration(0.1f);
         l.AddTransition(shoot, idle).WhenBool("Shoot", false).WithDuration(0.15f);
@@ -85,6 +91,9 @@ public sealed class NpcTemplates
         l.AddTransition(run, idle).WhenBool("Move", false).WithDuration(0.15f);
         return c;
     }
+
+    /// <summary>Seconds a thrown body takes for one flat turn.</summary>
+    public const float TumbleTurnTime = 0.42f;
 
     private static NpcModel BuildModel(Engine engine, NpcKindInfo kind)
     {

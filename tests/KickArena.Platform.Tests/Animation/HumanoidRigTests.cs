@@ -50,6 +50,13 @@ public sealed class HumanoidRigTests
         Assert.Equal(HumanoidPose.Evaluate(HumanoidMotion.Run, 0f), HumanoidPose.Evaluate(HumanoidMotion.Run, 1f), PoseComparer.Instance);
         Assert.Equal(HumanoidPose.Evaluate(HumanoidMotion.Idle, 0f), HumanoidPose.Evaluate(HumanoidMotion.Idle, 1f), PoseComparer.Instance);
         Assert.Equal(HumanoidPose.Evaluate(HumanoidMotion.Dead, 0f), HumanoidPose.Evaluate(HumanoidMotion.Fall, 1f));
+        Assert.Equal(HumanoidPose.Evaluate(HumanoidMotion.Dead, 0f), HumanoidPose.Evaluate(HumanoidMotion.Land, 1f));
+        Assert.Equal(HumanoidPose.Evaluate(HumanoidMotion.Dead, 0f), HumanoidPose.Evaluate(HumanoidMotion.KnockDown, 1f));
+        Assert.Equal(HumanoidPose.Evaluate(HumanoidMotion.Tumble, 0f), HumanoidPose.Evaluate(HumanoidMotion.Tumble, 1f), PoseComparer.Instance);
+
+        // A flinch starts and ends as nothing, so laid over any pose it leaves no step behind.
+        Assert.Equal(default, HumanoidPose.Evaluate(HumanoidMotion.Flinch, 0f), PoseComparer.Instance);
+        Assert.Equal(default, HumanoidPose.Evaluate(HumanoidMotion.Flinch, 1f), PoseComparer.Instance);
         Assert.Equal(HumanoidPose.Evaluate(HumanoidMotion.FrontKick, 1f), HumanoidPose.Evaluate(HumanoidMotion.FrontKick, 7f));
         Assert.Equal(HumanoidPose.Evaluate(HumanoidMotion.Push, 0f), HumanoidPose.Evaluate(HumanoidMotion.Push, float.NaN));
     }
@@ -62,6 +69,8 @@ public sealed class HumanoidRigTests
     [InlineData(HumanoidMotion.Push, 0.5f)]
     [InlineData(HumanoidMotion.Shoot, 0.5f)]
     [InlineData(HumanoidMotion.Dead, 0f)]
+    [InlineData(HumanoidMotion.Tumble, 0.25f)]
+    [InlineData(HumanoidMotion.Tumble, 0.75f)]
     public void TheFigureTakesTheShapeOfTheMotion(HumanoidMotion motion, float phase)
     {
         var (host, rig) = Figure(MotionController());
@@ -101,6 +110,14 @@ public sealed class HumanoidRigTests
                 break;
             case HumanoidMotion.Shoot:
                 Assert.True(handRight.Z > 0.5f && handRight.Y > 1.2f, $"gun hand at {handRight}");
+                break;
+            case HumanoidMotion.Tumble:
+                // Laid back in the air, turned about the hips, which stay over the feet's place.
+                var hips = Where(rig, "Body/Torso");
+                Assert.InRange(hips.Y, 1.2f, 1.6f);
+                Assert.InRange(new Vector2(hips.X, hips.Z).Length(), 0f, 0.01f);
+                Assert.InRange(MathF.Abs(head.Y - hips.Y), 0f, 0.6f);
+                Assert.True(new Vector2(head.X, head.Z).Length() > 0.6f, $"head at {head}");
                 break;
             case HumanoidMotion.Dead:
                 Assert.True(head.Y < 0.35f && head.Z < -1.4f, $"head at {head}");

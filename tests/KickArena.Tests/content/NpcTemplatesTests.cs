@@ -25,7 +25,7 @@ public sealed class NpcTemplatesTests
         {
             Assert.NotNull(model.MainCollider);
             var rig = model.SceneObject.GetComponent<HumanoidRig>()!;
-            foreach (var state in new[] { "Idle", "Run", "Shoot", "Push", "Fall", "Dead" })
+            foreach (var state in new[] { "Idle", "Run", "Shoot", "Tumble", "Land", "KnockDown", "Dead" })
             {
                 Assert.Equal(Enum.Parse<HumanoidMotion>(state), rig.MotionOf(Animator.StringToHash(state)));
             }

@@ -9,6 +9,9 @@ public sealed class NpcAnimatorController
     public static readonly int FallAnimationHash = Animator.StringToHash("Fall");
     public static readonly int ShootAnimationHash = Animator.StringToHash("Shoot");
 
+    /// <summary>Set with "Push": the fall that follows is a landing out of the air, not a knock-down.</summary>
+    public static readonly int FlyingAnimationHash = Animator.StringToHash("Flying");
+
     /// <summary>Whether the NPC is walking: the run cycle against standing.</summary>
     public static readonly int MoveAnimationHash = Animator.StringToHash("Move");
 
@@ -23,8 +26,15 @@ public sealed class NpcAnimatorController
 
     public NpcPresenter Presenter { get; }
 
-    /// <summary>The knocked-back flight.</summary>
-    public void Push() => Presenter.Animator?.SetTrigger(PushAnimationHash);
+    /// <summary>The knocked-back flight, tumbling until the fall lands it.</summary>
+    public void Push()
+    {
+        if (Presenter.Animator is { } animator)
+        {
+            animator.SetBool(FlyingAnimationHash, true);
+            animator.SetTrigger(PushAnimationHash);
+        }
+    }
 
     /// <summary>The fall to the ground.</summary>
     public void Fall() => Presenter.Animator?.SetTrigger(FallAnimationHash);

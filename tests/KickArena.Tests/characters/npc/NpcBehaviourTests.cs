@@ -1,3 +1,4 @@
+using KickArena.Platform.Animation;
 using System.Numerics;
 using KickArena.Characters;
 using KickArena.Characters.Npc;
@@ -261,6 +262,43 @@ public sealed class NpcBehaviourTests : IDisposable
         Assert.Equal(0, _f.Manager.GetLiveNpcsCount());
         // Bursts at the kick, at each death and at the landing; puddles under the struck body and the landed one.
         Assert.Equal(effects + 6, _f.EffectsAlive);
+    }
+
+    [Fact]
+    public void AThrownBodyTumblesAndTheOneItStrikesGoesDownTheSameWayBothEndingLying()
+    {
+        var flying = _f.Spawn(_f.Info(NpcType.Civil), new Vector3(10f, 0f, 10f));
+        var struck = _f.Spawn(_f.Info(NpcType.Revolver), new Vector3(10f, 0f, 14f));
+        var flyingRig = flying.Model!.SceneObject.GetComponent<HumanoidRig>()!;
+        var struckRig = struck.Model!.SceneObject.GetComponent<HumanoidRig>()!;
+
+        flying.BeginKick(new Vector3(0f, 0f, 15f));
+        _f.Frames(8);
+
+        // In the air: laid back at hip height and turning, its presenter still facing the kicker.
+        Assert.Equal(HumanoidMotion.Tumble, flyingRig.CurrentMotion);
+        Assert.InRange(flyingRig.Torso!.Position.Y, 1.1f, 2f);
+        var turned = flyingRig.Body!.Rotation;
+        _f.Frames(3);
+        Assert.NotEqual(turned, flyingRig.Body!.Rotation);
+        Assert.True(Vector3.Dot(flying.GetCurrentModelDirection(), Vector3.UnitZ) < -0.99f);
+
+        var shown = new HashSet<HumanoidMotion>();
+        for (var i = 0; i < 120; i++)
+        {
+            _f.Frames(1);
+            shown.Add(flyingRig.CurrentMotion);
+            shown.Add(struckRig.CurrentMotion);
+        }
+
+        Assert.False(struck.IsAlive);
+        Assert.Contains(HumanoidMotion.Land, shown);
+        Assert.Contains(HumanoidMotion.KnockDown, shown);
+        foreach (var rig in new[] { flyingRig, struckRig })
+        {
+            Assert.Equal(HumanoidMotion.Dead, rig.CurrentMotion);
+            Assert.InRange(rig.Torso!.Position.Y, 0f, 0.45f);
+        }
     }
 
     [Fact]
