@@ -101,7 +101,7 @@ public static class DemoAnimation
     }
 
     /// <summary>Rebuilds a waving, fading ribbon into its mesh every frame from reused buffers.</summary>
-    private sealed class DemoRibbon : Component
+    internal sealed class DemoRibbon : Component
     {
         private const int Rows = 48;
 

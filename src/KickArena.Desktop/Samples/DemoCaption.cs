@@ -58,7 +58,7 @@ public static class DemoCaption
     }
 
     /// <summary>Shows the animator's current state on base layer, changing the text only when the state changes.</summary>
-    private sealed class StateCaption : Component
+    internal sealed class StateCaption : Component
     {
         [Authored]
         public Animator? animator;

@@ -68,7 +68,7 @@ public static class DemoScene
     }
 
     /// <summary>Slides its object along +x at a steady speed, jumping back to the start at the end.</summary>
-    private sealed class DemoSlider : Component
+    internal sealed class DemoSlider : Component
     {
         /// <summary>Speed along +x, units per second.</summary>
         [Authored]

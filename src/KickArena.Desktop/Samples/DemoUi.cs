@@ -159,7 +159,7 @@ public static class DemoUi
     }
 
     /// <summary>Fills its images from empty to full and back, over game time.</summary>
-    private sealed class DemoFiller : Component
+    internal sealed class DemoFiller : Component
     {
         /// <summary>Seconds for one fill from empty to full.</summary>
         [Authored]

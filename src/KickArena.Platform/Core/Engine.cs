@@ -307,7 +307,7 @@ public sealed class Engine
 
         foreach (var (source, target) in pairs)
         {
-            CopyPlan.Get(source.GetType()).Copy(source, target, map);
+            source.TypeInfo.CopyAuthored(source, target, map);
         }
 
         if (parent is null)
@@ -346,7 +346,7 @@ public sealed class Engine
                 continue;
             }
 
-            var c = (Component)Activator.CreateInstance(component.GetType())!;
+            var c = component.TypeInfo.Create();
             c.SetEnabledSilently(component.Enabled);
             map[component] = c;
             pairs.Add((component, c));

@@ -483,12 +483,18 @@ public sealed class SceneObject
     public Component AddComponent(Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
-        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || type.ContainsGenericParameters)
         {
             throw new ArgumentException($"{type.Name} is not a concrete component type.", nameof(type));
         }
 
-        var component = (Component)Activator.CreateInstance(type)!;
+        var info = ComponentTypeInfo.Get(type);
+        if (!info.CanCreate)
+        {
+            throw new ArgumentException($"{type.Name} has no parameterless constructor.", nameof(type));
+        }
+
+        var component = info.Create();
         AddComponentInstance(component);
         return component;
     }

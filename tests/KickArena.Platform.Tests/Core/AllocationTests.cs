@@ -35,7 +35,7 @@ public class AllocationTests
         Assert.Equal((frames, frames, frames), (sample.FixedCalls, sample.UpdateCalls, sample.LateCalls));
     }
 
-    private sealed class Ticker : Component
+    internal sealed class Ticker : Component
     {
         public int FixedCalls { get; private set; }
 

@@ -170,7 +170,7 @@ public sealed class ContactTests
     }
 
     /// <summary>Switches its object's collider off at the first contact, as a dying character does.</summary>
-    private sealed class DisableOnContact : KickArena.Platform.Scene.Component
+    internal sealed class DisableOnContact : KickArena.Platform.Scene.Component
     {
         public int Contacts { get; private set; }
 

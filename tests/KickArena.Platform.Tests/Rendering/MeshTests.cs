@@ -145,7 +145,7 @@ public sealed class MeshTests
         Assert.Same(filter.Mesh, copy.Mesh);
     }
 
-    private sealed class Swapper : Component
+    internal sealed class Swapper : Component
     {
         public Mesh[] Meshes = Array.Empty<Mesh>();
 

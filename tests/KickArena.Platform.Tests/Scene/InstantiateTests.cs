@@ -47,8 +47,89 @@ public sealed class Wired : Component
     protected internal override void Awake() => WokeUp = true;
 }
 
+/// <summary>A base class whose authored fields are private and protected, and which updates.</summary>
+public abstract class Linked : Component
+{
+    [Authored]
+    private float _reach = 1f;
+
+    [Authored]
+    protected SceneObject? Anchor;
+
+    public int Updates;
+
+    public float Reach
+    {
+        get => _reach;
+        set => _reach = value;
+    }
+
+    public SceneObject? AnchorObject
+    {
+        get => Anchor;
+        set => Anchor = value;
+    }
+
+    protected internal override void Update() => Updates++;
+}
+
+public sealed class LinkedParts : Linked
+{
+    [Authored]
+    public List<Component> Links = new();
+}
+
 public sealed class InstantiateTests
 {
+    [Fact]
+    public void CopyTakesAuthoredFieldsOfEveryClassOfTheChainAndRemapsListsAndHiddenFields()
+    {
+        using var host = new TestHost().Build(_ => { });
+        var e = host.Engine;
+        var outer = e.CreateObject("Outer").AddComponent<Probe>();
+        var template = e.CreateTemplate("T");
+        var arm = e.CreateTemplate("Arm", template);
+        var parts = template.AddComponent<LinkedParts>();
+        var armProbe = arm.AddComponent<Probe>();
+        parts.Reach = 2.5f;
+        parts.AnchorObject = arm;
+        parts.Links = [armProbe, outer, parts];
+
+        var copy = e.Instantiate(parts);
+        var copyArm = copy.SceneObject.FindChild("Arm")!;
+
+        Assert.Equal(2.5f, copy.Reach);
+        Assert.Same(copyArm, copy.AnchorObject);
+        Assert.Equal(new Component[] { copyArm.GetComponent<Probe>()!, outer, copy }, copy.Links);
+        Assert.NotSame(parts.Links, copy.Links);
+
+        // The base class's Update runs for the copy, and never for the template.
+        host.Step();
+        Assert.Equal(1, copy.Updates);
+        Assert.Equal(0, parts.Updates);
+    }
+
+    [Theory]
+    [InlineData(typeof(LinkedParts), null)]
+    [InlineData(typeof(Linked), typeof(ArgumentException))]
+    [InlineData(typeof(string), typeof(ArgumentException))]
+    public void AddingAComponentByItsRunTimeTypeMakesOnlyConcreteComponents(Type type, Type? failure)
+    {
+        using var host = new TestHost().Build(_ => { });
+        var obj = host.Engine.CreateObject("O");
+        if (failure is not null)
+        {
+            Assert.Throws(failure, () => obj.AddComponent(type));
+            Assert.Empty(obj.Components);
+            return;
+        }
+
+        var added = obj.AddComponent(type);
+        Assert.IsType(type, added);
+        host.Step();
+        Assert.Equal(1, ((Linked)added).Updates);
+    }
+
     [Fact]
     public void CopyTakesAuthoredFieldsRemapsInnerReferencesSharesOuterOnesAndStartsFresh()
     {

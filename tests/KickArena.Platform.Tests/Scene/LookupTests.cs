@@ -9,11 +9,11 @@ public sealed class LookupTests
     {
     }
 
-    private sealed class Marked : Component, IMarked
+    internal sealed class Marked : Component, IMarked
     {
     }
 
-    private sealed class Other : Component
+    internal sealed class Other : Component
     {
     }
 

@@ -11,7 +11,7 @@ namespace KickArena.Tests.UI.Screens;
 public sealed class ShellTests
 {
     /// <summary>Stands for everything in the game that waits on unscaled time (the defeat delay, the loading timer).</summary>
-    private sealed class UnscaledTimer : Component
+    internal sealed class UnscaledTimer : Component
     {
         public float Elapsed;
 
