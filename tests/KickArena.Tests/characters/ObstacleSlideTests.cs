@@ -249,7 +249,7 @@ public class ObstacleSlideTests
         }
     }
 
-    private sealed class Driver : Component
+    internal sealed class Driver : Component
     {
         public Action? Run;
 
