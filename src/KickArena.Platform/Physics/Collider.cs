@@ -78,6 +78,17 @@ public abstract class Collider : Component
 
     internal float FilterMaxY { get; set; }
 
+    /// <summary>
+    /// The static body of the collider's last time in the world, out of it now, with its fixture
+    /// built from <see cref="ParkedKey"/>: a pooled obstacle brought back with the same shape
+    /// takes it up again instead of having new ones made.
+    /// </summary>
+    internal Body? ParkedBody { get; set; }
+
+    internal Fixture? ParkedFixture { get; set; }
+
+    internal FixtureKey ParkedKey { get; set; }
+
     /// <summary>Pose of <see cref="StaticBody"/>: x, z and yaw in radians.</summary>
     internal Vector3 StaticPose { get; set; }
 

@@ -545,9 +545,27 @@ public sealed partial class PhysicsWorld : EngineModule
     private void AttachFixture(Collider c, Rigidbody? owner, in WorldShape shape)
     {
         Body body;
+        var key = KeyFor(shape, owner);
         if (owner is null)
         {
             c.StaticPose = new Vector3(shape.Center.X, shape.Center.Z, shape.Yaw);
+            if (c.ParkedBody is { } parked && c.ParkedFixture is { } kept && c.ParkedKey == key)
+            {
+                // Back with the same footprint: the body it had last time rejoins where it is now.
+                c.ParkedBody = null;
+                c.ParkedFixture = null;
+                _world.Add(parked);
+                parked.SetTransform(new AVector2(shape.Center.X, shape.Center.Z), -shape.Yaw);
+                c.StaticBody = parked;
+                c.FixtureKey = key;
+                c.Fixture = kept;
+                c.Owner = null;
+                c.FilterMinY = shape.MinY;
+                c.FilterMaxY = shape.MaxY;
+                Refilter(kept);
+                return;
+            }
+
             body = _world.CreateBody(new AVector2(shape.Center.X, shape.Center.Z), -shape.Yaw, BodyType.Static);
             c.StaticBody = body;
         }
@@ -556,7 +574,6 @@ public sealed partial class PhysicsWorld : EngineModule
             body = owner.Body!;
         }
 
-        var key = KeyFor(shape, owner);
         var fixture = key.Kind == ShapeKind.Box
             ? body.CreateFixture(new PolygonShape(PolygonTools.CreateRectangle(key.A, key.B, new AVector2(key.X, key.Y), key.Angle), 1f))
             : body.CreateCircle(key.A, 1f, new AVector2(key.X, key.Y));
@@ -583,7 +600,11 @@ public sealed partial class PhysicsWorld : EngineModule
         {
             if (c.StaticBody is not null)
             {
+                // Kept for the collider's next time in the world (a pooled obstacle comes back).
                 _world.Remove(c.StaticBody);
+                c.ParkedBody = c.StaticBody;
+                c.ParkedFixture = c.Fixture;
+                c.ParkedKey = c.FixtureKey;
             }
             else if (c.Owner?.Body is { } body)
             {

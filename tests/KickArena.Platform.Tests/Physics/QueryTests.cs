@@ -239,6 +239,46 @@ public sealed class QueryTests
     }
 
     [Fact]
+    public void AnObstacleDeactivatedAndMovedComesBackWhereItIsWithoutAllocating()
+    {
+        using var f = new PhysicsFixture();
+        var crate = f.Box(new Vector3(5f, 1f, 0f), new Vector3(1f, 2f, 1f)).SceneObject;
+        var round = 0;
+        void Cycle()
+        {
+            // Out of the arena and back elsewhere, as a pooled obstacle between levels.
+            crate.SetActive(false);
+            f.World.Step(PhysicsFixture.Step);
+            crate.Position = new Vector3(5f + (round++ % 3), 1f, 0f);
+            crate.SetActive(true);
+            f.World.Step(PhysicsFixture.Step);
+        }
+
+        Cycle();
+        Cycle();
+        Assert.Equal(0, AllocationProbe.SteadyBytes(Cycle, repetitions: 6));
+
+        // Where it stands now, and only there, it stops rays and bodies.
+        crate.Position = new Vector3(8f, 1f, 0f);
+        crate.SetActive(false);
+        f.World.Step(PhysicsFixture.Step);
+        Assert.False(f.World.Raycast(new Vector3(0f, 1f, 0f), Vector3.UnitX, out _, 20f));
+        crate.SetActive(true);
+        var body = f.Character(5f, 0f);
+        body.Velocity = new Vector3(4f, 0f, 0f);
+        f.World.Step(PhysicsFixture.Step);
+        Assert.True(f.World.Raycast(new Vector3(0f, 1f, 0f), Vector3.UnitX, out var hit, 20f));
+        Assert.Same(body.GetComponent<CapsuleCollider>(), hit.Collider);
+        for (var i = 0; i < 60; i++)
+        {
+            body.Velocity = new Vector3(4f, 0f, 0f);
+            f.World.Step(PhysicsFixture.Step);
+        }
+
+        Assert.InRange(body.SceneObject.Position.X, 6.5f, 7.2f);
+    }
+
+    [Fact]
     public void ModelTurnedUnderAMovingBodyMovesItsColliderInTheQueries()
     {
         using var f = new PhysicsFixture();
