@@ -223,6 +223,37 @@ internal sealed unsafe class XTestClient : IDisposable
         Flush();
     }
 
+    /// <summary>
+    /// Presses the left button at <paramref name="from"/> in the window, moves the pointer to
+    /// <paramref name="to"/> in <paramref name="steps"/> steps a frame or two apart, and leaves the
+    /// button held there (release it with <see cref="ReleaseButton"/>).
+    /// </summary>
+    public void PressAndDrag(nuint window, (int X, int Y) from, (int X, int Y) to, int steps = 8)
+    {
+        var warp = (delegate* unmanaged<nint, nuint, nuint, int, int, uint, uint, int, int, int>)Export(_x11, "XWarpPointer");
+        var fake = (delegate* unmanaged<nint, uint, int, nuint, int>)Export(_xtst, "XTestFakeButtonEvent");
+        warp(_display, 0, window, 0, 0, 0, 0, from.X, from.Y);
+        Flush();
+        Thread.Sleep(150);
+        fake(_display, 1, 1, 0);
+        Flush();
+        Thread.Sleep(100);
+        for (var i = 1; i <= steps; i++)
+        {
+            warp(_display, 0, window, 0, 0, 0, 0, from.X + ((to.X - from.X) * i / steps), from.Y + ((to.Y - from.Y) * i / steps));
+            Flush();
+            Thread.Sleep(30);
+        }
+    }
+
+    /// <summary>Releases the left button where the pointer is.</summary>
+    public void ReleaseButton()
+    {
+        var fake = (delegate* unmanaged<nint, uint, int, nuint, int>)Export(_xtst, "XTestFakeButtonEvent");
+        fake(_display, 1, 0, 0);
+        Flush();
+    }
+
     /// <summary>Sends the close request a window manager sends when the user closes the window.</summary>
     public void RequestClose(nuint window)
     {

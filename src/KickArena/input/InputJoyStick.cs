@@ -10,9 +10,11 @@ namespace KickArena.Input;
 /// The on-screen thumb stick: the thumb follows the pointer inside a circle of
 /// <see cref="movementRange"/> round the stick's centre (the thumb's parent's origin), and its
 /// offset, divided by the range, is raised on a horizontal and a vertical channel. It springs
-/// back to rest when the pointer lifts, the drag ends or the stick is disabled.
+/// back to rest when the pointer lifts, the drag ends or the stick is disabled. A
+/// <see cref="floating"/> stick takes presses anywhere on its own element (a whole screen, say)
+/// and puts its centre where each press lands, so steering starts wherever the finger goes down.
 /// </summary>
-public sealed class InputJoyStick : InputCaller, IPointerDownHandler, IPointerUpHandler, IDragHandler, IEndDragHandler
+public sealed class InputJoyStick : InputCaller, IPointerDownHandler, IPointerUpHandler, IInitializePotentialDragHandler, IDragHandler, IEndDragHandler
 {
     /// <summary>The movable thumb; its parent's origin is the stick's centre.</summary>
     [Authored]
@@ -34,6 +36,13 @@ public sealed class InputJoyStick : InputCaller, IPointerDownHandler, IPointerUp
     [Authored]
     public float movementRange = 100f;
 
+    /// <summary>
+    /// The stick's centre (the thumb's parent) moves to where each press lands, and a drag
+    /// steers from its first motion, without the pointer's drag threshold.
+    /// </summary>
+    [Authored]
+    public bool floating;
+
     private Vector3 thumbStartPosition;
     private bool _held;
 
@@ -42,7 +51,25 @@ public sealed class InputJoyStick : InputCaller, IPointerDownHandler, IPointerUp
     /// <summary>The thumb's local position at rest.</summary>
     public Vector3 ThumbStartPosition => thumbStartPosition;
 
-    public void OnPointerDown(PointerEventData eventData) => Follow(eventData);
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        ArgumentNullException.ThrowIfNull(eventData);
+        if (floating && thumb?.Parent is { } centre)
+        {
+            centre.Position = new Vector3(eventData.position.X, eventData.position.Y, 0f);
+        }
+
+        Follow(eventData);
+    }
+
+    public void OnInitializePotentialDrag(PointerEventData eventData)
+    {
+        ArgumentNullException.ThrowIfNull(eventData);
+        if (floating)
+        {
+            eventData.useDragThreshold = false;
+        }
+    }
 
     public void OnDrag(PointerEventData eventData) => Follow(eventData);
 

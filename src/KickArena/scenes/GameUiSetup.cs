@@ -31,7 +31,7 @@ public static class GameUiSetup
     /// <summary>The canvas's reference resolution.</summary>
     public static readonly Vector2 ReferenceResolution = new(1280f, 720f);
 
-    /// <summary>Where the stick's centre sits, in canvas units from the bottom left.</summary>
+    /// <summary>Where the stick's centre rests, in canvas units from the bottom left, until a press moves it.</summary>
     public static readonly Vector2 JoystickCentre = new(190f, 190f);
 
     /// <summary>The stick's movement range, in canvas units.</summary>
@@ -69,6 +69,7 @@ public static class GameUiSetup
         var devices = inputObj.AddComponent<DeviceInputCaller>();
         var input = inputObj.AddComponent<InputManager>();
         devices.manager = input;
+        joystick.GetComponent<StickFade>()!.others = [devices];
         if (driver is null)
         {
             input.callers = [joystick, devices];
@@ -128,17 +129,33 @@ public static class GameUiSetup
         return above.SceneObject;
     }
 
+    /// <summary>
+    /// The stick: the whole area above the banner takes the presses (buttons drawn over it take
+    /// theirs first), and the stick's base, ring and thumb appear where a press lands, shown only
+    /// while it steers (<see cref="StickFade"/>). At rest it waits, hidden, at
+    /// <see cref="JoystickCentre"/>.
+    /// </summary>
     private static InputJoyStick Joystick(Engine engine, SceneObject panel)
     {
-        var stick = Element(engine, panel, "Joystick", Vector2.Zero, JoystickCentre, new Vector2(JoystickRange * 2.6f, JoystickRange * 2.6f));
-        Circle(stick, s_stickBase);
+        var area = engine.CreateObject("Steering area", panel).AddComponent<RectTransform>();
+        Stretch(area);
+        area.SceneObject.AddComponent<Image>().color = Color.Clear;
+        var stick = Element(engine, area.SceneObject, "Joystick", Vector2.Zero, JoystickCentre, new Vector2(JoystickRange * 2.6f, JoystickRange * 2.6f));
+        var stickBase = Circle(stick, s_stickBase);
+        stickBase.raycastTarget = false;
         var ring = Element(engine, stick, "Ring", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(JoystickRange * 2f, JoystickRange * 2f));
-        Circle(ring, s_stickRing).raycastTarget = false;
+        var ringImage = Circle(ring, s_stickRing);
+        ringImage.raycastTarget = false;
         var thumb = Element(engine, stick, "Thumb", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(JoystickRange * 1.1f, JoystickRange * 1.1f));
-        Circle(thumb, s_thumb);
-        var joystick = stick.AddComponent<InputJoyStick>();
+        var thumbImage = Circle(thumb, s_thumb);
+        thumbImage.raycastTarget = false;
+        var joystick = area.SceneObject.AddComponent<InputJoyStick>();
         joystick.thumb = thumb;
         joystick.movementRange = JoystickRange;
+        joystick.floating = true;
+        var fade = area.SceneObject.AddComponent<StickFade>();
+        fade.stick = joystick;
+        fade.graphics = [stickBase, ringImage, thumbImage];
         return joystick;
     }
 

@@ -101,7 +101,7 @@ public static class GameScreens
         panel.startButton = UiKit.Button(engine, obj, "Play", s_centre, new Vector2(0, -20), new Vector2(380, 88), isDefault: true);
         UiKit.Caption(panel.startButton).fontSize = UiKit.HeadingSize;
         panel.settingsButton = UiKit.Button(engine, obj, "Settings", s_centre, new Vector2(0, -130), new Vector2(380, 72));
-        UiKit.Label(engine, obj, "Hint", "Move with the mouse, WASD, the arrows or a pad \u00b7 Esc pauses", UiKit.SmallSize, s_bottom, new Vector2(0, 48), new Vector2(1100, 40)).color = UiKit.Muted;
+        UiKit.Label(engine, obj, "Hint", "Steer: hold the mouse anywhere on the arena and drag, or WASD, the arrows or a pad \u00b7 Esc pauses", UiKit.SmallSize, s_bottom, new Vector2(0, 48), new Vector2(1100, 40)).color = UiKit.Muted;
         panel.levelManager = wiring.LevelManager;
         panel.gameManager = wiring.GameManager;
         return panel;
