@@ -5,12 +5,13 @@ namespace KickArena.Platform.UI;
 
 /// <summary>
 /// Keyboard and gamepad reach for the controls: the arrows, the d-pad or a flick of the left
-/// stick move the focus to the
-/// nearest control in their direction (or, on a focused horizontal slider, move its value),
-/// Enter or the pad's A presses the focused button, or the screen's main button when nothing has
-/// the focus. Only the controls of the top-most canvas that takes input and holds any are in
-/// reach, so a menu drawn over another keeps the focus to itself. A press of a pointer drops the
-/// focus (the ring is for keys and pads).
+/// stick move the focus to the nearest control in their direction (or, on a focused horizontal
+/// slider, move its value); Tab and Shift+Tab step through the controls in reading order, round
+/// and round; Enter or the pad's A presses the focused button, or the screen's main button when
+/// nothing has the focus. With nothing focused, the main button (or the top left control) counts
+/// as the place the focus stands, so the first press already moves it. Only the controls of the
+/// top-most canvas that takes input and holds any are in reach, so a menu drawn over another
+/// keeps the focus to itself. A press of a pointer drops the focus (the ring is for keys and pads).
 /// </summary>
 internal sealed class UiNavigator
 {
@@ -71,6 +72,11 @@ internal sealed class UiNavigator
         if (direction != Vector2.Zero)
         {
             Move(direction);
+        }
+
+        if (input.GetKeyDown(Key.Tab))
+        {
+            Cycle(backwards: input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift));
         }
 
         if (input.GetKeyDown(Key.Enter) || input.GetGamepadButtonDown(GamepadButton.South))
@@ -177,7 +183,14 @@ internal sealed class UiNavigator
     {
         if (Selected is null)
         {
-            Selected = DefaultInReach() ?? TopLeftInReach();
+            // Enter would press the main button: the arrows start from there, and move at once
+            // (a first press that only showed the ring would leave Down + Enter pressing the top button).
+            var start = DefaultInReach() ?? TopLeftInReach();
+            if (start is not null)
+            {
+                Selected = Neighbour(start, direction) ?? start;
+            }
+
             return;
         }
 
@@ -188,13 +201,22 @@ internal sealed class UiNavigator
             return;
         }
 
-        var from = Selected.rectTransform.worldRect.center;
+        if (Neighbour(Selected, direction) is { } next)
+        {
+            Selected = next;
+        }
+    }
+
+    /// <summary>The control nearest to <paramref name="origin"/> in <paramref name="direction"/>, sideways offsets counting double; none when nothing lies that way.</summary>
+    private Selectable? Neighbour(Selectable origin, Vector2 direction)
+    {
+        var from = origin.rectTransform.worldRect.center;
         Selectable? best = null;
         var bestScore = float.PositiveInfinity;
         for (var i = 0; i < _inReach.Count; i++)
         {
             var candidate = _inReach[i];
-            if (ReferenceEquals(candidate, Selected))
+            if (ReferenceEquals(candidate, origin))
             {
                 continue;
             }
@@ -215,10 +237,70 @@ internal sealed class UiNavigator
             }
         }
 
-        if (best is not null)
+        return best;
+    }
+
+    /// <summary>
+    /// Tab: the next control in reading order (rows from the top, each from the left), after the
+    /// last the first; Shift+Tab the other way. With nothing focused it steps from the main
+    /// button, or starts at the first (or the last) control when there is none.
+    /// </summary>
+    private void Cycle(bool backwards)
+    {
+        var from = Selected is not null ? _inReach.IndexOf(Selected) : -1;
+        if (from < 0 && DefaultInReach() is { } main)
         {
-            Selected = best;
+            from = _inReach.IndexOf(main);
         }
+
+        // The nearest control after the current one in reading order, and the first of all for
+        // the wrap (backwards: the nearest before it, and the last of all). No list is sorted.
+        var step = -1;
+        var wrap = -1;
+        for (var i = 0; i < _inReach.Count; i++)
+        {
+            if (i == from)
+            {
+                continue;
+            }
+
+            if (wrap < 0 || (ReadingOrder(i, wrap) < 0) != backwards)
+            {
+                wrap = i;
+            }
+
+            var beyond = from < 0 || (ReadingOrder(i, from) > 0) != backwards;
+            if (beyond && (step < 0 || (ReadingOrder(i, step) < 0) != backwards))
+            {
+                step = i;
+            }
+        }
+
+        // A single control: Tab stays on it.
+        var target = step >= 0 ? step : wrap >= 0 ? wrap : from;
+        if (target >= 0)
+        {
+            Selected = _inReach[target];
+        }
+    }
+
+    /// <summary>Negative when control <paramref name="a"/> comes before <paramref name="b"/> in reading order, positive after (never 0 for two controls).</summary>
+    private int ReadingOrder(int a, int b)
+    {
+        var pa = _inReach[a].rectTransform.worldRect.center;
+        var pb = _inReach[b].rectTransform.worldRect.center;
+        if (MathF.Abs(pa.Y - pb.Y) > 0.5f)
+        {
+            // Screen y points up: the higher row comes first.
+            return pa.Y > pb.Y ? -1 : 1;
+        }
+
+        if (MathF.Abs(pa.X - pb.X) > 0.5f)
+        {
+            return pa.X < pb.X ? -1 : 1;
+        }
+
+        return a.CompareTo(b);
     }
 
     private static bool SlidesAlong(Slider slider, Vector2 direction, out float sign)

@@ -150,7 +150,9 @@ public sealed class GameScene : Component
         ads.IsBannerVisible = true;
         scene.Ads = ads;
         var screens = new GameScreens.Wiring(game, scene.Levels, new NpcProgressSource(scene.Npcs.NpcManager), ads, scene.Sound);
-        var start = options.StartAtOnce ? PanelType.Game : PanelType.Loading;
+        // Back from the pause menu's "Main menu", the scene opens on the menu.
+        var toMenu = engine.GetModule<GameShell>().TakeMainMenuRequest();
+        var start = toMenu ? PanelType.Menu : options.StartAtOnce ? PanelType.Game : PanelType.Loading;
         var driver = CreateDriver(engine, options, root);
         scene.Ui = GameUiSetup.Create(engine, start, root, driver, screens);
         scene.PlayerBehaviours = PlayerBehavioursSetup.Create(engine, content.Player, content.Camera, scene.CameraManager, scene.Ui.Input, root);
@@ -188,18 +190,20 @@ public sealed class GameScene : Component
         footsteps.soundManager = scene.Sound;
         footsteps.playerManager = scene.Player;
 
-        if (options.StartAtOnce)
+        if (options.StartAtOnce && !toMenu)
         {
             // Made after the game manager, so its first-frame call comes after the level is built.
             game.SceneObject.AddComponent<LevelStarter>().gameManager = game;
         }
 
-        root.SetActive(true);
         if (options.Level is { } level)
         {
-            // Before the first frame, when the game manager asks for the level to build.
+            // Before the first frame, when the game manager asks for the level to build, and
+            // before a start on the menu labels it.
             scene.Levels.PlayWithoutStoring(level);
         }
+
+        root.SetActive(true);
 
         return scene;
     }

@@ -55,6 +55,7 @@ public sealed class PrivacyPolicyPanelController : Component
     private readonly Action _accept;
     private bool needAccept;
     private bool _wired;
+    private Selectable? _readOpener;
 
     public PrivacyPolicyPanelController()
     {
@@ -69,6 +70,8 @@ public sealed class PrivacyPolicyPanelController : Component
     /// <summary>Shows the whole text.</summary>
     public void ReadFunction()
     {
+        // The focus comes back to the button that opened the text (none when a pointer did).
+        _readOpener = Engine.UI.Selected;
         readPanel?.SetActive(true);
         infoPanel?.SetActive(false);
     }
@@ -78,6 +81,8 @@ public sealed class PrivacyPolicyPanelController : Component
     {
         readPanel?.SetActive(false);
         infoPanel?.SetActive(true);
+        Engine.UI.Select(_readOpener);
+        _readOpener = null;
     }
 
     /// <summary>Stores the acceptance (unless <see cref="storeAcceptance"/> is off) and loads the game.</summary>

@@ -32,15 +32,14 @@ public sealed class ShellWindowTests(VirtualDisplay display)
         x.Tap(Enter);
         Thread.Sleep(500);
 
-        // Esc pauses; the first arrow focuses Resume, the next one Settings, Enter opens them.
+        // Esc pauses; the first arrow moves from Resume to Settings, Enter opens them.
         x.Tap(Escape);
-        x.Tap(Down);
         x.Tap(Down);
         x.Tap(Enter);
 
-        // On the settings screen the first arrow focuses Back; up from there: full screen,
-        // screen shake, sound volume, music volume. Two steps right: 25 % to 45 %.
-        foreach (var key in (ReadOnlySpan<uint>)[Up, Up, Up, Up, Up, Right, Right])
+        // On the settings screen the first arrow moves up from Back: full screen, screen
+        // shake, sound volume, music volume. Two steps right: 25 % to 45 %.
+        foreach (var key in (ReadOnlySpan<uint>)[Up, Up, Up, Up, Right, Right])
         {
             x.Tap(key);
         }
@@ -48,8 +47,9 @@ public sealed class ShellWindowTests(VirtualDisplay display)
         var stored = WaitForStoredMusicVolume(Path.Combine(data, "settings.json"), 0.45f);
         Assert.True(MathF.Abs(stored - 0.45f) < 1e-3f, $"the stored music volume is {stored}\n{live.Log}");
 
-        // Esc goes back to the pause menu; down to Quit (Resume, Settings, Quit) and Enter ends the run.
-        foreach (var key in (ReadOnlySpan<uint>)[Escape, Down, Down, Down, Enter])
+        // Esc goes back to the pause menu, the focus on Settings; down past Main menu to Quit,
+        // Enter asks, right from Cancel to Quit, and Enter ends the run.
+        foreach (var key in (ReadOnlySpan<uint>)[Escape, Down, Down, Enter, Right, Enter])
         {
             x.Tap(key);
         }
@@ -58,6 +58,67 @@ public sealed class ShellWindowTests(VirtualDisplay display)
 
         // The level was running (and paused) when Quit ended the run.
         Assert.Contains("state=StartLevel level=0", live.Log, StringComparison.Ordinal);
+    }
+
+    [XTestFact]
+    public void ThePauseMenusMainMenuLeavesTheLevelForTheMenu()
+    {
+        var data = DesktopProcess.TempFolder();
+        using var live = LiveWindow.Start(display.Name, "--size", "640x360", "--mute", "--no-ads", "--data-dir", data);
+        var (x, window) = (live.X, live.Window);
+        x.FocusScreenCentre();
+        Thread.Sleep(1000);
+        x.Tap(Enter); // Accept
+        Assert.Equal(1, WaitForStoredInt(Path.Combine(data, "settings.json"), "PrivacyPolicy", 1));
+
+        // The menu, then Play: the Play button's orange leaves the middle of the window.
+        Assert.True(WaitForPlayButton(x, window, shown: true), $"the menu never came\n{live.Log}");
+        x.Tap(Enter);
+        Assert.True(WaitForPlayButton(x, window, shown: false), $"Play did not start the level\n{live.Log}");
+
+        // Esc pauses; down twice from Resume: Settings, Main menu. Enter: back on the menu.
+        foreach (var key in (ReadOnlySpan<uint>)[Escape, Down, Down, Enter])
+        {
+            x.Tap(key);
+        }
+
+        Assert.True(WaitForPlayButton(x, window, shown: true), $"Main menu did not land on the menu\n{live.Log}");
+
+        // From the menu: pause, down to Quit, confirm it.
+        foreach (var key in (ReadOnlySpan<uint>)[Escape, Down, Down, Down, Enter, Right, Enter])
+        {
+            x.Tap(key);
+        }
+
+        Assert.Equal(0, live.WaitForExit(TimeSpan.FromSeconds(15)));
+        Assert.Contains("state=Menu level=0", live.Log, StringComparison.Ordinal);
+    }
+
+    /// <summary>Waits until the menu's Play button is (or is not) in the middle of a 640 x 360 window: its orange under the caption's left.</summary>
+    private static bool WaitForPlayButton(XTestClient x, nuint window, bool shown)
+    {
+        for (var i = 0; i < 100; i++)
+        {
+            var patch = x.Grab(window, 250, 185, 12, 8);
+            var orange = 0;
+            foreach (var pixel in patch)
+            {
+                var (r, g, b) = ((pixel >> 16) & 0xFF, (pixel >> 8) & 0xFF, pixel & 0xFF);
+                if (r > 200 && g is > 120 and < 190 && b < 80)
+                {
+                    orange++;
+                }
+            }
+
+            if ((orange > patch.Length / 2) == shown && patch.Length > 0)
+            {
+                return true;
+            }
+
+            Thread.Sleep(100);
+        }
+
+        return false;
     }
 
     private static int WaitForStoredInt(string file, string key, int expected)

@@ -48,25 +48,69 @@ public sealed class NavigationTests
         }
     }
 
+    [Theory]
+    [InlineData(Key.DownArrow, "Bottom")]
+    [InlineData(Key.UpArrow, "Top")]
+    [InlineData(Key.RightArrow, "Slider")]
+    [InlineData(Key.LeftArrow, "Middle")] // nothing that way: the ring shows on the main button
+    public void TheFirstArrowMovesFromTheMainButton(Key key, string expected)
+    {
+        var (ui, _, _, _, _, _) = Menu();
+        using (ui)
+        {
+            Press(ui, key);
+            Assert.Equal(expected, ui.Engine.UI.Selected?.SceneObject.Name);
+        }
+    }
+
     [Fact]
-    public void ArrowsFocusTheMainButtonFirstThenMoveToTheNearestInTheirDirection()
+    public void ArrowsMoveTheFocusToTheNearestInTheirDirection()
     {
         var (ui, top, middle, bottom, slider, clicks) = Menu();
         using (ui)
         {
             Press(ui, Key.DownArrow);
-            Assert.Same(middle, ui.Engine.UI.Selected);
-            Press(ui, Key.DownArrow);
             Assert.Same(bottom, ui.Engine.UI.Selected);
             Press(ui, Key.DownArrow); // nothing further down: the focus stays
             Assert.Same(bottom, ui.Engine.UI.Selected);
             Press(ui, Key.UpArrow);
+            Assert.Same(middle, ui.Engine.UI.Selected);
             Press(ui, Key.UpArrow);
             Assert.Same(top, ui.Engine.UI.Selected);
             Press(ui, Key.RightArrow);
             Assert.Same(slider, ui.Engine.UI.Selected);
             Press(ui, Key.Enter); // a slider is not pressed
             Assert.Empty(clicks);
+        }
+    }
+
+    [Fact]
+    public void TabAndShiftTabStepThroughTheControlsInReadingOrderRoundAndRound()
+    {
+        var (ui, _, _, _, _, _) = Menu();
+        using (ui)
+        {
+            // Reading order: Top; Middle and the slider on its right; Bottom. Nothing focused
+            // counts as the main button, Middle.
+            var forward = new List<string>();
+            for (var i = 0; i < 5; i++)
+            {
+                Press(ui, Key.Tab);
+                forward.Add(ui.Engine.UI.Selected!.SceneObject.Name);
+            }
+
+            Assert.Equal(["Slider", "Bottom", "Top", "Middle", "Slider"], forward);
+
+            ui.Engine.UI.Select(null);
+            var backward = new List<string>();
+            ui.Backend.SetKey(Key.LeftShift, true);
+            for (var i = 0; i < 5; i++)
+            {
+                Press(ui, Key.Tab);
+                backward.Add(ui.Engine.UI.Selected!.SceneObject.Name);
+            }
+
+            Assert.Equal(["Top", "Bottom", "Slider", "Middle", "Top"], backward);
         }
     }
 

@@ -3,6 +3,7 @@ using KickArena.Platform.Core;
 using KickArena.Platform.Input;
 using KickArena.Platform.Settings;
 using KickArena.Platform.Testing;
+using KickArena.Platform.UI;
 using KickArena.Scenes;
 using KickArena.Tests.Ads;
 using KickArena.UI;
@@ -47,6 +48,21 @@ public sealed class ConsentSceneTests
         rig.Press(Key.Escape);
         Assert.Equal((true, false, false), rig.Views);
         Assert.Equal(0, rig.Engine.Scenes.ActiveSceneIndex);
+    }
+
+    [Fact]
+    public void WithTheKeysReadMoreAndBackLeaveTheFocusOnReadMore()
+    {
+        using var rig = new ConsentRig();
+        rig.Press(Key.LeftArrow); // from Accept, the main button, to Read more
+        Assert.Same(rig.Ui.Read, rig.Engine.UI.Selected);
+        rig.Press(Key.Enter);
+        Assert.Equal((false, true, false), rig.Views);
+
+        rig.Press(Key.Escape);
+        Assert.Equal((true, false, false), rig.Views);
+        rig.Host.Step();
+        Assert.Same(rig.Ui.Read, rig.Engine.UI.Selected);
     }
 
     [Theory]

@@ -4,7 +4,7 @@ using KickArena.Platform.UI;
 
 namespace KickArena.UI.Screens;
 
-/// <summary>The pause menu: Resume (the main button), Settings and Quit, over the paused game.</summary>
+/// <summary>The pause menu: Resume (the main button), Settings, Main menu and Quit (which asks first), over the paused game.</summary>
 public sealed class PausePanel : Component
 {
     [Authored]
@@ -14,6 +14,9 @@ public sealed class PausePanel : Component
     public Button? settingsButton;
 
     [Authored]
+    public Button? mainMenuButton;
+
+    [Authored]
     public Button? quitButton;
 
     protected override void Awake()
@@ -21,6 +24,7 @@ public sealed class PausePanel : Component
         var shell = Engine.GetModule<GameShell>();
         resumeButton?.onClick.AddListener(shell.Resume);
         settingsButton?.onClick.AddListener(shell.OpenSettings);
-        quitButton?.onClick.AddListener(shell.Quit);
+        mainMenuButton?.onClick.AddListener(shell.ToMainMenu);
+        quitButton?.onClick.AddListener(shell.AskQuit);
     }
 }

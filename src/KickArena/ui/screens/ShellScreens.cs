@@ -6,7 +6,7 @@ using KickArena.Sound;
 
 namespace KickArena.UI.Screens;
 
-/// <summary>Builds the pause menu and the settings screen on a canvas of their own, over every game screen, and installs them in the <see cref="GameShell"/>.</summary>
+/// <summary>Builds the pause menu, the settings screen and the quit question on a canvas of their own, over every game screen, and installs them in the <see cref="GameShell"/>.</summary>
 public static class ShellScreens
 {
     /// <summary>Above the game's screens and the ads' cards.</summary>
@@ -24,8 +24,9 @@ public static class ShellScreens
         canvas.runsWhilePaused = true;
         var pause = BuildPause(engine, canvas.SceneObject);
         var settings = BuildSettings(engine, canvas.SceneObject, soundManager);
+        var confirm = BuildQuitConfirm(engine, canvas.SceneObject);
         var shell = engine.GetModule<GameShell>();
-        shell.Install(pause, settings);
+        shell.Install(pause, settings, confirm);
         return shell;
     }
 
@@ -36,13 +37,29 @@ public static class ShellScreens
         // Hidden while it is wired: it wakes, with its references in place, when first shown.
         root.SetActive(false);
         UiKit.Backdrop(engine, root);
-        var card = UiKit.CardAt(engine, root, Vector2.Zero, new Vector2(520, 460)).SceneObject;
-        UiKit.Label(engine, card, "Title", "Paused", UiKit.TitleSize, s_centre, new Vector2(0, 160), new Vector2(480, 80));
-        var size = new Vector2(360, 72);
+        var card = UiKit.CardAt(engine, root, Vector2.Zero, new Vector2(520, 560)).SceneObject;
+        UiKit.Label(engine, card, "Title", "Paused", UiKit.TitleSize, s_centre, new Vector2(0, 205), new Vector2(480, 80));
+        var size = new Vector2(360, 68);
         var panel = root.AddComponent<PausePanel>();
-        panel.resumeButton = UiKit.Button(engine, card, "Resume", s_centre, new Vector2(0, 50), size, isDefault: true);
-        panel.settingsButton = UiKit.Button(engine, card, "Settings", s_centre, new Vector2(0, -50), size);
-        panel.quitButton = UiKit.Button(engine, card, "Quit", s_centre, new Vector2(0, -150), size);
+        panel.resumeButton = UiKit.Button(engine, card, "Resume", s_centre, new Vector2(0, 100), size, isDefault: true);
+        panel.settingsButton = UiKit.Button(engine, card, "Settings", s_centre, new Vector2(0, 10), size);
+        panel.mainMenuButton = UiKit.Button(engine, card, "Main menu", s_centre, new Vector2(0, -80), size);
+        panel.quitButton = UiKit.Button(engine, card, "Quit", s_centre, new Vector2(0, -170), size);
+        return panel;
+    }
+
+    private static QuitConfirmPanel BuildQuitConfirm(Engine engine, SceneObject canvas)
+    {
+        var root = UiKit.Stretch(engine, "Quit", canvas).SceneObject;
+        root.SetActive(false);
+        UiKit.Backdrop(engine, root);
+        var card = UiKit.CardAt(engine, root, Vector2.Zero, new Vector2(640, 340)).SceneObject;
+        UiKit.Label(engine, card, "Title", "Quit KickArena?", UiKit.HeadingSize + 8f, s_centre, new Vector2(0, 100), new Vector2(600, 70));
+        UiKit.Label(engine, card, "Note", "The level in play ends here. The level you reached stays.", UiKit.SmallSize, s_centre, new Vector2(0, 25), new Vector2(600, 50)).color = UiKit.Muted;
+        var panel = root.AddComponent<QuitConfirmPanel>();
+        var size = new Vector2(260, 72);
+        panel.cancelButton = UiKit.Button(engine, card, "Cancel", s_centre, new Vector2(-145, -85), size, isDefault: true);
+        panel.quitButton = UiKit.Button(engine, card, "Quit", s_centre, new Vector2(145, -85), size);
         return panel;
     }
 

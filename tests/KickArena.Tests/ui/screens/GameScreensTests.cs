@@ -99,13 +99,37 @@ public sealed class GameScreensTests
     }
 
     [Fact]
+    public void SettingsOpenedFromTheMenuWithTheKeysGiveTheFocusBackToTheMenusButton()
+    {
+        using var rig = new ScreensRig();
+        rig.StepUntil(PanelType.Menu);
+        foreach (var key in new[] { Key.DownArrow, Key.Enter })
+        {
+            rig.Backend.SetKey(key, true);
+            rig.Step();
+            rig.Backend.SetKey(key, false);
+            rig.Step();
+        }
+
+        Assert.Equal(ShellPage.Settings, rig.Shell.Page);
+        rig.Backend.SetKey(Key.Escape, true);
+        rig.Step();
+        rig.Backend.SetKey(Key.Escape, false);
+        rig.Step(2);
+
+        Assert.Equal(ShellPage.None, rig.Shell.Page);
+        Assert.Same(rig.Menu.settingsButton, rig.Engine.UI.Selected);
+        Assert.Equal(GameEvent.Menu, rig.Game.CurrentState);
+    }
+
+    [Fact]
     public void InPlayTheArrowsSteerAndPutNoFocusOnTheOverlaysPauseButton()
     {
         using var rig = new ScreensRig();
         rig.StepUntil(PanelType.Menu);
         rig.Menu.startButton!.onClick.Invoke();
         rig.StepUntil(PanelType.Game);
-        foreach (var key in new[] { Key.UpArrow, Key.LeftArrow, Key.Enter })
+        foreach (var key in new[] { Key.UpArrow, Key.LeftArrow, Key.Tab, Key.Enter })
         {
             rig.Backend.SetKey(key, true);
             rig.Step();

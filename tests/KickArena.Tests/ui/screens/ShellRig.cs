@@ -40,6 +40,8 @@ internal sealed class ShellRig : IDisposable
 
     public SettingsPanel SettingsPage => (SettingsPanel)FindPage("Settings");
 
+    public QuitConfirmPanel ConfirmPage => (QuitConfirmPanel)FindPage("Quit");
+
     /// <summary>Presses and releases a key over two frames.</summary>
     public void Press(Key key)
     {
@@ -74,7 +76,12 @@ internal sealed class ShellRig : IDisposable
             {
                 if (child.Name == name)
                 {
-                    return name == "Pause" ? child.GetComponent<PausePanel>()! : child.GetComponent<SettingsPanel>()!;
+                    return name switch
+                    {
+                        "Pause" => child.GetComponent<PausePanel>()!,
+                        "Quit" => child.GetComponent<QuitConfirmPanel>()!,
+                        _ => child.GetComponent<SettingsPanel>()!,
+                    };
                 }
             }
         }

@@ -91,7 +91,7 @@ public sealed class ShellTests
     }
 
     [Fact]
-    public void EnterOnThePauseMenuResumesAndQuitAsksTheHostToEnd()
+    public void EnterOnThePauseMenuResumesAndQuitAsksOnceBeforeTheHostEnds()
     {
         using var rig = new ShellRig();
         rig.Press(Key.Escape);
@@ -99,12 +99,76 @@ public sealed class ShellTests
         Assert.False(rig.Engine.Paused);
 
         rig.Press(Key.Escape);
-        rig.Press(Key.DownArrow); // Resume
-        rig.Press(Key.DownArrow); // Settings
+        rig.Press(Key.DownArrow); // Settings: the first press moves from Resume
+        rig.Press(Key.DownArrow); // Main menu
         rig.Press(Key.DownArrow); // Quit
         Assert.Same(rig.PausePage.quitButton, rig.Engine.UI.Selected);
         rig.Press(Key.Enter);
+        Assert.Equal(ShellPage.ConfirmQuit, rig.Shell.Page);
+        Assert.False(rig.Engine.QuitRequested);
+        Assert.True(rig.Engine.Paused);
+
+        // Enter there is Cancel, the main button: back to the pause menu, still on Quit.
+        rig.Press(Key.Enter);
+        Assert.Equal(ShellPage.Pause, rig.Shell.Page);
+        Assert.Same(rig.PausePage.quitButton, rig.Engine.UI.Selected);
+        Assert.False(rig.Engine.QuitRequested);
+
+        rig.Press(Key.Enter);
+        rig.Press(Key.RightArrow); // from Cancel to Quit
+        Assert.Same(rig.ConfirmPage.quitButton, rig.Engine.UI.Selected);
+        rig.Press(Key.Enter);
         Assert.True(rig.Engine.QuitRequested);
+    }
+
+    [Theory]
+    [InlineData(Key.Escape)]
+    [InlineData(Key.Enter)] // on the page's Back or Cancel, which the test focuses first
+    public void BackFromASubPageGivesTheFocusBackToTheButtonThatOpenedIt(Key back)
+    {
+        using var rig = new ShellRig();
+        rig.Press(Key.Escape);
+        foreach (var (opener, page, leave) in new (Button, ShellPage, Button)[]
+        {
+            (rig.PausePage.settingsButton!, ShellPage.Settings, rig.SettingsPage.backButton!),
+            (rig.PausePage.quitButton!, ShellPage.ConfirmQuit, rig.ConfirmPage.cancelButton!),
+        })
+        {
+            rig.Engine.UI.Select(opener);
+            rig.Press(Key.Enter);
+            Assert.Equal(page, rig.Shell.Page);
+            Assert.Null(rig.Engine.UI.Selected);
+            if (back == Key.Enter)
+            {
+                rig.Engine.UI.Select(leave);
+            }
+
+            rig.Press(back);
+            Assert.Equal(ShellPage.Pause, rig.Shell.Page);
+            Assert.Same(opener, rig.Engine.UI.Selected);
+        }
+
+        // Opened by a click, a page leaves no focus behind.
+        rig.Engine.UI.Select(null);
+        rig.PausePage.settingsButton!.onClick.Invoke();
+        rig.Press(Key.Escape);
+        Assert.Null(rig.Engine.UI.Selected);
+    }
+
+    [Fact]
+    public void TabCyclesThePauseMenu()
+    {
+        using var rig = new ShellRig();
+        rig.Press(Key.Escape);
+        var page = rig.PausePage;
+        var seen = new List<Button?>();
+        for (var i = 0; i < 4; i++)
+        {
+            rig.Press(Key.Tab);
+            seen.Add(rig.Engine.UI.Selected as Button);
+        }
+
+        Assert.Equal([page.settingsButton, page.mainMenuButton, page.quitButton, page.resumeButton], seen);
     }
 
     [Fact]

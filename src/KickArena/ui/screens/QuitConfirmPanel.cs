@@ -1,0 +1,22 @@
+using KickArena.Platform.Core;
+using KickArena.Platform.Scene;
+using KickArena.Platform.UI;
+
+namespace KickArena.UI.Screens;
+
+/// <summary>The question before quitting from the pause menu: Quit ends the run, Cancel (the main button) goes back.</summary>
+public sealed class QuitConfirmPanel : Component
+{
+    [Authored]
+    public Button? quitButton;
+
+    [Authored]
+    public Button? cancelButton;
+
+    protected override void Awake()
+    {
+        var shell = Engine.GetModule<GameShell>();
+        quitButton?.onClick.AddListener(shell.Quit);
+        cancelButton?.onClick.AddListener(shell.Back);
+    }
+}
