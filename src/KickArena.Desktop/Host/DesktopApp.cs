@@ -109,6 +109,7 @@ public sealed class DesktopApp : IDisposable, IFrameTick
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(error);
+        error = OneLineWriter.Over(error);
 
         // From the very start: a signal that comes while content loads still ends the run cleanly.
         using var signals = StopSignals.Listen();

@@ -221,6 +221,7 @@ public sealed class DesktopCommand
     public int Invoke(IReadOnlyList<string> args, TextWriter error)
     {
         ArgumentNullException.ThrowIfNull(error);
+        error = OneLineWriter.Over(error);
         var result = Parse(args);
         if (result.Errors.Count > 0)
         {

@@ -91,6 +91,46 @@ public sealed class SettingsStore
     public int GetInt(string key, int defaultValue = 0) =>
         _values.TryGetValue(Check(key), out var v) && v.Kind == Kind.Int ? v.Int : defaultValue;
 
+    /// <summary>
+    /// An integer setting that must lie from <paramref name="min"/> to <paramref name="max"/>: a
+    /// stored value outside is read as the nearer bound and stored so (written at the next save),
+    /// so the file says what the game plays by. Nothing is stored when the key is missing.
+    /// </summary>
+    public int GetIntWithin(string key, int defaultValue, int min, int max)
+    {
+        if (!_values.TryGetValue(Check(key), out var v) || v.Kind != Kind.Int)
+        {
+            return defaultValue;
+        }
+
+        var clamped = Math.Clamp(v.Int, min, max);
+        if (clamped != v.Int)
+        {
+            Put(key, new Value(Kind.Int, clamped, 0f, null));
+        }
+
+        return clamped;
+    }
+
+    /// <summary>
+    /// An on/off setting kept as the integer 1 or 0: true exactly when 1 is stored. Any other
+    /// stored integer reads as off and is stored as 0 (written at the next save).
+    /// </summary>
+    public bool GetFlag(string key, bool defaultValue)
+    {
+        if (!_values.TryGetValue(Check(key), out var v) || v.Kind != Kind.Int)
+        {
+            return defaultValue;
+        }
+
+        if (v.Int is not (0 or 1))
+        {
+            Put(key, new Value(Kind.Int, 0, 0f, null));
+        }
+
+        return v.Int == 1;
+    }
+
     public float GetFloat(string key, float defaultValue = 0f) =>
         _values.TryGetValue(Check(key), out var v) && v.Kind == Kind.Float ? v.Float : defaultValue;
 
@@ -222,9 +262,17 @@ public sealed class SettingsStore
 
             // A FIFO or a device in the file's place is never opened, and no more than the cap is
             // read whatever length the file claims: such a thing is set aside like a corrupt file.
+            List<string>? repeated = null;
             problem = BoundedFile.TryReadAll(path, (int)MaxFileBytes, out var bytes, out var refusal)
-                ? Parse(bytes, _values)
+                ? Parse(bytes, _values, out repeated)
                 : $"it {refusal}";
+            if (problem is null && repeated is not null)
+            {
+                // Readers of JSON disagree on which of two equal keys counts: the file is written
+                // again with each key once, as the game reads it (the last one given).
+                _dirty = true;
+                _log.Warning($"Settings file {path} gives {string.Join(", ", repeated.Select(k => $"'{k}'"))} more than once; the last of each is used, and the file is written again with each key once.");
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -269,9 +317,13 @@ public sealed class SettingsStore
     }
 
     /// <summary>Reads the file's values into <paramref name="into"/>; returns what is wrong, or none.</summary>
-    internal static string? Parse(byte[] bytes, Dictionary<string, Value> into)
+    internal static string? Parse(byte[] bytes, Dictionary<string, Value> into) => Parse(bytes, into, out _);
+
+    /// <summary>As <see cref="Parse(byte[], Dictionary{string, Value})"/>; <paramref name="repeated"/> names the keys given more than once (the last one counts).</summary>
+    internal static string? Parse(byte[] bytes, Dictionary<string, Value> into, out List<string>? repeated)
     {
         into.Clear();
+        repeated = null;
         try
         {
             // A file saved by a text editor may start with a UTF-8 byte order mark; it is still ours.
@@ -323,7 +375,15 @@ public sealed class SettingsStore
                         return $"'{member.Name}' holds a value of the wrong type";
                 }
 
-                into[member.Name] = value;
+                if (!into.TryAdd(member.Name, value))
+                {
+                    into[member.Name] = value;
+                    repeated ??= [];
+                    if (!repeated.Contains(member.Name))
+                    {
+                        repeated.Add(member.Name);
+                    }
+                }
             }
 
             return null;

@@ -117,7 +117,7 @@ public static class ArenaContentLoader
 
         if (position.Y is < 0f or > 2f)
         {
-            throw o.Error("position", $"must stand at a height from 0 to 2 (is {position.Y:0.###})");
+            throw o.Error("position", $"must stand at a height from 0 to 2 (is {position.Y:R})");
         }
 
         // A piece must lie inside its tile, and a colliding one far enough from the edges that
@@ -281,7 +281,7 @@ public static class ArenaContentLoader
                 var radius = agents.Find(x => x.Id == info.agentTypeId)!.Radius;
                 if (info.voxelSize > radius)
                 {
-                    throw arena.Error("voxelSize", $"must not exceed the agent's radius ({radius:0.###}), or the mesh loses the gaps between obstacles");
+                    throw arena.Error("voxelSize", $"must not exceed the agent's radius ({radius:R}), or the mesh loses the gaps between obstacles");
                 }
             }
 

@@ -263,7 +263,8 @@ internal sealed class ContentReader
 
         if (v < min || v > max)
         {
-            throw Error(name, $"must be from {Format(min)} to {Format(max)} (is {Format(v)})");
+            // The file's own text: rounded, 1.0004 would read "is 1" beside "to 1".
+            throw Error(name, $"must be from {Format(min)} to {Format(max)} (is {e.GetRawText()})");
         }
 
         return v;

@@ -151,7 +151,7 @@ public static class EffectContentLoader
         var n = r.Numbers(name, 2, min, max);
         if (n[0] > n[1])
         {
-            throw r.Error(name, $"must give the smaller number first (is [{n[0]:0.###}, {n[1]:0.###}])");
+            throw r.Error(name, $"must give the smaller number first (is [{n[0]:R}, {n[1]:R}])");
         }
 
         return new Vector2(n[0], n[1]);

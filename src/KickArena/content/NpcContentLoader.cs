@@ -155,7 +155,7 @@ public static class NpcContentLoader
         var height = b.Float("height", 0.5f, 5f);
         if (height < 2f * radius)
         {
-            throw b.Error("height", $"must be at least twice the radius (is {height:0.###} for a radius of {radius:0.###})");
+            throw b.Error("height", $"must be at least twice the radius (is {height:R} for a radius of {radius:R})");
         }
 
         b.EndObject();

@@ -38,7 +38,7 @@ public static class PlayerContentLoader
             var slideSkin = b.Float("slideSkin", 0f, 1f);
             if (height < 2f * radius)
             {
-                throw b.Error("height", $"must be at least twice the radius (is {height:0.###} for a radius of {radius:0.###})");
+                throw b.Error("height", $"must be at least twice the radius (is {height:R} for a radius of {radius:R})");
             }
 
             b.EndObject();

@@ -72,7 +72,7 @@ public static class SoundContentLoader
         var maxDistance = entry.Float("maxDistance", 0.01f, 10000f, fallback: 500f);
         if (maxDistance < minDistance)
         {
-            throw entry.Error("maxDistance", $"must not be below minDistance ({minDistance:0.###}; is {maxDistance:0.###})");
+            throw entry.Error("maxDistance", $"must not be below minDistance ({minDistance:R}; is {maxDistance:R})");
         }
 
         var clips = entry.Strings("clips", allowEmpty: false);

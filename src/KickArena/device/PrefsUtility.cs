@@ -30,7 +30,8 @@ public static class PrefsUtility
         var settings = Store();
         if (type == BOOL)
         {
-            return (T)(object)(settings.GetInt(key, (bool)(object)defaultValue! ? 1 : 0) == 1);
+            // True exactly when 1 is stored; any other number is put right as 0.
+            return (T)(object)settings.GetFlag(key, (bool)(object)defaultValue!);
         }
 
         if (type == INT)

@@ -26,8 +26,9 @@ public sealed class LevelManager : Component
             if (_currentLevel < 0)
             {
                 // A negative stored number (a hand-edited or damaged file) is no level reached:
-                // play starts from the first level rather than asking the map for level -1.
-                _currentLevel = Math.Max(0, Engine.Settings.GetInt(SaveKey, 0));
+                // play starts from the first level rather than asking the map for level -1, and
+                // the file is put right.
+                _currentLevel = Engine.Settings.GetIntWithin(SaveKey, 0, 0, int.MaxValue);
             }
 
             return _currentLevel;

@@ -20,6 +20,24 @@ public sealed class ProcessTests
     }
 
     [Theory]
+    [InlineData(ExitCodes.BadOptions, "\\n2", "--seed", "1\n2")]
+    [InlineData(ExitCodes.BadOptions, "\\u001b[31m", "--frames", "\u001b[31m5")]
+    [InlineData(ExitCodes.BadOptions, "\\u001b]0;x\\u0007", "--\u001b]0;x\u0007")]
+    [InlineData(ExitCodes.BadRecording, "/no\\nsuch/run.txt", "--headless", "--replay", "/no\nsuch/run.txt")]
+    [InlineData(ExitCodes.BadRecording, "/no\\nsuch/run.txt", "--headless", "--record", "/no\nsuch/run.txt")]
+    [InlineData(ExitCodes.AudioOutFailed, "'/no\\rsuch' does not exist", "--headless", "--frames", "5", "--audio-out", "/no\rsuch/a.wav")]
+    public void AControlCharacterInAnArgumentIsEchoedEscapedInTheOneLineMessage(int code, string escaped, params string[] args)
+    {
+        var outcome = DesktopProcess.Run(string.Empty, args);
+
+        Assert.Equal(code, outcome.ExitCode);
+        var line = Assert.Single(outcome.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(escaped, line, StringComparison.Ordinal);
+        Assert.DoesNotContain('\u001b', line);
+        Assert.DoesNotContain('\r', line);
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void KicksAndSetUpLinesAreLoggedOnlyWhenVerbose(bool verbose)

@@ -112,6 +112,64 @@ public class SettingsStoreTests
         Assert.Equal(["first", "second"], kept);
     }
 
+    [Fact]
+    public void AKeyGivenTwiceIsWarnedOfOnceReadAsItsLastValueAndWrittenOnce()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.SettingsFile, "{\"Level\": {\"int\": 3}, \"MusicVolume\": {\"float\": 0.5}, \"Level\": {\"int\": 5}, \"Level\": {\"int\": 6}}");
+        var log = new Log();
+
+        var store = new SettingsStore(folder.Path, log);
+        Assert.Equal(6, store.GetInt("Level"));
+        Assert.Null(store.SetAsidePath);
+        var warning = Assert.Single(log.Entries, e => e.Level == LogLevel.Warning);
+        Assert.Contains("gives 'Level' more than once; the last of each is used", warning.Message, StringComparison.Ordinal);
+
+        store.FlushIfDirty();
+        var text = File.ReadAllText(folder.SettingsFile);
+        Assert.Single(System.Text.RegularExpressions.Regex.Matches(text, "\"Level\""));
+        Assert.Equal(6, new SettingsStore(folder.Path, log).GetInt("Level"));
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Warning);
+    }
+
+    [Theory]
+    [InlineData(-4, 0, 100, 0, true)]
+    [InlineData(250, 0, 100, 100, true)]
+    [InlineData(40, 0, 100, 40, false)]
+    [InlineData(int.MinValue, 0, int.MaxValue, 0, true)]
+    public void AnIntegerOutOfItsRangeIsReadClampedAndStoredSo(int stored, int min, int max, int read, bool rewritten)
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.SettingsFile, $"{{\"Level\": {{\"int\": {stored}}}}}");
+        var store = new SettingsStore(folder.Path, new Log());
+
+        Assert.Equal(read, store.GetIntWithin("Level", 9, min, max));
+        Assert.Equal(rewritten, store.IsDirty);
+        store.FlushIfDirty();
+        Assert.Equal(read, new SettingsStore(folder.Path, new Log()).GetInt("Level"));
+        Assert.Equal(9, store.GetIntWithin("Missing", 9, min, max));
+        Assert.False(store.HasKey("Missing"));
+    }
+
+    [Theory]
+    [InlineData(1, true, 1)]
+    [InlineData(0, false, 0)]
+    [InlineData(7, false, 0)]
+    [InlineData(-1, false, 0)]
+    public void AnOnOffSettingIsOnExactlyForOneAndAnyOtherNumberIsStoredAsOff(int stored, bool on, int kept)
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.SettingsFile, $"{{\"FullScreen\": {{\"int\": {stored}}}}}");
+        var store = new SettingsStore(folder.Path, new Log());
+
+        Assert.Equal(on, store.GetFlag("FullScreen", true));
+        Assert.Equal(stored != kept, store.IsDirty);
+        store.FlushIfDirty();
+        Assert.Equal(kept, new SettingsStore(folder.Path, new Log()).GetInt("FullScreen"));
+        Assert.True(store.GetFlag("Missing", true));
+        Assert.False(store.HasKey("Missing"));
+    }
+
     [Theory]
     [InlineData("keys the game does not know", "{\"Level\": {\"int\": 3}, \"FromANewerVersion\": {\"string\": \"x\"}}")]
     [InlineData("a byte order mark", "\uFEFF{\"Level\": {\"int\": 3}, \"FromANewerVersion\": {\"string\": \"x\"}}")]

@@ -70,6 +70,9 @@ public sealed class BrokenContentTests : IDisposable
         { "sounds.json", "sounds[7].volume=1.5", "content/sounds.json: sounds[7].volume: must be from 0 to 1 (is 1.5)" },
         { "sounds.json", "sounds[7].pitch=0", "content/sounds.json: sounds[7].pitch: must be from 0.25 to 3 (is 0)" },
         { "sounds.json", "sounds[7].maxDistance=5", "content/sounds.json: sounds[7].maxDistance: must not be below minDistance (12; is 5)" },
+        { "sounds.json", "sounds[7].maxDistance=11.99999", "content/sounds.json: sounds[7].maxDistance: must not be below minDistance (12; is 11.99999)" },
+        { "sounds.json", "sounds[7].volume=1.0001", "content/sounds.json: sounds[7].volume: must be from 0 to 1 (is 1.0001)" },
+        { "player.json", "attackTimeLimit=0.09999", "content/player.json: attackTimeLimit: must be from 0.1 to 10 (is 0.09999)" },
         { "sounds.json", "sounds[7].loop=\"yes\"", "content/sounds.json: sounds[7].loop: must be true or false" },
         { "sounds.json", "sounds[7].clip=[\"kick-1\"]", "content/sounds.json: sounds[7].clip: is not a known field" },
     };

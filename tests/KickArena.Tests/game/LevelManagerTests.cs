@@ -43,7 +43,7 @@ public class LevelManagerTests
     }
 
     [Fact]
-    public void ANegativeStoredLevelReadsAsTheFirstLevelAndIsLeftForTheNextWrite()
+    public void ANegativeStoredLevelReadsAsTheFirstLevelAndIsStoredSo()
     {
         using var host = new TestHost();
         host.Engine.Settings.SetInt("Level", -4);
@@ -51,7 +51,8 @@ public class LevelManagerTests
         host.Build(e => levels = e.CreateObject("Levels").AddComponent<LevelManager>());
 
         Assert.Equal(0, levels.CurrentLevel);
-        Assert.Equal(-4, host.Engine.Settings.GetInt("Level"));
+        Assert.Equal(0, host.Engine.Settings.GetInt("Level"));
+        Assert.True(host.Engine.Settings.IsDirty);
 
         levels.Next();
         Assert.Equal(1, host.Engine.Settings.GetInt("Level"));

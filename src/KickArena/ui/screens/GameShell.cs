@@ -49,7 +49,7 @@ public sealed class GameShell : EngineModule
     /// <summary>Whether the window should fill the screen; stored, applied by the desktop.</summary>
     public bool FullScreen
     {
-        get => Engine.Settings.GetInt(FullScreenKey, 0) == 1;
+        get => Engine.Settings.GetFlag(FullScreenKey, false);
         set => Engine.Settings.SetInt(FullScreenKey, value ? 1 : 0);
     }
 
