@@ -95,6 +95,7 @@ public sealed class DesktopApp : IDisposable, IFrameTick
         new AudioCaptureLayer(),
         new DynamicMeshLayer(),
         new ParticleLayer(),
+        new HitVignetteLayer(),
         new UiLayer(),
         new AdsOverlay(),
         new ShellLayer(),

@@ -77,6 +77,20 @@ public static class UiGeometry
 
                 return EllipseSegments;
 
+            case ImageShape.Heart:
+                // The classic heart curve, x = 16 sin^3 t, y = 13 cos t - 5 cos 2t - 2 cos 3t - cos 4t,
+                // which spans -16..16 across and -17..12 up, fitted to the rectangle.
+                for (var i = 0; i < EllipseSegments; i++)
+                {
+                    var t = (MathF.PI * 0.5f) - (i * MathF.Tau / EllipseSegments);
+                    var s = MathF.Sin(t);
+                    var hx = 16f * s * s * s;
+                    var hy = (13f * MathF.Cos(t)) - (5f * MathF.Cos(2f * t)) - (2f * MathF.Cos(3f * t)) - MathF.Cos(4f * t);
+                    points[i] = new Vector2(c.X + (hx / 16f * half.X), rect.yMin + ((hy + 17f) / 29f * rect.size.Y));
+                }
+
+                return EllipseSegments;
+
             case ImageShape.RoundedRectangle when cornerRadius > 0f:
                 var r = MathF.Min(cornerRadius, MathF.Min(half.X, half.Y));
                 var inner = half - new Vector2(r);

@@ -78,6 +78,15 @@ public sealed class HumanoidRig : Component, RegistrationList<HumanoidRig>.IMemb
     /// <summary>The pose last applied to the joints.</summary>
     public HumanoidPose CurrentPose { get; private set; }
 
+    /// <summary>
+    /// A pose added angle by angle on top of the animator's, times <see cref="OverlayWeight"/>
+    /// (a flinch over whatever the character is doing); set it before the animation update.
+    /// </summary>
+    public HumanoidPose Overlay { get; set; }
+
+    /// <summary>How much of <see cref="Overlay"/> is added; 0 (the default) adds nothing.</summary>
+    public float OverlayWeight { get; set; }
+
     /// <summary>Shows <paramref name="motion"/> while the animator plays the state named <paramref name="stateName"/>.</summary>
     /// <remarks>Copies of a template share its table, so the table is replaced, never written into.</remarks>
     public void Bind(string stateName, HumanoidMotion motion)
@@ -141,6 +150,11 @@ public sealed class HumanoidRig : Component, RegistrationList<HumanoidRig>.IMemb
     public void ApplyPose()
     {
         var pose = ComputePose(out var motion);
+        if (OverlayWeight != 0f)
+        {
+            pose = HumanoidPose.Add(pose, Overlay, OverlayWeight);
+        }
+
         CurrentMotion = motion;
         if (_posed && pose == CurrentPose)
         {

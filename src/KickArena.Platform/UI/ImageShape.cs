@@ -10,4 +10,7 @@ public enum ImageShape
 
     /// <summary>The ellipse inscribed in the rectangle (a circle for a square one).</summary>
     Circle,
+
+    /// <summary>A heart filling the rectangle, its point at the bottom.</summary>
+    Heart,
 }

@@ -27,6 +27,9 @@ public sealed class PlayerContent
     /// <summary>How near an obstacle comes before the player's movement slides along it, world units.</summary>
     public required float SlideSkin { get; init; }
 
+    /// <summary>How a hit on the player shows.</summary>
+    public required PlayerHitInfo Hit { get; init; }
+
     /// <summary>The colours of the player's figure.</summary>
     public required HumanoidPalette Palette { get; init; }
 

@@ -47,8 +47,27 @@ public static class PlayerContentLoader
             var palette = new HumanoidPalette(p.Color("skin"), p.Color("hair"), p.Color("shirt"), p.Color("trousers"), p.Color("shoes"));
             p.EndObject();
 
+            var h = root.Object("hit");
+            var hit = new PlayerHitInfo
+            {
+                FlinchTime = h.Float("flinchTime", 0.01f, 5f),
+                FlashTime = h.Float("flashTime", 0f, 5f),
+                FlashBlinks = h.Int("flashBlinks", 1, 20),
+                FlashColor = h.Color("flashColor"),
+                VignetteColor = h.Color("vignetteColor"),
+                VignetteDepth = h.Float("vignetteDepth", 0f, 1f),
+                VignettePulse = h.Float("vignettePulse", 0f, 1f),
+                VignettePulseTime = h.Float("vignettePulseTime", 0.01f, 5f),
+                VignetteReach = h.Float("vignetteReach", 0.01f, 0.5f),
+                HeartSize = h.Float("heartSize", 8f, 128f),
+                HeartFull = h.Color("heartFull"),
+                HeartEmpty = h.Color("heartEmpty"),
+            };
+            h.EndObject();
+
             var content = new PlayerContent
             {
+                Hit = hit,
                 Hp = hp,
                 Config = config,
                 Radius = radius,

@@ -12,7 +12,8 @@ namespace KickArena.Content;
 
 /// <summary>
 /// The player's two templates (inactive, outside any scene): the presenter with its body, and
-/// the model, a humanoid of primitives with its capsule, animator and rig.
+/// the model, a humanoid of primitives with its capsule, animator and rig, which flinches and
+/// flashes when hit.
 /// </summary>
 public sealed class PlayerTemplates
 {
@@ -40,6 +41,12 @@ public sealed class PlayerTemplates
         var presenter = CharacterTemplates.CreatePresenter<PlayerPresenter>(engine, "Player", GameLayers.Player, content.Mass, RigidbodyConstraints.FreezeRotationY, content.SlideSkin);
         var model = CharacterTemplates.CreateModel<PlayerModel>(engine, "PlayerModel", GameLayers.Player, content.Radius, content.Height, CreateAnimatorController(), content.Palette, out var rig);
         model.kickTrail = CreateKickTrail(engine, model.SceneObject, rig, content.Palette);
+        var reaction = model.SceneObject.AddComponent<PlayerHitReaction>();
+        reaction.rig = rig;
+        reaction.flinchTime = content.Hit.FlinchTime;
+        reaction.flashTime = content.Hit.FlashTime;
+        reaction.flashBlinks = content.Hit.FlashBlinks;
+        reaction.flashColor = content.Hit.FlashColor;
         CharacterTemplates.GroupParts(model, content.Height);
         return new PlayerTemplates(presenter, model);
     }

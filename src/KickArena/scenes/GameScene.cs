@@ -160,6 +160,7 @@ public sealed class GameScene : Component
         scene.Player = CreatePlayer(engine, content, scene, root);
         scene.Player.playerBehaviourManager = scene.PlayerBehaviours.Manager;
         scene.Npcs.SetPlayer(scene.Player);
+        PlayerHearts.Create(engine, scene.Ui.Screens.ProgressBar.SceneObject, scene.Player, content.Player.Hit);
         scene.Footprints = FootprintsSetup.Create(engine, content.Footprints, scene.Player, scene.Pool, effects, root, content.Player.Config.MoveSpeed);
         scene.Footprints.gameManager = game;
         scene.Pointer = PointerSetup.Create(engine, content.Pointer, scene.Player, scene.Npcs.NpcManager, scene.CameraManager, root, new LevelInPlaySource(game));

@@ -11,6 +11,9 @@ public sealed class PlayerPresenter : CharacterPresenter<CharacterModel>
 
     public int MaxHp => maxHp;
 
+    /// <summary>Game time of the last hit taken in this life; negative infinity before the first.</summary>
+    public float LastHitTime { get; private set; } = float.NegativeInfinity;
+
     /// <summary>Sets the hit points that a resurrection restores.</summary>
     public void Setup(int maxHp) => this.maxHp = maxHp;
 
@@ -23,6 +26,7 @@ public sealed class PlayerPresenter : CharacterPresenter<CharacterModel>
         }
 
         CurrentHp--;
+        LastHitTime = Engine.Time.GameTime;
         if (Engine.Trace is { Enabled: true } trace)
         {
             trace.Begin("player_hit").Field("hp", CurrentHp).End();
@@ -39,5 +43,6 @@ public sealed class PlayerPresenter : CharacterPresenter<CharacterModel>
     {
         base.Resurrect();
         CurrentHp = maxHp;
+        LastHitTime = float.NegativeInfinity;
     }
 }
