@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text;
 using KickArena.Desktop.Host;
 using KickArena.Platform.Ads;
+using KickArena.Platform.Input;
 using Raylib_cs;
 
 namespace KickArena.Desktop.UI;
@@ -17,6 +18,10 @@ public sealed class AdsOverlay : DesktopLayer
 {
     /// <summary>Layouts are made for this screen height and scaled with the window.</summary>
     private const float ReferenceHeight = 720f;
+
+    // The banner caption's size in a 1280 × 720 window, and the least it shrinks to.
+    private const float BannerTextAt720 = 20f;
+    private const float MinBannerText = 9f;
 
     /// <summary>Longest countdown with a ready-made caption, seconds.</summary>
     private const int MaxCountdown = 60;
@@ -78,9 +83,14 @@ public sealed class AdsOverlay : DesktopLayer
             return;
         }
 
-        var escape = Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceRight);
-        var click = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        var mouse = Raylib.GetMousePosition();
+        var escape = Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsGamepadButtonPressed(0, Raylib_cs.GamepadButton.RightFaceRight);
+
+        // The press as the engine read it this frame: it keeps a click whose press and release
+        // came between two frames, which the window's own button state has already lost. The
+        // engine's screen starts at the bottom left, the card's rectangles at the top left.
+        var input = App.Engine.Input;
+        var click = input.MousePresent && input.GetMouseButtonDown(0);
+        var mouse = new Vector2(input.MousePosition.X, App.Window!.Height - input.MousePosition.Y);
         if (ads.Showing == SimulatedAdKind.Interstitial)
         {
             if (escape || (click && Raylib.CheckCollisionPointRec(mouse, _closeRect)))
@@ -134,7 +144,19 @@ public sealed class AdsOverlay : DesktopLayer
     {
         var h = MathF.Max(bannerPixels, 1f);
         Raylib.DrawRectangle(0, (int)(height - h), width, (int)MathF.Ceiling(h), s_banner);
-        Centered(_bannerCaption, width * 0.5f, height - (h * 0.5f), MathF.Max(h * 0.45f, 10f), s_bannerText);
+        Centered(_bannerCaption, width * 0.5f, height - (h * 0.5f), BannerTextPixels(h, width, height), s_bannerText);
+    }
+
+    /// <summary>
+    /// The banner caption's size: it scales with the game's UI (whose canvas blends the width and
+    /// height ratios to 1280 × 720), while the strip keeps the ad's own height, so it is held
+    /// inside the strip and never below a legible size.
+    /// </summary>
+    public static float BannerTextPixels(float bannerPixels, int width, int height)
+    {
+        var ui = MathF.Sqrt(width / 1280f * (height / ReferenceHeight));
+        var pixels = BannerTextAt720 * (float.IsFinite(ui) ? ui : 1f);
+        return Math.Clamp(pixels, MinBannerText, MathF.Max(MinBannerText, bannerPixels * 0.7f));
     }
 
     private void DrawInterstitial(int width, int height, float s)

@@ -31,6 +31,24 @@ public sealed class AdsWindowTests(VirtualDisplay display)
         Assert.Contains("state=Menu", live.Log, StringComparison.Ordinal);
     }
 
+    /// <summary>A tap whose press and release reach the window together, as a touchpad's does.</summary>
+    [XTestFact]
+    public void TheInterstitialsCloseButtonTakesAClickReleasedWithinOneFrame()
+    {
+        var data = DesktopProcess.TempFolder();
+        File.WriteAllText(Path.Combine(data, "settings.json"), "{\"PrivacyPolicy\": {\"int\": 1}, \"FirstStart\": {\"int\": 0}}");
+        using var live = LiveWindow.Start(display.Name, "--size", "640x360", "--mute", "--data-dir", data);
+        var (x, window) = (live.X, live.Window);
+        Assert.True(WaitFor(() => CardShare(x, window) > 0.9, 100), $"no interstitial card came up\n{live.Log}");
+
+        // The X in the card's top right corner (the card is 360 × 210 in the middle of the window).
+        x.Click(window, 478, 97, holdMilliseconds: 0);
+        Assert.True(WaitFor(() => CardShare(x, window) < 0.1, 30), $"the click on X did not close the card\n{live.Log}");
+
+        x.RequestClose(window);
+        Assert.Equal(0, live.WaitForExit(TimeSpan.FromSeconds(15)));
+    }
+
     private static double CardShare(XTestClient x, nuint window)
     {
         var patch = x.Grab(window, PatchX, PatchY, 20, 10);
