@@ -6,10 +6,15 @@ namespace KickArena.Desktop.UI;
 /// <summary>
 /// The frame-time readout toggled by F3: milliseconds of the last frame, the average and worst
 /// of the last second, frames per second, and the renderers drawn and culled. Its text is rebuilt in place, without allocating.
+/// It sits at the left under the game's top bar (the level badges, the progress bar and the pause
+/// button), sized with the UI.
 /// </summary>
 public sealed class FrameTimeOverlay : DesktopLayer
 {
     private const int Window = 60;
+
+    // How deep the game's top bar reaches, in canvas units of the 1280 × 720 layout.
+    private const float TopBarUnits = 84f;
     private readonly float[] _samples = new float[Window];
     private readonly char[] _text = new char[128];
     private readonly sbyte[] _bytes = new sbyte[129];
@@ -62,13 +67,13 @@ public sealed class FrameTimeOverlay : DesktopLayer
         Append(worst * 1000f);
         Append(" ms  ");
         Append(average > 0f ? 1f / average : 0f);
-        Append(" fps  renderers ");
+        Append(" fps\nrenderers ");
         var renderer = App.Window!.Renderer;
         Append(renderer.LastDrawCount);
         Append(" culled ");
         Append(renderer.LastCulledCount);
 
-        const float size = 20f;
+        var (top, size) = Place(width, height);
         var font = App.Window!.Font.Font;
         unsafe
         {
@@ -82,10 +87,26 @@ public sealed class FrameTimeOverlay : DesktopLayer
             fixed (sbyte* p = _bytes)
             {
                 var extent = Raylib.MeasureTextEx(font, p, size, 1f);
-                Raylib.DrawRectangle(6, 6, (int)extent.X + 12, (int)extent.Y + 8, new Raylib_cs.Color(0, 0, 0, 160));
-                Raylib.DrawTextEx(font, p, new System.Numerics.Vector2(12f, 10f), size, 1f, Raylib_cs.Color.White);
+                Raylib.DrawRectangle(6, top, (int)extent.X + 12, (int)extent.Y + 8, new Raylib_cs.Color(0, 0, 0, 160));
+                Raylib.DrawTextEx(font, p, new System.Numerics.Vector2(12f, top + 4f), size, 1f, Raylib_cs.Color.White);
             }
         }
+    }
+
+    /// <summary>
+    /// The readout's top edge in pixels from the window's top, and its text size, for a window of
+    /// <paramref name="width"/> × <paramref name="height"/>: under the top bar, which the game's
+    /// canvas lays out 84 units deep on a 1280 × 720 reference scaled by the blend of both ratios.
+    /// </summary>
+    public static (int Top, float TextPixels) Place(int width, int height)
+    {
+        var ui = MathF.Sqrt(width / 1280f * (height / 720f));
+        if (!float.IsFinite(ui) || ui <= 0f)
+        {
+            ui = 1f;
+        }
+
+        return ((int)MathF.Ceiling(TopBarUnits * ui) + 6, 20f * Math.Clamp(ui, 0.7f, 1.5f));
     }
 
     private void Append(string s)

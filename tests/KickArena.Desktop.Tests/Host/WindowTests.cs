@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using KickArena.Desktop.Host;
+using KickArena.Desktop.UI;
 
 namespace KickArena.Desktop.Tests.Host;
 
@@ -123,13 +124,14 @@ public sealed partial class WindowTests(VirtualDisplay display)
 
         Assert.False(live.Process.WaitForExit(500), $"Esc ended the game:\n{live.Log}");
 
-        // F3 shows the frame-time readout in the top left corner and hides it again.
+        // F3 shows the frame-time readout at the left, under the top bar, and hides it again.
         // The pause menu fades in; on a loaded machine it may still be fading: take the corner once still.
-        var plain = x.Grab(window, 0, 0, 320, 40);
+        var top = FrameTimeOverlay.Place(Width, Height).Top;
+        var plain = x.Grab(window, 0, top, 320, 40);
         for (var i = 0; i < 50; i++)
         {
             Thread.Sleep(100);
-            var next = x.Grab(window, 0, 0, 320, 40);
+            var next = x.Grab(window, 0, top, 320, 40);
             var still = Changed(plain, next) == 0;
             plain = next;
             if (still)
@@ -140,9 +142,9 @@ public sealed partial class WindowTests(VirtualDisplay display)
 
         Assert.NotEmpty(plain);
         x.Tap(0xFFC0); // F3
-        Assert.True(WaitFor(() => Changed(plain, x.Grab(window, 0, 0, 320, 40)) > 500), $"F3 showed no readout ({Changed(plain, x.Grab(window, 0, 0, 320, 40))} pixels differ)");
+        Assert.True(WaitFor(() => Changed(plain, x.Grab(window, 0, top, 320, 40)) > 500), $"F3 showed no readout ({Changed(plain, x.Grab(window, 0, top, 320, 40))} pixels differ)");
         x.Tap(0xFFC0);
-        Assert.True(WaitFor(() => Changed(plain, x.Grab(window, 0, 0, 320, 40)) < 50), $"F3 again left the readout up ({Changed(plain, x.Grab(window, 0, 0, 320, 40))} pixels differ)");
+        Assert.True(WaitFor(() => Changed(plain, x.Grab(window, 0, top, 320, 40)) < 50), $"F3 again left the readout up ({Changed(plain, x.Grab(window, 0, top, 320, 40))} pixels differ)");
 
         // Borderless full screen covers the whole (virtual) screen; F11 again gives the window back.
         x.Tap(0xFFC8); // F11
