@@ -322,6 +322,7 @@ public sealed class DesktopApp : IDisposable, IFrameTick
             AutoplayOutput = Options.Autoplay ? Console.Out.WriteLine : null,
             AdsOff = Options.NoAds,
             CompactMemoryAfterLevelLoad = true,
+            PrepareLargestArenas = true,
         });
         // The bot passes the privacy note like a person would, but its press is not consent: nothing is stored.
         Engine.Scenes.Register(0, engine => ConsentScene.Build(engine, Content.Ads, Options.NoAds, storeAcceptance: !Options.Autoplay));

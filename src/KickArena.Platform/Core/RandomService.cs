@@ -35,6 +35,12 @@ public sealed class RandomService
         return z ^ (z >> 16);
     }
 
+    /// <summary>Where the sequence stands, to come back to with <see cref="Restore"/>.</summary>
+    public RandomState Save() => new(_s0, _s1, _s2, _s3);
+
+    /// <summary>Puts the sequence back where <see cref="Save"/> found it, so work done in between leaves no trace on it.</summary>
+    public void Restore(RandomState state) => (_s0, _s1, _s2, _s3) = (state.S0, state.S1, state.S2, state.S3);
+
     /// <summary>The next 32 random bits.</summary>
     public uint NextUInt()
     {
@@ -100,3 +106,6 @@ public sealed class RandomService
         return new System.Numerics.Vector3(r * MathF.Cos(a), r * MathF.Sin(a), z);
     }
 }
+
+/// <summary>A saved position of a <see cref="RandomService"/> sequence.</summary>
+public readonly record struct RandomState(uint S0, uint S1, uint S2, uint S3);

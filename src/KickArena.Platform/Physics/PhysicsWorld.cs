@@ -385,6 +385,13 @@ public sealed partial class PhysicsWorld : EngineModule
     /// the last sync: body poses first (the colliders' footprints are measured in their frames),
     /// then the colliders' owners, footprints, static poses and vertical filters.
     /// </summary>
+    /// <summary>
+    /// Brings the world up to date with every transform, activation and shape change made since
+    /// the last step or query, now rather than at the next one (a loading screen prepares what the
+    /// first frame of play would otherwise have to).
+    /// </summary>
+    public void SyncTransforms() => Sync();
+
     internal void Sync()
     {
         if (_queue.Count == 0)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime;
 using KickArena.Platform.Core;
+using KickArena.Platform.Physics;
 using KickArena.Platform.Scene;
 
 namespace KickArena.Map;
@@ -31,7 +32,18 @@ public sealed class MapManager : Component
     [Authored]
     public bool compactMemoryAfterLoad;
 
+    /// <summary>
+    /// Before the first build, build the largest level of every map configuration once, so the
+    /// pool holds the pieces and the builders the room that any later level needs: a level
+    /// bigger than the ones before it then loads without a burst of allocation. On for a
+    /// player's run; tests leave it off.
+    /// </summary>
+    [Authored]
+    public bool prepareLargestArenas;
+
     private bool wasInited;
+
+    private bool prepared;
 
     private int uniqueLevelsCount;
 
@@ -117,6 +129,12 @@ public sealed class MapManager : Component
             throw new InvalidOperationException("The map manager has no tile manager.");
         }
 
+        if (prepareLargestArenas && !prepared)
+        {
+            prepared = true;
+            PrepareLargestArenas(tileManager);
+        }
+
         tileManager.CreateMap(mapConfig.Setting, level.TileSize, out var mapSize);
         Size = mapSize;
         StartPosition = CalculateStartPosition();
@@ -125,6 +143,40 @@ public sealed class MapManager : Component
         {
             CompactMemory();
         }
+    }
+
+    /// <summary>
+    /// Builds the largest level of each map configuration and lets the physics take its pieces
+    /// in; the random sequence is put back, so the levels played come out as they would have.
+    /// </summary>
+    private void PrepareLargestArenas(TileManager tiles)
+    {
+        var random = Engine.Random;
+        for (var i = 0; i < mapConfigs.Length; i++)
+        {
+            var config = mapConfigs[i];
+            LevelConfig? largest = null;
+            for (var k = 0; k < config.Levels.Count; k++)
+            {
+                var candidate = config.Levels[k];
+                if (largest is null || Area(candidate) > Area(largest))
+                {
+                    largest = candidate;
+                }
+            }
+
+            if (largest is null)
+            {
+                continue;
+            }
+
+            var state = random.Save();
+            tiles.CreateMap(config.Setting, largest.TileSize, out _);
+            Engine.Physics.SyncTransforms();
+            random.Restore(state);
+        }
+
+        static int Area(LevelConfig level) => level.TileSize.X * level.TileSize.Y;
     }
 
     /// <summary>

@@ -132,6 +132,7 @@ public sealed class GameScene : Component
         scene.Pool = engine.CreateObject("Pool", root).AddComponent<PoolManager>();
         scene.Arena = ArenaSetup.Create(engine, content.Arena, scene.Pool, root);
         scene.Arena.MapManager.compactMemoryAfterLoad = options.CompactMemoryAfterLevelLoad;
+        scene.Arena.MapManager.prepareLargestArenas = options.PrepareLargestArenas;
 
         var effects = engine.CreateObject("Effects", root).AddComponent<EffectManager>();
         effects.effectDatabase = EffectTemplates.Build(engine, content.Effects);

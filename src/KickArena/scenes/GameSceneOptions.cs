@@ -32,4 +32,11 @@ public sealed record GameSceneOptions
     /// over hours of play; tests, many scenes in one process, leave it off.
     /// </summary>
     public bool CompactMemoryAfterLevelLoad { get; init; }
+
+    /// <summary>
+    /// Build the largest level of every look once before the first one (see
+    /// <see cref="Map.MapManager.prepareLargestArenas"/>): a player's run then loads every later
+    /// level without a burst of allocation; tests leave it off.
+    /// </summary>
+    public bool PrepareLargestArenas { get; init; }
 }
