@@ -90,7 +90,7 @@ public static class GameUiSetup
             flow.panelManager = panels;
         }
 
-        var shell = ShellScreens.Build(engine, wiring.Sound, parent);
+        var shell = ShellScreens.Build(engine, wiring.Sound, parent, wiring.GameManager);
         root.SetActive(true);
         return new GameUi(panels, input, joystick, devices, set, shell);
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using KickArena.Game;
 using KickArena.Platform.Core;
 using KickArena.Platform.Scene;
 using KickArena.Platform.UI;
@@ -16,13 +17,14 @@ public static class ShellScreens
 
     private static readonly Vector2 s_centre = new(0.5f, 0.5f);
 
-    /// <summary>Builds both pages under a new canvas (under <paramref name="parent"/>, or at the root) and installs them.</summary>
-    public static GameShell Build(Engine engine, SoundManager? soundManager, SceneObject? parent = null)
+    /// <summary>Builds the pages under a new canvas (under <paramref name="parent"/>, or at the root) and installs them; <paramref name="gameManager"/> tells the pause menu whether a level is played.</summary>
+    public static GameShell Build(Engine engine, SoundManager? soundManager, SceneObject? parent = null, GameManager? gameManager = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         var canvas = UiKit.Canvas(engine, "Shell canvas", SortingOrder, parent);
         canvas.runsWhilePaused = true;
         var pause = BuildPause(engine, canvas.SceneObject);
+        pause.gameManager = gameManager;
         var settings = BuildSettings(engine, canvas.SceneObject, soundManager);
         var confirm = BuildQuitConfirm(engine, canvas.SceneObject);
         var shell = engine.GetModule<GameShell>();

@@ -123,6 +123,33 @@ public sealed class GameScreensTests
     }
 
     [Fact]
+    public void ThePauseMenuOffersMainMenuOnlyWhileALevelIsPlayed()
+    {
+        using var rig = new ScreensRig();
+        rig.StepUntil(PanelType.Menu);
+        var pause = PauseOf(rig);
+        rig.Shell.Pause();
+        Assert.False(pause.mainMenuButton!.IsInteractable());
+        rig.Shell.Resume();
+
+        rig.Menu.startButton!.onClick.Invoke();
+        rig.StepUntil(PanelType.Game);
+        rig.Shell.Pause();
+        Assert.True(pause.mainMenuButton.IsInteractable());
+    }
+
+    private static PausePanel PauseOf(ScreensRig rig)
+    {
+        var pages = new List<PausePanel>();
+        foreach (var root in rig.Engine.Roots)
+        {
+            root.GetComponentsInChildren(pages, includeInactive: true);
+        }
+
+        return pages.Single();
+    }
+
+    [Fact]
     public void InPlayTheArrowsSteerAndPutNoFocusOnTheOverlaysPauseButton()
     {
         using var rig = new ScreensRig();
