@@ -4,7 +4,7 @@ namespace KickArena.Platform.Settings;
 
 /// <summary>
 /// Keeps an engine's <see cref="SettingsStore"/> in the folder its options name and writes it
-/// at the end of every frame that changed it and on shutdown. It runs after every other module's
+/// at the end of every frame that changed it and on shutdown when a change is still unsaved. It runs after every other module's
 /// end-of-frame hook, so what they set in a frame is written in that frame.
 /// </summary>
 public sealed class SettingsModule : EngineModule
@@ -20,5 +20,13 @@ public sealed class SettingsModule : EngineModule
 
     protected internal override void OnEndOfFrame() => _store!.FlushIfDirty();
 
-    protected internal override void OnShutdown() => _store!.Flush();
+    // What is still unsaved goes out at the end (a failed save is tried once more); a run that
+    // stored nothing writes nothing, not even an empty file.
+    protected internal override void OnShutdown()
+    {
+        if (_store!.IsDirty)
+        {
+            _store.Flush();
+        }
+    }
 }

@@ -57,6 +57,17 @@ public sealed class ProcessTests
         }
     }
 
+    [Fact]
+    public void ARunThatEndsAtThePrivacyNoteWritesNoSettingsFile()
+    {
+        // A first run, ended on the note as closing its window would: nothing was stored, so nothing is written.
+        var dir = DesktopProcess.TempFolder();
+        var outcome = DesktopProcess.Run(string.Empty, "--headless", "--frames", "120", "--data-dir", dir);
+        Assert.True(outcome.ExitCode == 0, outcome.Stderr);
+
+        Assert.Empty(Directory.GetFileSystemEntries(dir));
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(0)]
@@ -79,7 +90,7 @@ public sealed class ProcessTests
     public void AStopSignalSavesPrintsTheSummaryAndEndsNormally(int signal, string name)
     {
         var dir = DesktopProcess.TempFolder();
-        using var process = Process.Start(DesktopProcess.StartInfo(string.Empty, "--headless", "--seed", "3", "--data-dir", dir))!;
+        using var process = Process.Start(DesktopProcess.StartInfo(string.Empty, "--headless", "--seed", "3", "--level", "0", "--data-dir", dir))!;
         var log = new StringBuilder();
         var running = new ManualResetEventSlim();
         process.ErrorDataReceived += (_, e) =>
@@ -168,8 +179,12 @@ public sealed class ProcessTests
         Assert.True(outcome.ExitCode == 0, outcome.Stderr);
         Assert.False(Directory.Exists(home));
         Assert.Equal(!dataDir, Directory.Exists(config));
-        Assert.Equal(dataDir, File.Exists(Path.Combine(data, "settings.json")));
-        Assert.Equal(!dataDir, File.Exists(Path.Combine(config, "KickArena", "settings.json")));
+        Assert.Equal(dataDir, Directory.Exists(data));
+        Assert.Equal(!dataDir, Directory.Exists(Path.Combine(config, "KickArena")));
+
+        // Three frames of the privacy note store nothing, so no settings file is written anywhere.
+        Assert.False(File.Exists(Path.Combine(data, "settings.json")));
+        Assert.False(File.Exists(Path.Combine(config, "KickArena", "settings.json")));
     }
 
     [Fact]
