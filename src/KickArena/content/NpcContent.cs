@@ -14,6 +14,9 @@ public sealed class NpcContent
     /// <summary>How near an obstacle comes before an NPC's movement slides along it, world units.</summary>
     public required float SlideSkin { get; init; }
 
+    /// <summary>The "x2", "x3" shown over bodies that go down in a chain.</summary>
+    public required ChainCalloutInfo Chain { get; init; }
+
     /// <summary>The kinds, in catalogue order.</summary>
     public required IReadOnlyList<NpcKindInfo> Kinds { get; init; }
 

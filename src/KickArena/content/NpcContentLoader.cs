@@ -49,6 +49,18 @@ public static class NpcContentLoader
             var slideSkin = body.Float("slideSkin", 0f, 1f);
             body.EndObject();
 
+            var c = root.Object("chain");
+            var chain = new ChainCalloutInfo
+            {
+                Window = c.Float("window", 0f, 10f),
+                LifeTime = c.Float("lifeTime", 0.05f, 10f),
+                Rise = c.Float("rise", 0f, 400f),
+                Height = c.Float("height", 0f, 20f),
+                FontSize = c.Float("fontSize", 8f, 200f),
+                Color = c.Color("color"),
+            };
+            c.EndObject();
+
             var kinds = new List<NpcKindInfo>();
             foreach (var entry in root.Objects("npcs", allowEmpty: false))
             {
@@ -57,7 +69,7 @@ public static class NpcContentLoader
             }
 
             root.EndObject();
-            return new NpcContent { Mass = mass, SlideSkin = slideSkin, Kinds = kinds };
+            return new NpcContent { Mass = mass, SlideSkin = slideSkin, Chain = chain, Kinds = kinds };
         }
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using KickArena.Ads;
 using KickArena.Bot;
 using KickArena.Camera;
+using KickArena.Characters.Npc;
 using KickArena.Characters.Player;
 using KickArena.Content;
 using KickArena.Core;
@@ -162,6 +163,7 @@ public sealed class GameScene : Component
         scene.Player.playerBehaviourManager = scene.PlayerBehaviours.Manager;
         scene.Npcs.SetPlayer(scene.Player);
         PlayerHearts.Create(engine, scene.Ui.Screens.ProgressBar.SceneObject, scene.Player, content.Player.Hit);
+        ChainCallouts.Create(engine, scene.Ui.Screens.ProgressBar.SceneObject.Parent!, scene.Npcs.NpcManager, scene.Camera, content.Npcs.Chain);
         scene.Footprints = FootprintsSetup.Create(engine, content.Footprints, scene.Player, scene.Pool, effects, root, content.Player.Config.MoveSpeed);
         scene.Footprints.gameManager = game;
         scene.Pointer = PointerSetup.Create(engine, content.Pointer, scene.Player, scene.Npcs.NpcManager, scene.CameraManager, root, new LevelInPlaySource(game));
