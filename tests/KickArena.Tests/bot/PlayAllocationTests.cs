@@ -7,11 +7,11 @@ namespace KickArena.Tests.Bot;
 
 public sealed class PlayAllocationTests
 {
-    // Level 20 played by the bot from its start (seed 3): by frame 800 every pool, list and
-    // cache has reached its working size; from there to the win it kicks more NPCs, each
+    // Level 15 played by the bot from its start (seed 10): by frame 800 every pool, list and
+    // cache has reached its working size; in the stretch after it kicks more NPCs, each
     // flying, landing and bleeding, with a behaviour switch (and camera switch) either side.
-    private const int Level = 20;
-    private const int Seed = 3;
+    private const int Level = 15;
+    private const int Seed = 10;
     private const int WarmUpFrames = 800;
     private const int StretchFrames = 450;
 

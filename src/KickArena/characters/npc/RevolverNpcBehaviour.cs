@@ -7,8 +7,10 @@ namespace KickArena.Characters.Npc;
 /// <summary>
 /// Gunmen: they wander until they see the player (within their detection radius, no other
 /// body in the line of sight), then never forget it and chase it along paths. With the player
-/// in range and reachable they stop and turn toward it; inside the firing cone they fire: the first
-/// shot after <see cref="NpcInfo.AttackDelay"/>, then one per <see cref="NpcInfo.AttackCooldown"/>.
+/// in range, inside the firing cone of their facing and reachable they stop, turn toward it and
+/// fire: the first shot after <see cref="NpcInfo.AttackDelay"/>, then one per
+/// <see cref="NpcInfo.AttackCooldown"/>. Seen but outside the cone, they walk on toward the
+/// player, facing where they go, until it is in the cone.
 /// </summary>
 public sealed class RevolverNpcBehaviour : SimpleNpcBehaviour
 {
@@ -62,11 +64,10 @@ public sealed class RevolverNpcBehaviour : SimpleNpcBehaviour
                 Attack(controllableObject, playerPosition, info);
                 firing = true;
             }
-            else if (!HasClearShotInRange(controllableObject))
+            else
             {
-                // A gunman with a clear shot in range but facing elsewhere (its path bent
-                // around an obstacle) skips this and keeps the turning command: it turns on
-                // the spot to aim instead of walking on, past its range, into the player's kick.
+                // Out of range, out of the cone or with a body in the way: the walk toward the
+                // player replaces the turn (a walker faces where it goes).
                 MoveToPlayer(controllableObject, info, playerPosition);
             }
         }
@@ -114,19 +115,6 @@ public sealed class RevolverNpcBehaviour : SimpleNpcBehaviour
         }
 
         return CharacterUtility.CharacterIsAvailable(npcPresenter, player);
-    }
-
-    /// <summary>Whether the player is within range and reachable, whatever the gunman's facing.</summary>
-    public bool HasClearShotInRange(NpcPresenter npcPresenter)
-    {
-        ArgumentNullException.ThrowIfNull(npcPresenter);
-        if (!TryGetPlayer(out var player) || npcPresenter.NpcInfo is not { } tuning)
-        {
-            return false;
-        }
-
-        var offset = player.SceneObject.Position - npcPresenter.SceneObject.Position;
-        return offset.Length() <= tuning.AttackDistance && CharacterUtility.CharacterIsAvailable(npcPresenter, player);
     }
 
     /// <summary>Commands the gunman to brake and turn toward the player at its angular speed.</summary>

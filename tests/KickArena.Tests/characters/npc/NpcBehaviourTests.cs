@@ -190,33 +190,57 @@ public sealed class NpcBehaviourTests : IDisposable
         Assert.True(Vector3.Distance(gunman.SceneObject.Position, _f.Player.SceneObject.Position) < Vector3.Distance(new Vector3(10f, 0f, 10f), _f.Player.SceneObject.Position) - 1.5f);
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void AGunmanFacingAwayWithAClearShotTurnsOnTheSpotToFireButWalksWhenAWallIsInTheWay(bool wall)
+    [Fact]
+    public void AGunmanSeeingThePlayerOutsideItsConeWalksTowardItUntilItFacesItThenStopsAndFires()
     {
-        // In range (7 of 11) but facing away: outside the cone.
+        // In range (7 of 11), a clear shot, but facing away: outside the cone.
         var start = new Vector3(10f, 0f, 10f);
         var gunman = _f.Spawn(_f.Info(NpcType.Revolver, halfAngle: 10f, delay: 0.2f, cooldown: 0.3f), start, yaw: 180f);
         _f.Player.SceneObject.Position = new Vector3(10f, 0f, 17f);
-        if (wall)
+        var toPlayer = Vector3.UnitZ;
+
+        // Until the first hit it walks toward the player and turns only as its walk turns it.
+        var walked = 0f;
+        var headings = new List<float>();
+        while (_f.Player.CurrentHp == _f.Player.MaxHp && _f.Engine.Time.GameTime < 5f)
         {
-            _f.Wall(new Vector3(10f, 1f, 13.5f), new Vector3(3f, 2f, 0.5f));
+            _f.Frames(1);
+            var velocity = gunman.Rigidbody!.Velocity;
+            if (velocity.Length() > 0.5f)
+            {
+                headings.Add(Vector3.Dot(Vector3.Normalize(velocity), toPlayer));
+            }
+
+            walked = MathF.Max(walked, Vector3.Dot(gunman.SceneObject.Position - start, toPlayer));
         }
+
+        Assert.True(_f.Player.CurrentHp < _f.Player.MaxHp, "never fired");
+        Assert.True(walked > 1f, $"walked {walked:0.00} toward the player");
+        Assert.NotEmpty(headings);
+        Assert.All(headings, h => Assert.True(h > 0.9f, $"heading {h:0.00} off the way to the player"));
+
+        // In the cone now: it brakes to a stop and keeps firing from where it stands.
+        var hp = _f.Player.CurrentHp;
+        _f.StepTo(_f.Engine.Time.GameTime + 1f);
+        var stopped = gunman.SceneObject.Position;
+        _f.StepTo(_f.Engine.Time.GameTime + 1f);
+        Assert.True(Vector3.Distance(stopped, gunman.SceneObject.Position) < 0.05f);
+        Assert.True(MathF.Abs(gunman.AngleFromCurrentDirection(_f.Player.SceneObject.Position - gunman.SceneObject.Position)) <= 10f);
+        Assert.True(_f.Player.CurrentHp <= hp - 3, $"{hp - _f.Player.CurrentHp} hits while standing");
+    }
+
+    [Fact]
+    public void AGunmanInItsConeWithAWallInTheWayWalksAroundItInsteadOfFiring()
+    {
+        var start = new Vector3(10f, 0f, 10f);
+        var gunman = _f.Spawn(_f.Info(NpcType.Revolver, delay: 0.2f, cooldown: 0.3f), start);
+        _f.Player.SceneObject.Position = new Vector3(10f, 0f, 17f);
+        _f.Wall(new Vector3(10f, 1f, 13.5f), new Vector3(3f, 2f, 0.5f));
 
         _f.StepTo(_f.Engine.Time.GameTime + 1.5f);
 
-        var moved = Vector3.Distance(gunman.SceneObject.Position, start);
-        var hits = _f.Player.MaxHp - _f.Player.CurrentHp;
-        if (wall)
-        {
-            Assert.True(moved > 1f, $"moved {moved:0.00}");
-        }
-        else
-        {
-            Assert.True(moved < 0.3f, $"moved {moved:0.00}");
-            Assert.True(hits >= 1, $"{hits} hits");
-        }
+        Assert.True(Vector3.Distance(gunman.SceneObject.Position, start) > 1f);
+        Assert.Equal(_f.Player.MaxHp, _f.Player.CurrentHp);
     }
 
     [Theory]
