@@ -381,9 +381,11 @@ public sealed class DesktopApp : IDisposable, IFrameTick
     private void RunHeadless()
     {
         var limit = Options.Frames ?? int.MaxValue;
+        var startup = new StartupClock(Engine.Log);
         while (FramesRun < limit && !_signals.Requested && !Engine.QuitRequested)
         {
             TickOnce(DesktopOptions.FixedFrameSeconds);
+            startup.FrameShown();
             _meter.AfterFrame(FramesRun, limit);
         }
     }

@@ -29,6 +29,7 @@ public sealed class GameWindow : IDisposable
     private int _refreshHz;
     private int _refreshAge;
     private bool _open;
+    private StartupClock? _startup;
 
     private GameWindow(SceneRenderer renderer, FrameCap cap, Log log)
     {
@@ -84,6 +85,7 @@ public sealed class GameWindow : IDisposable
         // Esc belongs to the game (pause); only closing the window quits.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        WindowIcon.Apply(DesktopApp.ContentDirectory, log);
         log.Info($"window open: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}{(options.Fullscreen ? ", going borderless full screen" : string.Empty)}");
         if (options.Fullscreen)
         {
@@ -92,7 +94,7 @@ public sealed class GameWindow : IDisposable
 
         try
         {
-            var window = new GameWindow(new SceneRenderer(log), new FrameCap(options.Fps), log);
+            var window = new GameWindow(new SceneRenderer(log), new FrameCap(options.Fps), log) { _startup = new StartupClock(log) };
             log.Info(options.Fps switch
             {
                 null => "frames held to the display's refresh if it does not hold them itself (--fps sets a cap)",
@@ -195,6 +197,12 @@ public sealed class GameWindow : IDisposable
     private void Present()
     {
         Raylib.SwapScreenBuffer();
+        if (_startup is { } startup)
+        {
+            startup.FrameShown();
+            _startup = null;
+        }
+
         var now = Stopwatch.GetTimestamp();
         _frameSeconds = (float)Stopwatch.GetElapsedTime(_lastPresent, now).TotalSeconds;
         _lastPresent = now;

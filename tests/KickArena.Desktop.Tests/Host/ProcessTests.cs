@@ -50,9 +50,11 @@ public sealed class ProcessTests
 
         Assert.Equal(verbose, outcome.Stderr.Contains("debug: npc: kicked", StringComparison.Ordinal));
         Assert.Equal(verbose, outcome.Stderr.Contains("info: sound: off (headless)", StringComparison.Ordinal));
+        Assert.Single(outcome.Stderr.Split('\n'), line => System.Text.RegularExpressions.Regex.IsMatch(line, @"^\[ +1\] info: first frame after \d+ ms$"));
         foreach (var line in outcome.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries))
         {
             Assert.True(verbose || line.Contains("] info: seed 3", StringComparison.Ordinal) || line.Contains("] info: ran 900 frames", StringComparison.Ordinal)
+                || line.Contains("] info: first frame after ", StringComparison.Ordinal)
                 || line.Contains(": ADS: ", StringComparison.Ordinal), $"shown without --verbose: {line}");
         }
     }
