@@ -1,4 +1,5 @@
 using KickArena.Desktop.Host;
+using KickArena.Platform.Ads;
 using Raylib_cs;
 
 namespace KickArena.Desktop.UI;
@@ -6,15 +7,14 @@ namespace KickArena.Desktop.UI;
 /// <summary>
 /// The frame-time readout toggled by F3: milliseconds of the last frame, the average and worst
 /// of the last second, frames per second, and the renderers drawn and culled. Its text is rebuilt in place, without allocating.
-/// It sits at the left under the game's top bar (the level badges, the progress bar and the pause
-/// button), sized with the UI.
+/// It sits in the bottom left corner, above the banner when one shows, sized with the UI: the
+/// top of the window holds the game's bar (the level badges, the progress bar, the hit points and
+/// the pause button), which it must not cover.
 /// </summary>
 public sealed class FrameTimeOverlay : DesktopLayer
 {
     private const int Window = 60;
 
-    // How deep the game's top bar reaches, in canvas units of the 1280 × 720 layout.
-    private const float TopBarUnits = 84f;
     private readonly float[] _samples = new float[Window];
     private readonly char[] _text = new char[128];
     private readonly sbyte[] _bytes = new sbyte[129];
@@ -73,7 +73,8 @@ public sealed class FrameTimeOverlay : DesktopLayer
         Append(" culled ");
         Append(renderer.LastCulledCount);
 
-        var (top, size) = Place(width, height);
+        var banner = App.Engine.Ads.Banner is { IsLoaded: true, IsVisible: true } b ? b.GetHeightInPixels() : 0f;
+        var (bottom, size) = Place(width, height, banner);
         var font = App.Window!.Font.Font;
         unsafe
         {
@@ -87,6 +88,7 @@ public sealed class FrameTimeOverlay : DesktopLayer
             fixed (sbyte* p = _bytes)
             {
                 var extent = Raylib.MeasureTextEx(font, p, size, 1f);
+                var top = bottom - (int)extent.Y - 8;
                 Raylib.DrawRectangle(6, top, (int)extent.X + 12, (int)extent.Y + 8, new Raylib_cs.Color(0, 0, 0, 160));
                 Raylib.DrawTextEx(font, p, new System.Numerics.Vector2(12f, top + 4f), size, 1f, Raylib_cs.Color.White);
             }
@@ -94,11 +96,11 @@ public sealed class FrameTimeOverlay : DesktopLayer
     }
 
     /// <summary>
-    /// The readout's top edge in pixels from the window's top, and its text size, for a window of
-    /// <paramref name="width"/> × <paramref name="height"/>: under the top bar, which the game's
-    /// canvas lays out 84 units deep on a 1280 × 720 reference scaled by the blend of both ratios.
+    /// The readout's bottom edge in pixels from the window's top, and its text size, for a window
+    /// of <paramref name="width"/> × <paramref name="height"/> with a banner
+    /// <paramref name="bannerPixels"/> tall at its foot (0: none).
     /// </summary>
-    public static (int Top, float TextPixels) Place(int width, int height)
+    public static (int Bottom, float TextPixels) Place(int width, int height, float bannerPixels)
     {
         var ui = MathF.Sqrt(width / 1280f * (height / 720f));
         if (!float.IsFinite(ui) || ui <= 0f)
@@ -106,7 +108,8 @@ public sealed class FrameTimeOverlay : DesktopLayer
             ui = 1f;
         }
 
-        return ((int)MathF.Ceiling(TopBarUnits * ui) + 6, 20f * Math.Clamp(ui, 0.7f, 1.5f));
+        var banner = float.IsFinite(bannerPixels) ? Math.Max(0f, bannerPixels) : 0f;
+        return (height - (int)MathF.Ceiling(banner) - 6, 20f * Math.Clamp(ui, 0.6f, 1.5f));
     }
 
     private void Append(string s)

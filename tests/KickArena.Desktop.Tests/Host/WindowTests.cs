@@ -124,9 +124,9 @@ public sealed partial class WindowTests(VirtualDisplay display)
 
         Assert.False(live.Process.WaitForExit(500), $"Esc ended the game:\n{live.Log}");
 
-        // F3 shows the frame-time readout at the left, under the top bar, and hides it again.
+        // F3 shows the frame-time readout in the bottom left corner, over the banner, and hides it again.
         // The pause menu fades in; on a loaded machine it may still be fading: take the corner once still.
-        var top = FrameTimeOverlay.Place(Width, Height).Top;
+        var top = FrameTimeOverlay.Place(Width, Height, 30f).Bottom - 40;
         var plain = x.Grab(window, 0, top, 320, 40);
         for (var i = 0; i < 50; i++)
         {

@@ -15,7 +15,7 @@ public sealed class FrameTimeOverlayTests
     [InlineData(480, 270)]
     [InlineData(400, 700)]
     [InlineData(2560, 1440)]
-    public void TheReadoutStartsBelowTheLevelBadgesAndThePauseButton(int width, int height)
+    public void TheReadoutSitsBetweenTheTopBarAndTheBanner(int width, int height)
     {
         using var host = new TestHost();
         host.Engine.Input.SetScreen(width, height);
@@ -31,10 +31,12 @@ public sealed class FrameTimeOverlayTests
             lowest = MathF.Max(lowest, height - piece.GetComponent<RectTransform>()!.worldRect.yMin);
         }
 
-        var (top, text) = FrameTimeOverlay.Place(width, height);
+        // Two lines of text and their margins, over a 30-pixel banner.
+        var (bottom, text) = FrameTimeOverlay.Place(width, height, 30f);
+        var top = bottom - (2.4f * text) - 8f;
+        Assert.True(bottom <= height - 30, $"the readout reaches {bottom} px, into the banner from {height - 30} px");
         Assert.True(top >= lowest, $"the readout starts at {top} px, above the top bar's lowest edge at {lowest} px");
-        Assert.True(top < height / 3, $"the readout starts at {top} px of {height}, far below the top bar");
-        Assert.InRange(text, 14f, 30f);
+        Assert.InRange(text, 12f, 30f);
     }
 
     private static SceneObject? Find(IReadOnlyList<SceneObject> objects, string name)
