@@ -1,3 +1,4 @@
+using KickArena.Characters;
 using KickArena.Platform.Testing;
 
 namespace KickArena.Tests.Characters;
@@ -158,6 +159,35 @@ public class BehaviourManagerTests
         Assert.Equal(["a.fixed", "a.fixed", "a.update", "b.start(-)", "a.stop"], f.Log);
     }
 
+    [Theory]
+    // The characters in the order they were added, and the one whose processing removes it.
+    [InlineData("xyz", 'x', "x x.stop y z")]
+    [InlineData("xyz", 'y', "x y y.stop z")]
+    [InlineData("xyz", 'z', "x y z z.stop")]
+    [InlineData("xyx", 'x', "x x.stop x.stop y")]
+    public void ACharacterRemovedInItsOwnProcessingLeavesTheOthersTickedOnceEach(string order, char removed, string log)
+    {
+        using var f = new Fixture();
+        var remover = f.Host.Engine.CreateObject("Remover").AddComponent<RemovingController>();
+        remover.Manager = f.Manager;
+        remover.Removed = removed.ToString();
+        f.Manager.Default = remover;
+        // One object per name: a name twice is the same character added twice.
+        var characters = order.Distinct().ToDictionary(c => c, c => (object)c.ToString());
+        foreach (var c in order)
+        {
+            f.Manager.AddControllableObject(characters[c]);
+        }
+
+        f.Host.Step(1, 0.001f);
+        Assert.Equal(log, string.Join(' ', remover.Calls));
+
+        // The next frame ticks the ones left, once each.
+        remover.Calls.Clear();
+        f.Host.Step(1, 0.001f);
+        Assert.Equal(order.Replace(removed.ToString(), string.Empty, StringComparison.Ordinal).ToCharArray().Select(c => c.ToString()), remover.Calls);
+    }
+
     [Fact]
     public void RemovingACharacterAddedTwiceStopsBothEntriesAndAStrangerChangesNothing()
     {
@@ -176,5 +206,32 @@ public class BehaviourManagerTests
         f.Manager.RemoveControllableObject(character);
         Assert.Equal(["a.stop", "a.stop"], f.Log);
         Assert.Same(other, Assert.Single(f.Manager.Containers).ControllableObject);
+    }
+
+    /// <summary>Logs which character it ticks; ticking <see cref="Removed"/> takes that character off the manager.</summary>
+    internal sealed class RemovingController : BehaviourController<object>
+    {
+        public List<string> Calls { get; } = new();
+
+        public RecordingManager? Manager { get; set; }
+
+        public string Removed { get; set; } = string.Empty;
+
+        public override bool TryStartBehaviour(object controllableObject, object? parameterInfo) => true;
+
+        public override void ProcessingUpdate(object controllableObject)
+        {
+            Calls.Add(controllableObject.ToString()!);
+            if (Equals(controllableObject, Removed))
+            {
+                Manager!.RemoveControllableObject(controllableObject);
+            }
+        }
+
+        public override void ProcessingFixedUpdate(object controllableObject)
+        {
+        }
+
+        protected override void StopBehaviour(object controllableObject) => Calls.Add(controllableObject + ".stop");
     }
 }

@@ -2,6 +2,7 @@ using KickArena.Platform.Animation;
 using System.Numerics;
 using KickArena.Characters;
 using KickArena.Characters.Npc;
+using KickArena.Platform.Physics;
 using KickArena.Platform.Testing;
 
 namespace KickArena.Tests.Characters.Npc;
@@ -286,6 +287,61 @@ public sealed class NpcBehaviourTests : IDisposable
         Assert.Equal(0, _f.Manager.GetLiveNpcsCount());
         // Bursts at the kick, at each death and at the landing; puddles under the struck body and the landed one.
         Assert.Equal(effects + 6, _f.EffectsAlive);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AFlightIgnoresWhatItTouchesInItsFirstTenthOfASecondAndEndsOnTouchingItAfter(bool player)
+    {
+        // The other body touches the flying one from the start, in the way of its flight.
+        var flying = _f.Spawn(_f.Info(NpcType.Civil, fall: 2f), new Vector3(10f, 0f, 10f));
+        var touching = new Vector3(10f, 0f, 10.82f);
+        var other = player ? (CharacterPresenter)_f.Player : _f.Spawn(_f.Info(NpcType.Civil), touching);
+        other.SceneObject.Position = touching;
+        var contacts = 0;
+        flying.CollisionStay += (_, c) => contacts += c.Rigidbody == other.Rigidbody ? 1 : 0;
+        flying.CollisionEnter += (_, c) => contacts += c.Rigidbody == other.Rigidbody ? 1 : 0;
+
+        flying.BeginKick(new Vector3(0f, 0f, 4f));
+        _f.StepTo(_f.Engine.Time.GameTime + KickedNpcBehaviour.IgnoreCollisionTime - NpcFixture.Step);
+        Assert.True(contacts > 0, "the bodies never touched");
+        Assert.True(flying.WasKicked);
+        Assert.True(other.IsAlive);
+
+        _f.StepTo(_f.Engine.Time.GameTime + 0.3f);
+        Assert.False(flying.WasKicked);
+        if (player)
+        {
+            // The player is struck but not harmed.
+            Assert.True(other.IsAlive);
+            Assert.Equal(_f.Player.MaxHp, _f.Player.CurrentHp);
+        }
+        else
+        {
+            Assert.False(other.IsAlive);
+        }
+    }
+
+    [Fact]
+    public void AFlightAlongAWallGoesOnToItsEnd()
+    {
+        // Kicked along a wall it rubs against all the way: static geometry ends nothing.
+        var flying = _f.Spawn(_f.Info(NpcType.Civil, fall: 0.5f), new Vector3(10f, 0f, 10f));
+        _f.Wall(new Vector3(10.6f, 1f, 15f), new Vector3(0.5f, 2f, 12f));
+        var wallContacts = 0;
+        flying.CollisionStay += (_, c) => wallContacts += c.Rigidbody is null && c.SceneObject.Name == "Wall" ? 1 : 0;
+        flying.CollisionEnter += (_, c) => wallContacts += c.Rigidbody is null && c.SceneObject.Name == "Wall" ? 1 : 0;
+        var landedAt = -1f;
+        flying.OnEndKicked += _ => landedAt = _f.Engine.Time.GameTime;
+        var kickedAt = _f.Engine.Time.GameTime;
+
+        flying.BeginKick(new Vector3(0f, 0f, 10f));
+        _f.StepTo(kickedAt + 1f);
+
+        Assert.True(wallContacts > 3, $"{wallContacts} contacts with the wall");
+        Assert.InRange(landedAt - kickedAt, 0.45f, 0.5f + (2f * NpcFixture.Step));
+        Assert.True(flying.SceneObject.Position.Z > 11.5f, $"flew to z = {flying.SceneObject.Position.Z:0.00}");
     }
 
     [Fact]
