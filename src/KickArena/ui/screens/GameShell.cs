@@ -163,6 +163,9 @@ public sealed class GameShell : EngineModule
 
     protected override void OnInput()
     {
+        // The pages are up while the game's components stand still: their cards are fitted to
+        // the window from here.
+        FitShownPage();
         var input = Engine.Input;
         var focus = Engine.Screen.HasFocus;
         var lostFocus = _hadFocus && !focus;
@@ -229,6 +232,27 @@ public sealed class GameShell : EngineModule
         }
     }
 
+    private void FitShownPage()
+    {
+        var page = Page switch
+        {
+            ShellPage.Pause => _pause?.SceneObject,
+            ShellPage.Settings => _settings?.SceneObject,
+            ShellPage.ConfirmQuit => _confirm?.SceneObject,
+            _ => null,
+        };
+        if (page is null)
+        {
+            return;
+        }
+
+        var children = page.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            children[i].GetComponent<FitInside>()?.Fit();
+        }
+    }
+
     private void Close(Selectable? focus)
     {
         if (Page == ShellPage.None)
@@ -258,6 +282,8 @@ public sealed class GameShell : EngineModule
                 _settings.Refresh();
             }
         }
+
+        FitShownPage();
 
         // A page opened anew starts without focus (the first arrow moves from its main button,
         // Enter presses it); a page gone back to gets it on the button that left it.

@@ -81,11 +81,15 @@ public static class UiKit
     /// <summary>A dimmed layer over the whole screen that catches pointers, so nothing under a dialog is pressed.</summary>
     public static Image Backdrop(Engine engine, SceneObject parent) => Paint(Stretch(engine, "Backdrop", parent), Dim);
 
-    /// <summary>A rounded card of <paramref name="size"/> in the middle of its parent.</summary>
+    /// <summary>What a card keeps clear of the window's sides when it must shrink to fit, canvas units.</summary>
+    public const float CardMargin = 16f;
+
+    /// <summary>A rounded card of <paramref name="size"/> in the middle of its parent, drawn smaller where the window is too narrow or too low for it.</summary>
     public static RectTransform CardAt(Engine engine, SceneObject parent, Vector2 offset, Vector2 size)
     {
         var card = Place(engine, "Card", parent, new Vector2(0.5f, 0.5f), offset, size);
         Paint(card, Card, 18f);
+        card.SceneObject.AddComponent<FitInside>().margin = CardMargin;
         return card;
     }
 

@@ -237,6 +237,40 @@ public sealed class ShellTests
     }
 
     [Theory]
+    [InlineData(1280, 720, true)]
+    [InlineData(640, 360, true)]
+    [InlineData(1920, 1080, true)]
+    [InlineData(480, 700, false)]
+    [InlineData(1280, 300, false)]
+    public void EveryPageKeepsItsCardWholeInTheWindowShrinkingOnlyWhereItMust(int width, int height, bool fullSize)
+    {
+        using var rig = new ShellRig();
+        rig.Backend.SetScreen(width, height);
+        rig.Press(Key.Escape);
+        rig.Host.Step(); // resized while paused: the shell fits the page
+        var pages = new (System.Action Open, Platform.Scene.Component Page)[]
+        {
+            (() => { }, rig.PausePage),
+            (rig.Shell.OpenSettings, rig.SettingsPage),
+            (() => { rig.Shell.Back(); rig.Shell.AskQuit(); }, rig.ConfirmPage),
+        };
+        var shrunk = 0;
+        foreach (var (open, page) in pages)
+        {
+            open();
+            rig.Host.Step();
+            var card = page.SceneObject.Children.Single(c => c.Name == "Card");
+            var rect = card.GetComponent<RectTransform>()!.worldRect;
+            Assert.True(rect.xMin >= 0f && rect.yMin >= 0f && rect.xMax <= width && rect.yMax <= height, $"{page.SceneObject.Name} at {width}x{height}: {rect}");
+            Assert.True(card.LocalScale.X <= 1f);
+            shrunk += card.LocalScale.X < 1f ? 1 : 0;
+        }
+
+        // Where the layout fits, nothing is drawn smaller than it was made.
+        Assert.Equal(fullSize, shrunk == 0);
+    }
+
+    [Theory]
     [InlineData(0.25f, "25 %  (-12 dB)")]
     [InlineData(1f, "100 %  (0 dB)")]
     [InlineData(0.5f, "50 %  (-6 dB)")]
