@@ -22,6 +22,13 @@ public abstract class CharacterPresenter : Component
     [Authored]
     public float slideSkin;
 
+    /// <summary>
+    /// The layers of the obstacles the character slides along (walls, crates, barrels): the look
+    /// round it for surfaces passes over everything else, the crowd of other characters above all.
+    /// </summary>
+    [Authored]
+    public int slideLayerMask = LayerMask.DefaultRaycastLayers;
+
     // Behaviours subscribe when they take charge of a character and unsubscribe when they hand it
     // over, again and again in a level: the handler lists make that cost nothing.
     private readonly HandlerList<Action<CharacterPresenter, Collision>> _collisionEnter = new();
@@ -61,6 +68,9 @@ public abstract class CharacterPresenter : Component
 
     /// <summary>See <see cref="slideSkin"/>.</summary>
     public float SlideSkin => slideSkin;
+
+    /// <summary>See <see cref="slideLayerMask"/>.</summary>
+    public int SlideLayerMask => slideLayerMask;
 
     /// <summary>Whether the character lives; a fresh one counts as dead until its first resurrection.</summary>
     public bool IsAlive { get; set; }

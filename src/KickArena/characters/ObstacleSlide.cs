@@ -27,9 +27,10 @@ public static class ObstacleSlide
     /// <summary>
     /// <paramref name="velocity"/> without its part into the obstacles that come within
     /// <paramref name="skin"/> of <paramref name="collider"/>'s footprint. The vertical component
-    /// is kept as it is. A skin of 0 or less, or no collider, leaves the velocity alone.
+    /// is kept as it is. A skin of 0 or less, or no collider, leaves the velocity alone. Only
+    /// colliders on the layers of <paramref name="layerMask"/> are looked at.
     /// </summary>
-    public static Vector3 Slide(Collider? collider, Vector3 velocity, float skin)
+    public static Vector3 Slide(Collider? collider, Vector3 velocity, float skin, int layerMask = LayerMask.DefaultRaycastLayers)
     {
         if (collider is not { IsDestroyed: false, Enabled: true } || !(skin > 0f))
         {
@@ -37,8 +38,27 @@ public static class ObstacleSlide
         }
 
         var b = s_buffers ??= new Buffers();
-        var count = GatherNormals(collider, skin, b);
+        var count = GatherNormals(collider, skin, layerMask, b);
         return Project(velocity, b.Normals.AsSpan(0, count));
+    }
+
+    /// <summary>
+    /// The outward floor normals of the obstacles within <paramref name="skin"/> of
+    /// <paramref name="collider"/>'s footprint, into <paramref name="normals"/> (room for
+    /// <see cref="MaxSurfaces"/>); returns how many. For a character that projects more than one
+    /// velocity from where it stands in a step: the look round it is made once.
+    /// </summary>
+    public static int Gather(Collider? collider, float skin, int layerMask, Span<Vector3> normals)
+    {
+        if (collider is not { IsDestroyed: false, Enabled: true } || !(skin > 0f))
+        {
+            return 0;
+        }
+
+        var b = s_buffers ??= new Buffers();
+        var count = Math.Min(GatherNormals(collider, skin, layerMask, b), normals.Length);
+        b.Normals.AsSpan(0, count).CopyTo(normals);
+        return count;
     }
 
     /// <summary>
@@ -87,7 +107,7 @@ public static class ObstacleSlide
     }
 
     /// <summary>The outward floor normals of the obstacles within <paramref name="skin"/> of the collider's footprint.</summary>
-    private static int GatherNormals(Collider collider, float skin, Buffers b)
+    private static int GatherNormals(Collider collider, float skin, int layerMask, Buffers b)
     {
         var own = collider.WorldShape;
         var radius = own.Kind == ShapeKind.Box ? MathF.Max(own.HalfExtents.X, own.HalfExtents.Z) : own.Radius;
@@ -95,7 +115,7 @@ public static class ObstacleSlide
 
         // Shrunk a hair in height so the floor it stands on and a beam it just clears stay out.
         var half = new Vector3(reach, MathF.Max(own.HalfHeight - 0.01f, 0.001f), reach);
-        var found = collider.Engine.Physics.OverlapBoxNonAlloc(own.Center, half, b.Hits);
+        var found = collider.Engine.Physics.OverlapBoxNonAlloc(own.Center, half, b.Hits, Quaternion.Identity, layerMask);
         var normals = b.Normals;
         var count = 0;
         for (var i = 0; i < found; i++)

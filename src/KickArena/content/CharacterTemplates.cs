@@ -28,6 +28,7 @@ internal static class CharacterTemplates
         var presenter = presenterObject.AddComponent<TPresenter>();
         presenter.characterRigidbody = body;
         presenter.slideSkin = slideSkin;
+        presenter.slideLayerMask = 1 << GameLayers.Obstacle;
         return presenter;
     }
 

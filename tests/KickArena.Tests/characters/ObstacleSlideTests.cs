@@ -228,6 +228,7 @@ public class ObstacleSlideTests
                     break;
                 default:
                     var obj = engine.CreateObject("Barrel");
+                    obj.Layer = GameLayers.Obstacle;
                     obj.Position = new Vector3(0f, 0f, 3.5f);
                     var capsule = obj.AddComponent<CapsuleCollider>();
                     capsule.Radius = 0.5f;
@@ -241,6 +242,7 @@ public class ObstacleSlideTests
         private void AddBox(Engine engine, Vector3 position, Vector3 size)
         {
             var obj = engine.CreateObject("Obstacle");
+            obj.Layer = GameLayers.Obstacle;
             obj.Position = position;
             var box = obj.AddComponent<BoxCollider>();
             box.Size = size;

@@ -10,6 +10,9 @@ namespace KickArena.Characters.Npc;
 /// </summary>
 public sealed class NpcMovementController
 {
+    // The obstacles' surfaces round the character in the current step.
+    private readonly Vector3[] _surfaces = new Vector3[ObstacleSlide.MaxSurfaces];
+
     /// <summary>The command length, and the body speed, below which an NPC counts as not moving.</summary>
     public const float DeltaDirectionThreshold = 0.1f;
 
@@ -60,13 +63,17 @@ public sealed class NpcMovementController
 
         var speed = !lastInput.OnlyRotation && flat.Length() > DeltaDirectionThreshold ? DefaultSpeed : 0f;
         // What runs into an obstacle is taken out of the wish, so the NPC slides along it.
-        var collider = Presenter.Model?.MainCollider;
-        var target = ObstacleSlide.Slide(collider, MathUtil.NormalizeSafe(flat) * speed, Presenter.SlideSkin);
-
+        // The look round for surfaces is made once a step, and not at all for an NPC at rest.
+        var wish = MathUtil.NormalizeSafe(flat) * speed;
         var v = body.Velocity;
+        var surfaces = wish == Vector3.Zero && v == Vector3.Zero
+            ? Span<Vector3>.Empty
+            : _surfaces.AsSpan(0, ObstacleSlide.Gather(Presenter.Model?.MainCollider, Presenter.SlideSkin, Presenter.SlideLayerMask, _surfaces));
+        var target = ObstacleSlide.Project(wish, surfaces);
+
         var d = (v - target).Length();
         var t = d > 0f ? MathF.Min(dt * Acceleration / d, 1f) : 1f;
-        body.Velocity = ObstacleSlide.Slide(collider, v + ((target - v) * t), Presenter.SlideSkin);
+        body.Velocity = ObstacleSlide.Project(v + ((target - v) * t), surfaces);
 
         var yaw = MathUtil.YawOf(body.Rotation);
         float newYaw;

@@ -10,6 +10,9 @@ namespace KickArena.Characters.Player;
 /// </summary>
 public sealed class PlayerMovementController
 {
+    // The obstacles' surfaces round the character in the current step.
+    private readonly Vector3[] _surfaces = new Vector3[ObstacleSlide.MaxSurfaces];
+
     /// <summary>The smallest command length that counts as "move", and the smallest speed at which the body turns.</summary>
     public const float DeltaDirectionThreshold = 0.01f;
 
@@ -73,13 +76,17 @@ public sealed class PlayerMovementController
         var speed = !moving ? 0f : lastInput.Attack ? AttackSpeed : DefaultSpeed;
         // What runs into an obstacle is taken out of the wish: held into a wall at an angle,
         // the body speeds up along it instead of pressing on.
-        var collider = Presenter.Model?.MainCollider;
-        var target = ObstacleSlide.Slide(collider, MathUtil.NormalizeSafe(flat) * speed, Presenter.SlideSkin);
-
+        // The look round for surfaces is made once a step, and not at all at rest.
+        var wish = MathUtil.NormalizeSafe(flat) * speed;
         var v = body.Velocity;
+        var surfaces = wish == Vector3.Zero && v == Vector3.Zero
+            ? Span<Vector3>.Empty
+            : _surfaces.AsSpan(0, ObstacleSlide.Gather(Presenter.Model?.MainCollider, Presenter.SlideSkin, Presenter.SlideLayerMask, _surfaces));
+        var target = ObstacleSlide.Project(wish, surfaces);
+
         var gap = (v - target).Length();
         var t = gap > 0f ? MathF.Min(Acceleration * dt / gap, 1f) : 1f;
-        body.Velocity = ObstacleSlide.Slide(collider, v + ((target - v) * t), Presenter.SlideSkin);
+        body.Velocity = ObstacleSlide.Project(v + ((target - v) * t), surfaces);
 
         var yaw = MathUtil.YawOf(body.Rotation);
         var w = body.Velocity;
