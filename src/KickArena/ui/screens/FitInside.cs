@@ -55,7 +55,14 @@ public sealed class FitInside : Component
             return;
         }
 
-        var scale = ScaleFor(_parent.rect.size, _self.rect.size, margin);
+        // Not laid out yet (a page never shown): wait for the layout rather than fit to nothing.
+        var room = _parent.rect.size;
+        if (!(room.X > 0f) || !(room.Y > 0f))
+        {
+            return;
+        }
+
+        var scale = ScaleFor(room, _self.rect.size, margin);
         if (SceneObject.LocalScale.X != scale)
         {
             SceneObject.LocalScale = new Vector3(scale, scale, 1f);

@@ -283,7 +283,12 @@ public sealed class GameShell : EngineModule
             }
         }
 
-        FitShownPage();
+        if (page != ShellPage.None)
+        {
+            // Laid out now, so a page shown for the first time is fitted in its first frame.
+            Engine.UI.UpdateLayout();
+            FitShownPage();
+        }
 
         // A page opened anew starts without focus (the first arrow moves from its main button,
         // Enter presses it); a page gone back to gets it on the button that left it.

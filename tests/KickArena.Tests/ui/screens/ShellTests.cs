@@ -257,8 +257,7 @@ public sealed class ShellTests
         var shrunk = 0;
         foreach (var (open, page) in pages)
         {
-            open();
-            rig.Host.Step();
+            open(); // fitted as it opens: a page is never drawn a frame too big
             var card = page.SceneObject.Children.Single(c => c.Name == "Card");
             var rect = card.GetComponent<RectTransform>()!.worldRect;
             Assert.True(rect.xMin >= 0f && rect.yMin >= 0f && rect.xMax <= width && rect.yMax <= height, $"{page.SceneObject.Name} at {width}x{height}: {rect}");
