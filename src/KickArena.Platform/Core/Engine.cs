@@ -48,6 +48,7 @@ public sealed class Engine
         Log = new Log();
         Log.SetFrameSource(() => Time.FrameCount);
         Trace = new Trace(Time, Log);
+        Time.Trace = Trace;
         Random = new RandomService(Options.Seed);
         Scenes = new SceneManager(this);
         Lifecycle = new Lifecycle(this);
@@ -537,13 +538,14 @@ public sealed class Engine
 
         s_current = this;
 
-        // A paused frame takes no time on either clock: what waits on unscaled time waits too.
-        Time.BeginFrame(_paused ? 0f : realDelta);
+        // A paused frame takes no time on either clock: what waits on unscaled time waits too. A
+        // frame held by a hit-stop is the same to the game, but the real clock runs through it.
+        var held = Time.BeginFrame(realDelta, _paused);
 
         RunModules(static m => m.OnInput());
 
         // Pausing in the input phase (the pause key) holds the rest of this very frame.
-        if (!_paused)
+        if (!_paused && !held)
         {
             RunFixedSteps();
             Callbacks.RunStarts();

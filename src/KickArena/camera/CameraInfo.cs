@@ -1,3 +1,4 @@
+using System.Numerics;
 using RenderCamera = KickArena.Platform.Rendering.Camera;
 
 namespace KickArena.Camera;
@@ -26,4 +27,7 @@ public sealed class CameraInfo : ICameraInfo
     public bool HasPosture { get; set; }
 
     public float DeltaTime => _camera.Engine.Time.GameDeltaTime;
+
+    /// <summary>The manager's lean toward the fight this frame.</summary>
+    public Vector3 LookAhead { get; set; }
 }

@@ -28,7 +28,14 @@ public sealed class CameraManager : Component
     [Authored]
     public CameraInterpolator? cameraInterpolator;
 
+    /// <summary>The follow views' lean toward the fight; none leans nowhere.</summary>
+    [Authored]
+    public CameraLookAhead? lookAhead;
+
     private CameraPosture currentPosture;
+    private Vector3 _punch;
+    private float _punchSeconds;
+    private float _punchAge;
     private CameraConfig? desiredConfig;
     private float desiredInterpolateTime;
     private CameraInfo? _cameraInfo;
@@ -104,6 +111,7 @@ public sealed class CameraManager : Component
             desiredConfig = null;
             CameraInfo.HasPosture = false;
             Interpolator.Clear();
+            _punchAge = _punchSeconds;
         }
     }
 
@@ -141,6 +149,41 @@ public sealed class CameraManager : Component
             || (desiredConfig is not TConfig && _currentConfig is TConfig current && into.TryCopyFrom(current));
     }
 
+    /// <summary>
+    /// Throws the camera <paramref name="distance"/> units along <paramref name="direction"/>'s
+    /// horizontal part, on top of the pose and only on the camera (the poses the views glide from
+    /// do not see it), coming back over <paramref name="seconds"/> of unscaled time, fastest at
+    /// first. A new punch replaces the one under way; a hard reset of the view ends it.
+    /// </summary>
+    public void Punch(Vector3 direction, float distance, float seconds)
+    {
+        var flat = direction with { Y = 0f };
+        var length = flat.Length();
+        if (!(length > 1e-5f) || !(distance > 0f) || !(seconds > 0f) || !float.IsFinite(distance) || !float.IsFinite(seconds))
+        {
+            return;
+        }
+
+        _punch = flat * (distance / length);
+        _punchSeconds = seconds;
+        _punchAge = 0f;
+    }
+
+    /// <summary>The punch's share of the camera's offset now: the whole at its start, nothing once over.</summary>
+    public Vector3 PunchOffset
+    {
+        get
+        {
+            if (_punchAge >= _punchSeconds)
+            {
+                return Vector3.Zero;
+            }
+
+            var left = 1f - (_punchAge / _punchSeconds);
+            return _punch * (left * left);
+        }
+    }
+
     /// <summary>Whether a world point is strictly inside the view and in front of the camera.</summary>
     public bool CheckInCameraFrustum(Vector3 position)
     {
@@ -152,6 +195,12 @@ public sealed class CameraManager : Component
     {
         CheckDesiredConfig();
         var info = CameraInfo;
+        if (lookAhead is { } lean)
+        {
+            lean.Advance(Engine.Time.GameDeltaTime, snap: !info.HasPosture);
+            info.LookAhead = lean.Offset;
+        }
+
         if (!Behaviours.TryProcessing(currentPosture, _currentConfig, info, out var mainPosture))
         {
             // Nothing to pose (no configuration yet, or its target is gone): the camera and the
@@ -161,6 +210,10 @@ public sealed class CameraManager : Component
 
         Interpolator.ProcessingInterpolate(currentPosture, mainPosture, info, out currentPosture);
         UpdateCameraPosture();
+        if (_punchAge < _punchSeconds)
+        {
+            _punchAge += Engine.Time.UnscaledDeltaTime;
+        }
     }
 
     private void CheckDesiredConfig()
@@ -222,6 +275,6 @@ public sealed class CameraManager : Component
         var cam = camera!;
         cam.Orthographic = currentPosture.Orthographic;
         cam.OrthographicSize = currentPosture.OrthographicSize;
-        CameraTransform!.SetPositionAndRotation(currentPosture.Position, currentPosture.Rotation);
+        CameraTransform!.SetPositionAndRotation(currentPosture.Position + PunchOffset, currentPosture.Rotation);
     }
 }

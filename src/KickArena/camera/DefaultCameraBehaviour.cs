@@ -23,7 +23,7 @@ public sealed class DefaultCameraBehaviour : CameraBehaviour<DefaultCameraConfig
         ArgumentNullException.ThrowIfNull(config);
         ArgumentNullException.ThrowIfNull(cameraInfo);
         var tilt = MathUtil.Euler(tiltAngle, 0f, 0f);
-        var goal = config.Target!.Position + Vector3.Transform(new Vector3(0f, 0f, -offsetDistance), tilt);
+        var goal = config.Target!.Position + cameraInfo.LookAhead + Vector3.Transform(new Vector3(0f, 0f, -offsetDistance), tilt);
 
         computedPosture = currentPosture;
         computedPosture.Orthographic = false;

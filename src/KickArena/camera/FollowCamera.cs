@@ -66,7 +66,7 @@ public sealed class DefaultPerspectiveCameraBehaviour : CameraBehaviour<DefaultP
     {
         ArgumentNullException.ThrowIfNull(config);
         ArgumentNullException.ThrowIfNull(cameraInfo);
-        var target = config.Target!.Position;
+        var target = config.Target!.Position + cameraInfo.LookAhead;
         CalculatePerspectiveSize(config.AngleOfView, cameraInfo, out var width, out var height);
         var screenTurn = MathUtil.Euler(config.ScreenOffset.X * width * 0.5f, config.ScreenOffset.Y * height * -0.5f, 0f);
         var tilt = MathUtil.Euler(config.TiltAngle, 0f, 0f);

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace KickArena.Camera;
 
 /// <summary>What camera behaviours may know of the camera they pose.</summary>
@@ -17,4 +19,7 @@ public interface ICameraInfo
 
     /// <summary>Game seconds of the frame being posed: 0 while the game is frozen.</summary>
     float DeltaTime { get; }
+
+    /// <summary>The lean toward the fight added to the point a follow view follows (zero: none).</summary>
+    Vector3 LookAhead => Vector3.Zero;
 }

@@ -17,6 +17,19 @@ public sealed class CameraContent
     /// <summary>The named follow views.</summary>
     public required IReadOnlyList<CameraView> Views { get; init; }
 
+    /// <summary>How the follow views lean toward the fight (its numbers; each scene makes its own, see <see cref="CreateLookAhead"/>).</summary>
+    public required CameraLookAhead LookAhead { get; init; }
+
+    /// <summary>A fresh lean with the authored numbers, leaning toward <paramref name="focus"/>.</summary>
+    public CameraLookAhead CreateLookAhead(ICameraFocus? focus) => new()
+    {
+        Distance = LookAhead.Distance,
+        Radius = LookAhead.Radius,
+        Share = LookAhead.Share,
+        SmoothSeconds = LookAhead.SmoothSeconds,
+        Focus = focus,
+    };
+
     /// <summary>The view of a name, if the catalogue has one.</summary>
     public bool TryGetView(string name, out CameraView view)
     {

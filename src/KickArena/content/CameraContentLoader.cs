@@ -75,8 +75,17 @@ public static class CameraContentLoader
                 throw root.Error("behaviours", $"must include a {PerspectiveType}, which every view needs");
             }
 
+            var lean = root.Object("lookAhead");
+            var lookAhead = new CameraLookAhead
+            {
+                Distance = lean.Float("distance", 0f, 10f),
+                Radius = lean.Float("radius", 0f, 200f),
+                Share = lean.Float("share", 0f, 1f),
+                SmoothSeconds = lean.Float("smoothSeconds", 0f, 10f),
+            };
+            lean.EndObject();
             root.EndObject();
-            return new CameraContent { Behaviours = behaviours, Views = views };
+            return new CameraContent { Behaviours = behaviours, Views = views, LookAhead = lookAhead };
         }
     }
 

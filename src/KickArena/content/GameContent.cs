@@ -35,4 +35,7 @@ public sealed class GameContent
 
     /// <summary>The sound catalogue.</summary>
     public required SoundContent Sounds { get; init; }
+
+    /// <summary>How play feels: the kick's hit-stop and punch, the last kill's slow motion.</summary>
+    public required Game.FeelConfig Feel { get; init; }
 }

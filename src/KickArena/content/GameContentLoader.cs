@@ -28,6 +28,7 @@ public static class GameContentLoader
             Footprints = FootprintContentLoader.Load(directory),
             Ads = AdsContentLoader.Load(directory),
             Sounds = SoundContentLoader.Load(directory),
+            Feel = FeelContentLoader.Load(directory),
         };
         CheckReferences(content);
         return content;

@@ -4,7 +4,7 @@ namespace KickArena.Effects;
 public sealed class EffectDatabase
 {
     /// <summary>The kinds the game itself creates: a catalogue without any of them is refused when content is loaded.</summary>
-    public static readonly IReadOnlyList<EffectType> CreatedTypes = [EffectType.Shoot, EffectType.BloodyExplosion, EffectType.BloodyPuddle];
+    public static readonly IReadOnlyList<EffectType> CreatedTypes = [EffectType.Shoot, EffectType.Kick, EffectType.BloodyExplosion, EffectType.BloodyPuddle];
 
     /// <summary>The entries, in catalogue order.</summary>
     private readonly EffectInfo[] entities;

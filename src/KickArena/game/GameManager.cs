@@ -16,7 +16,8 @@ namespace KickArena.Game;
 /// Game time is frozen (time scale 0) while nothing is played and runs while a level is played;
 /// the delay from the player's death to the defeat is counted in unscaled time, so it runs out
 /// even with game time frozen. A level ends once: its first outcome stands, and a win or a defeat
-/// only counts while the level is being played.
+/// only counts while the level is being played. The victory's state comes with the last kill; its
+/// win screen may wait a moment behind a gate (the last kill being watched).
 /// </remarks>
 public sealed class GameManager : Component
 {
@@ -49,7 +50,12 @@ public sealed class GameManager : Component
     [Authored]
     public IInterstitialAds? ads;
 
+    /// <summary>What the win screen waits for after a victory; none shows it at once.</summary>
+    [Authored]
+    public IWinScreenGate? winScreenGate;
+
     private bool failDelayActive;
+    private bool _winScreenWaiting;
     private float failDelayTimer;
     private GameEvent _currentState = GameEvent.Menu;
     private bool _subscribed;
@@ -81,11 +87,15 @@ public sealed class GameManager : Component
     /// <summary>Whether the player's death is waiting for its delay to become a defeat.</summary>
     public bool FailPending => failDelayActive;
 
+    /// <summary>Whether a victory's win screen is held back (the last kill is still being watched).</summary>
+    public bool WinScreenWaiting => _winScreenWaiting;
+
     /// <summary>Starts (or resumes) play of the level built: game time runs and the game panel shows.</summary>
     public void StartGame()
     {
         // A defeat still waiting from an earlier life belongs to a level that is over.
         failDelayActive = false;
+        _winScreenWaiting = false;
         Engine.Time.TimeScale = 1f;
         panelManager?.TryShow(PanelType.Game, PanelTransitionType.Consistent, false);
         CurrentState = GameEvent.StartLevel;
@@ -142,6 +152,15 @@ public sealed class GameManager : Component
 
     protected override void Update()
     {
+        if (_winScreenWaiting && (CurrentState != GameEvent.VictoryLevel || winScreenGate is null || winScreenGate.WinScreenMayShow))
+        {
+            _winScreenWaiting = false;
+            if (CurrentState == GameEvent.VictoryLevel)
+            {
+                panelManager?.TryShow(PanelType.Win, PanelTransitionType.Consistent, false);
+            }
+        }
+
         if (failDelayActive && Engine.Time.UnscaledTime > failDelayTimer)
         {
             failDelayActive = false;
@@ -207,7 +226,17 @@ public sealed class GameManager : Component
             return;
         }
 
-        panelManager?.TryShow(PanelType.Win, PanelTransitionType.Consistent, false);
+        // The win screen may wait a moment for the last kill to be seen (its gate says how
+        // long); the victory and its state do not.
+        if (winScreenGate is null)
+        {
+            panelManager?.TryShow(PanelType.Win, PanelTransitionType.Consistent, false);
+        }
+        else
+        {
+            _winScreenWaiting = true;
+        }
+
         CurrentState = GameEvent.VictoryLevel;
     }
 

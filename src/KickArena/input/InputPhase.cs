@@ -46,6 +46,13 @@ public sealed class InputPhase : EngineModule
             FocusLost?.Invoke();
         }
 
+        // A frame held by a hit-stop runs no game: its input waits for the next frame that does,
+        // so that the run after the hold is the one it would have been.
+        if (Engine.Time.FrameHeld)
+        {
+            return;
+        }
+
         Run(_sources);
         Run(_observers);
     }

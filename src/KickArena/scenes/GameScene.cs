@@ -84,6 +84,9 @@ public sealed class GameScene : Component
     /// <summary>The game's state machine.</summary>
     public GameManager Game { get; private set; } = null!;
 
+    /// <summary>How play feels: the kick's hit-stop, punch and spark, the last kill's slow motion and the win screen's wait.</summary>
+    public FeelManager Feel { get; private set; } = null!;
+
     /// <summary>The bot that plays an autoplayed run; none when a person (or a replay) plays.</summary>
     public AutoplayBot? Bot { get; private set; }
 
@@ -178,6 +181,7 @@ public sealed class GameScene : Component
         game.effectManager = effects;
         game.ads = ads;
         scene.Game = game;
+        scene.Feel = CreateFeel(engine, content, scene, root);
         if (driver is BotCaller bot)
         {
             scene.Bot = BotSetup.Wire(bot, scene.Player, content.Player.Config, game, scene.Levels, scene.Shots, scene.Npcs.NpcManager, options.AutoplayOutput);
@@ -244,6 +248,22 @@ public sealed class GameScene : Component
         manager.effectManager = scene.Effects;
         manager.cameraManager = scene.CameraManager;
         return manager;
+    }
+
+    /// <summary>The feel of play over the managers it reads: the kick's blow, the camera's lean and punch, the win screen's wait.</summary>
+    private static FeelManager CreateFeel(Engine engine, GameContent content, GameScene scene, SceneObject root)
+    {
+        var npcs = scene.Npcs.NpcManager;
+        npcs.blowHeight = content.Feel.BlowHeight;
+        scene.CameraManager.lookAhead = content.Camera.CreateLookAhead(new FightFocus(npcs, scene.Player));
+        var feel = engine.CreateObject("Feel", root).AddComponent<FeelManager>();
+        feel.config = content.Feel;
+        feel.npcManager = npcs;
+        feel.gameManager = scene.Game;
+        feel.cameraManager = scene.CameraManager;
+        feel.effectManager = scene.Effects;
+        scene.Game.winScreenGate = feel;
+        return feel;
     }
 
     private static RenderCamera CreateCamera(Engine engine, SceneObject root)

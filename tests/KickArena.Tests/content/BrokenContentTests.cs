@@ -79,6 +79,11 @@ public sealed class BrokenContentTests : IDisposable
         { "player.json", "attackTimeLimit=0.09999", "content/player.json: attackTimeLimit: must be from 0.1 to 10 (is 0.09999)" },
         { "sounds.json", "sounds[7].loop=\"yes\"", "content/sounds.json: sounds[7].loop: must be true or false" },
         { "sounds.json", "sounds[7].clip=[\"kick-1\"]", "content/sounds.json: sounds[7].clip: is not a known field" },
+        { "feel.json", "kick.hitStopSeconds=0.5", "content/feel.json: kick.hitStopSeconds: must be from 0 to 0.15 (is 0.5)" },
+        { "feel.json", "lastKill.slowMotionSeconds=0.1", "content/feel.json: lastKill.easeSeconds: must not exceed slowMotionSeconds (0.1; is 0.25)" },
+        { "feel.json", "lastKill.winScreenWaitSeconds=2", "content/feel.json: lastKill.winScreenWaitSeconds: must be from 0 to 1 (is 2)" },
+        { "feel.json", "kick-", "content/feel.json: kick: is missing" },
+        { "camera.json", "lookAhead.distance=-1", "content/camera.json: lookAhead.distance: must be from 0 to 10 (is -1)" },
     };
 
     [Theory]
@@ -269,6 +274,8 @@ public sealed class BrokenContentTests : IDisposable
         EffectContent.EffectsFile => EffectContentLoader.Load(_copy.Path),
         PlayerContent.PlayerFile => PlayerContentLoader.Load(_copy.Path),
         SoundContent.SoundsFile => SoundContentLoader.Load(_copy.Path),
+        FeelContentLoader.FeelFile => FeelContentLoader.Load(_copy.Path),
+        CameraContent.CameraFile => CameraContentLoader.Load(_copy.Path),
         _ => ArenaContentLoader.Load(_copy.Path),
     };
 

@@ -10,13 +10,13 @@ internal sealed class GameSceneRig : IDisposable
 {
     private static readonly Lazy<GameContent> s_content = new(() => GameContentLoader.Load());
 
-    public GameSceneRig(GameSceneOptions? options = null, int seed = 7, Action<TestHost>? beforeLoad = null)
+    public GameSceneRig(GameSceneOptions? options = null, int seed = 7, Action<TestHost>? beforeLoad = null, GameContent? content = null)
     {
         Host = new TestHost(new Platform.Core.EngineOptions { Seed = seed });
         Devices = new ScriptedInputBackend(1280, 720);
         Host.Engine.Input.SetBackend(Devices);
         beforeLoad?.Invoke(Host);
-        GameScene.Register(Host.Engine, Content, options ?? new GameSceneOptions());
+        GameScene.Register(Host.Engine, content ?? Content, options ?? new GameSceneOptions());
         Host.Engine.Scenes.LoadSceneNow(GameScene.SceneIndex);
         Scene = GameScene.Find(Host.Engine)!;
         Scene.Camera.SetPixelSize(1280, 720);

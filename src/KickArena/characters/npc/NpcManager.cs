@@ -17,7 +17,7 @@ namespace KickArena.Characters.Npc;
 /// The NPC population of the current level: works out where NPCs may appear and which the level
 /// has when its map is built, spawns them from the pool a few frames later, keeps the list of
 /// them (alive or dead, in spawn order), answers which live NPC is nearest to a point, counts the
-/// live ones, reports every death and shows blood when an NPC is kicked, dies or lands.
+/// live ones, reports every death and kick, and shows blood where an NPC is kicked, dies or lands.
 /// </summary>
 public sealed class NpcManager : Component, INpcManager, INpcLocator, INpcProgress
 {
@@ -32,6 +32,9 @@ public sealed class NpcManager : Component, INpcManager, INpcLocator, INpcProgre
 
     /// <summary>How long the device buzzes at an NPC's death, milliseconds.</summary>
     public const long DeathVibrationMilliseconds = 150;
+
+    /// <summary>How far in front of a kicked body's middle the blow lands, world units (about a body's radius).</summary>
+    public const float BlowDepth = 0.35f;
 
     /// <summary>The current level's NPC mix.</summary>
     public readonly List<SpawnContainer> LevelSpawnNpcDatabase = new();
@@ -78,6 +81,10 @@ public sealed class NpcManager : Component, INpcManager, INpcLocator, INpcProgre
     [Authored]
     public EffectManager? effectManager;
 
+    /// <summary>Height above the floor where a kick lands on a body, world units (0: at its feet).</summary>
+    [Authored]
+    public float blowHeight;
+
     /// <summary>Plays the kick and the body's landing; none plays nothing.</summary>
     [Authored]
     public SoundManager? soundManager;
@@ -106,6 +113,12 @@ public sealed class NpcManager : Component, INpcManager, INpcLocator, INpcProgre
 
     /// <summary>Raised once for every NPC death, after the dead NPC counts as dead.</summary>
     public event Action? NpcDead;
+
+    /// <summary>
+    /// Raised at the contact of every kick, with the NPC and the kick (its length the flight
+    /// speed), before the NPC answers it. Whoever shows the blow (its blood, its spark) listens.
+    /// </summary>
+    public event Action<NpcPresenter, Vector3>? NpcKicked;
 
     /// <summary>How many NPCs the current level spawns in all; it holds for the whole level, retries included.</summary>
     public int AllSpawnCount { get; private set; }
@@ -381,7 +394,9 @@ public sealed class NpcManager : Component, INpcManager, INpcLocator, INpcProgre
         if (presenter is NpcPresenter npc)
         {
             TraceNpc("npc_down", npc).Field("cause", npc.WasKicked ? "kick" : "struck").End();
-            BloodEffect(npc);
+
+            // A kicked NPC bleeds where the foot landed on it, not from the floor.
+            BloodEffect(npc, npc.WasKicked ? Vector3.UnitY * blowHeight : Vector3.Zero);
             if (!npc.WasKicked)
             {
                 // Killed where it stood (struck by a flying body): it lies here from now on.
@@ -396,7 +411,8 @@ public sealed class NpcManager : Component, INpcManager, INpcLocator, INpcProgre
     private void BeginKickHandler(NpcPresenter npcPresenter, Vector3 direction)
     {
         TraceNpc("kick", npcPresenter).Field("power", direction.Length()).End();
-        BloodEffect(npcPresenter);
+        BloodEffect(npcPresenter, BlowPoint(npcPresenter, direction) - npcPresenter.SceneObject.Position);
+        NpcKicked?.Invoke(npcPresenter, direction);
         soundManager?.Play(SoundType.Kill, npcPresenter.SceneObject.Position, 0f);
 
         // A fixed text, so the line costs nothing to build: the log stamps it with its frame, which
@@ -425,10 +441,25 @@ public sealed class NpcManager : Component, INpcManager, INpcLocator, INpcProgre
         return trace;
     }
 
-    private void BloodEffect(NpcPresenter npcPresenter)
+    /// <summary>
+    /// Where a kick lands on <paramref name="npc"/>: at <see cref="blowHeight"/>, on the side of its
+    /// body that faces the kicker (<paramref name="kick"/> points from the kicker to it).
+    /// </summary>
+    public Vector3 BlowPoint(NpcPresenter npc, Vector3 kick)
+    {
+        ArgumentNullException.ThrowIfNull(npc);
+        var away = kick with { Y = 0f };
+        var length = away.Length();
+        var toKicker = length > 1e-5f ? -away / length : Vector3.Zero;
+        return npc.SceneObject.Position + (Vector3.UnitY * blowHeight) + (toKicker * BlowDepth);
+    }
+
+    private void BloodEffect(NpcPresenter npcPresenter) => BloodEffect(npcPresenter, Vector3.Zero);
+
+    private void BloodEffect(NpcPresenter npcPresenter, Vector3 offset)
     {
         var obj = npcPresenter.SceneObject;
-        effectManager?.Create(EffectType.BloodyExplosion, obj.Position, obj.Rotation);
+        effectManager?.Create(EffectType.BloodyExplosion, obj.Position + offset, obj.Rotation);
     }
 
     /// <summary>A pool of blood under a body come to rest; it stays until the effects are cleared.</summary>

@@ -36,6 +36,13 @@ public sealed class ScreenForState : Component
         }
 
         var wanted = ScreenOf(gameManager.CurrentState);
+
+        // A win screen held back while the last kill is watched is asked for by the game itself.
+        if (wanted == PanelType.Win && gameManager.WinScreenWaiting)
+        {
+            return;
+        }
+
         if (wanted != PanelType.None && panelManager.ActivateType != wanted)
         {
             panelManager.TryShow(wanted, PanelTransitionType.Consistent, false);
