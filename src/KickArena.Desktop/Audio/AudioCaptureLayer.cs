@@ -32,7 +32,7 @@ public sealed class AudioCaptureLayer : DesktopLayer
         App.Engine.Log.Info($"sound: recording the mix to {capture.Path}{(capture.IsTapped ? " (as the device plays it)" : string.Empty)}");
     }
 
-    public override void AfterTick() => _capture?.RenderFor(App.Engine.Audio, App.Engine.Time.UnscaledDeltaTime);
+    public override void AfterTick() => _capture?.RenderFor(App.Engine.Audio, App.Engine.Time.RealDeltaTime);
 
     protected override void Dispose(bool disposing)
     {

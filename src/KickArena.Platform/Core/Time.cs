@@ -64,6 +64,12 @@ public sealed class Time
     /// </summary>
     public double RealTime => _realTime;
 
+    /// <summary>
+    /// Real seconds of this frame as the real clock counts them: as <see cref="UnscaledDeltaTime"/>,
+    /// and in a frame held by a hit-stop too (where the sound plays on), 0 paused.
+    /// </summary>
+    public float RealDeltaTime { get; private set; }
+
     /// <summary>Real seconds of this frame, clamped to [0, <see cref="MaximumDeltaTime"/>].</summary>
     public float UnscaledDeltaTime { get; private set; }
 
@@ -185,6 +191,7 @@ public sealed class Time
     {
         FrameCount++;
         var unscaled = paused || float.IsNaN(realDelta) || realDelta < 0f ? 0f : MathF.Min(realDelta, MaximumDeltaTime);
+        RealDeltaTime = unscaled;
         FrameHeld = !paused && _hitStopLeft > 0f;
         if (FrameHeld)
         {

@@ -124,7 +124,8 @@ public sealed partial class SteeringWindowTests(VirtualDisplay display)
         return r > 225 && g > 225 && b > 225;
     }
 
-    private static bool Near((float X, float Y) p) => MathF.Abs(p.X - (Width / 2f)) < Width * 0.12f && MathF.Abs(p.Y - (Height / 2f)) < Height * 0.15f;
+    // The view leans up to 3 units toward the nearest NPCs: about 60 pixels either way at this size.
+    private static bool Near((float X, float Y) p) => MathF.Abs(p.X - (Width / 2f)) < Width * 0.16f && MathF.Abs(p.Y - (Height / 2f)) < Height * 0.25f;
 
     /// <summary>The centre of the pixels of the player's shirt colour (#FF2E88), or none.</summary>
     private static (float X, float Y)? ShirtCentre(int[] pixels)

@@ -126,9 +126,11 @@ public sealed partial class WindowTests(VirtualDisplay display)
 
         // F3 shows the frame-time readout in the bottom left corner, over the banner, and hides it again.
         // The pause menu fades in; on a loaded machine it may still be fading: take the corner once still.
+        // A tap lost to a slow frame leaves the game running (the view, leaning toward the NPCs
+        // as they wander, never settles): one more tap brings the pause.
         var top = FrameTimeOverlay.Place(Width, Height, 30f).Bottom - 40;
         var plain = x.Grab(window, 0, top, 320, 40);
-        for (var i = 0; i < 50; i++)
+        for (var i = 0; i < 100; i++)
         {
             Thread.Sleep(100);
             var next = x.Grab(window, 0, top, 320, 40);
@@ -137,6 +139,11 @@ public sealed partial class WindowTests(VirtualDisplay display)
             if (still)
             {
                 break;
+            }
+
+            if (i == 49)
+            {
+                x.Tap(0xFF1B);
             }
         }
 
