@@ -61,7 +61,7 @@ public sealed class FeelManager : Component, IWinScreenGate
             }
 
             var waited = Engine.Time.RealTime - _victoryAt;
-            if (waited + 1e-6 >= Config.WinScreenWaitSeconds || !AnyBodyInFlight())
+            if (waited + 1e-4 >= Config.WinScreenWaitSeconds || !AnyBodyInFlight())
             {
                 _waiting = false;
             }

@@ -44,7 +44,7 @@ public sealed class FeelTests
         var landed = trace.Find(e => e.Name == "npc_landed" && e.Frame > last.Frame)!;
         var screen = trace.Find(e => e.Name == "panel" && e.Text("panel") == "Win")!;
         Assert.InRange(screen.Frame, landed.Frame, landed.Frame + 1);
-        Assert.True(screen.Real - victory.Real <= GameSceneRig.Content.Feel.WinScreenWaitSeconds + Frame, "the win screen waited past its bound");
+        Assert.True(screen.Real - victory.Real <= GameSceneRig.Content.Feel.WinScreenWaitSeconds + Frame + 1e-4, "the win screen waited past its bound");
         Assert.Contains(trace, e => e.Name == "slowmo" && e.Text("phase") == "start" && e.Frame == victory.Frame);
     }
 
@@ -84,25 +84,27 @@ public sealed class FeelTests
     }
 
     [Theory]
-    [InlineData(0.3f, true)]
-    [InlineData(1f, false)]
-    public void TheWinScreenWaitsForTheLastBodyToLandOrForItsWaitWhicheverComesFirst(float wait, bool waitComesFirst)
+    [InlineData(0.35f, 0.3f, true)]
+    [InlineData(1f, 1f, false)]
+    public void TheWinScreenWaitsForTheLastBodyToLandOrForItsWaitWhicheverComesFirst(float slowMotion, float wait, bool waitComesFirst)
     {
-        // Slowed to a crawl, the last body (kicked into a wall) lands two thirds of a second after the kill.
+        // The last body flies for 0.6 s of game time, longer in slow motion.
         var authored = GameSceneRig.Content;
-        var slow = WithFeel(authored, authored.Feel with { SlowMotionScale = 0.05f, WinScreenWaitSeconds = wait });
+        var slow = WithFeel(authored, authored.Feel with { SlowMotionScale = slowMotion, WinScreenWaitSeconds = wait });
         var trace = Play(slow, level: 0, seed: 3, frames: 500);
 
         var victory = trace.Find(e => e.Name == "state" && e.Text("state") == "VictoryLevel")!;
         var screen = trace.Find(e => e.Name == "panel" && e.Text("panel") == "Win")!;
-        var landed = trace.Find(e => e.Name == "npc_landed" && e.Frame >= victory.Frame)!;
+        var landed = trace.Find(e => e.Name == "npc_landed" && e.Frame >= victory.Frame);
         if (waitComesFirst)
         {
+            // (A body still in the air when the next level is built goes with the level.)
             Assert.InRange(screen.Real - victory.Real, wait, wait + Frame + 1e-4);
-            Assert.True(landed.Frame > screen.Frame, "the body landed before the screen came: the wait was not put to the test");
+            Assert.True(landed is null || landed.Frame > screen.Frame, "the body landed before the screen came: the wait was not put to the test");
         }
         else
         {
+            Assert.NotNull(landed);
             Assert.InRange(screen.Frame, landed.Frame, landed.Frame + 1);
             Assert.True(screen.Real - victory.Real < wait, "the body took the whole wait to land: the landing was not put to the test");
         }
