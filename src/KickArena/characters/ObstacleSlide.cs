@@ -14,7 +14,7 @@ namespace KickArena.Characters;
 public static class ObstacleSlide
 {
     /// <summary>The most obstacles looked at around one character.</summary>
-    public const int MaxSurfaces = 8;
+    public const int MaxSurfaces = 16;
 
     // One set of buffers per thread: engines (and the tests' parallel engines) each run on one
     // thread, so shared statics would let two of them overwrite each other's surfaces.
@@ -109,20 +109,29 @@ public static class ObstacleSlide
     /// <summary>The outward floor normals of the obstacles within <paramref name="skin"/> of the collider's footprint.</summary>
     private static int GatherNormals(Collider collider, float skin, int layerMask, Buffers b)
     {
+        // The physics already keeps the pairs of the body and every still collider near it (it
+        // meets only those it overlaps in height, so the floor is not among them): a look at
+        // those is all it takes, and most bodies in the open have none.
+        if (collider.AttachedRigidbody is not { IsDestroyed: false } body)
+        {
+            return 0;
+        }
+
+        var found = body.GetStaticNeighbours(b.Hits);
+        if (found == 0)
+        {
+            return 0;
+        }
+
         var own = collider.WorldShape;
         var radius = own.Kind == ShapeKind.Box ? MathF.Max(own.HalfExtents.X, own.HalfExtents.Z) : own.Radius;
         var reach = radius + skin;
-
-        // Shrunk a hair in height so the floor it stands on and a beam it just clears stay out.
-        var half = new Vector3(reach, MathF.Max(own.HalfHeight - 0.01f, 0.001f), reach);
-        var found = collider.Engine.Physics.OverlapBoxNonAlloc(own.Center, half, b.Hits, Quaternion.Identity, layerMask);
         var normals = b.Normals;
         var count = 0;
         for (var i = 0; i < found; i++)
         {
             var other = b.Hits[i];
-            b.Hits[i] = null!;
-            if (count < normals.Length && !ReferenceEquals(other, collider) && other.AttachedRigidbody is null)
+            if (count < normals.Length && !ReferenceEquals(other, collider) && LayerMask.Contains(layerMask, other.Layer) && !Seen(b.Hits, i, other))
             {
                 b.Shapes[count] = other.WorldShape;
                 if (TryNearest(b.Shapes[count], own.Center, reach, out var normal, out var point, out var corner))
@@ -134,6 +143,8 @@ public static class ObstacleSlide
                 }
             }
         }
+
+        Array.Clear(b.Hits, 0, found);
 
         // A box's corner that lies on a neighbour's side is a seam inside a flat run of boxes,
         // not a corner to go round: only the neighbour's side counts there.
@@ -149,6 +160,19 @@ public static class ObstacleSlide
         }
 
         return kept;
+    }
+
+    private static bool Seen(Collider[] hits, int index, Collider collider)
+    {
+        for (var j = 0; j < index; j++)
+        {
+            if (ReferenceEquals(hits[j], collider))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static bool IsCovered(WorldShape[] shapes, Vector3 point, int self, int count)
