@@ -23,6 +23,29 @@ public sealed class BodyTests
     }
 
     [Fact]
+    public void ABodysStaticNeighboursAreTheStillCollidersNearItAndNotTheFloor()
+    {
+        using var f = new PhysicsFixture();
+        f.Box(new Vector3(0f, -0.5f, 0f), new Vector3(40f, 1f, 40f));
+        var near = f.Box(new Vector3(1f, 1f, 0f), new Vector3(1f, 2f, 4f));
+        f.Box(new Vector3(10f, 1f, 0f), new Vector3(1f, 2f, 4f));
+        var body = f.Character(0f, 0f);
+        var other = f.Character(-1f, 0f);
+        Span<Collider> found = new Collider[8];
+
+        f.Run(2);
+
+        // The box beside it: yes; the floor under it, the far box and the other body: no (nor,
+        // for the other body a little further off, the box beside the first).
+        Assert.Same(near, Assert.Single(found[..body.GetStaticNeighbours(found)].ToArray()));
+        Assert.Equal(0, other.GetStaticNeighbours(found));
+
+        body.SceneObject.Position = new Vector3(-6f, 0f, 0f);
+        f.Run(2);
+        Assert.Equal(0, body.GetStaticNeighbours(found));
+    }
+
+    [Fact]
     public void WallBelowOrAboveABodyDoesNotStopIt()
     {
         using var f = new PhysicsFixture();
