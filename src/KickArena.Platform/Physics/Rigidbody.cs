@@ -162,28 +162,6 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>
-    /// True when the world watches a pair of this body and a collider that stands still (one
-    /// without a body of its own): the broad phase keeps such a pair while their boxes, fattened
-    /// by a margin, overlap, so false means no obstacle is near. A cheap test before a closer
-    /// look with the queries; it reflects the last step.
-    /// </summary>
-    public bool HasStaticNeighbour
-    {
-        get
-        {
-            for (var edge = Body?.ContactList; edge is not null; edge = edge.Next)
-            {
-                if (edge.Other?.BodyType == BodyType.Static)
-                {
-                    return true;
-                }
-            }
-
-            return false;
-        }
-    }
-
-    /// <summary>
     /// The still colliders (those without a body of their own) in the pairs the world watches
     /// for this body, that is every obstacle near it, into <paramref name="results"/>; returns
     /// how many were stored. A collider in two pairs (two parts of this body) comes twice.
