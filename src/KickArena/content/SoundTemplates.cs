@@ -42,6 +42,13 @@ public static class SoundTemplates
             infos.Add(new SoundInfo(entry.Type, BuildTemplate(engine, entry), clips, entry.Type == SoundType.Footstep ? steps : engine.Random));
         }
 
+        // Clips are synthesised when first played; while a device (or a recording) renders the
+        // mix, a worker makes them all ahead, so the first kick does not wait for its sound.
+        if (engine.Audio.DrivenByOutput)
+        {
+            SoundClipLibrary.PrepareInBackground([.. made.Values]);
+        }
+
         return new SoundDatabase(infos);
     }
 

@@ -4,8 +4,10 @@ namespace KickArena.Sound;
 
 /// <summary>
 /// The clips the sound catalogue can name. There are no sound files: each name stands for a
-/// recipe that synthesises its clip when the game starts. <see cref="Create"/> makes a new clip
-/// each time, so no two engines ever share one.
+/// recipe that synthesises its clip. <see cref="Create"/> makes a new clip each time, so no two
+/// engines ever share one, and the clip is synthesised only when first needed (the first time it
+/// plays, say), or ahead of that on a worker with <see cref="PrepareInBackground"/>: a run that
+/// nobody hears (muted, headless) synthesises only what it plays, and none of it at start-up.
 /// </summary>
 public static class SoundClipLibrary
 {
@@ -39,14 +41,44 @@ public static class SoundClipLibrary
 
     public static bool Contains(string name) => IndexOf(name) >= 0;
 
-    /// <summary>Synthesises the clip of <paramref name="name"/>; a name the library lacks is a key-not-found error naming it.</summary>
+    /// <summary>The clip of <paramref name="name"/>, synthesised when first needed; a name the library lacks is a key-not-found error naming it.</summary>
     public static AudioClip Create(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
         var i = IndexOf(name);
-        return i >= 0
-            ? Recipes[i].Make(name)
-            : throw new KeyNotFoundException($"No synthesised clip is called \"{name}\"");
+        if (i < 0)
+        {
+            throw new KeyNotFoundException($"No synthesised clip is called \"{name}\"");
+        }
+
+        var make = Recipes[i].Make;
+        return AudioClip.Deferred(name, () => make(name));
+    }
+
+    /// <summary>
+    /// Synthesises <paramref name="clips"/> one after another on a worker thread, so that a sound
+    /// the player hears is ready before it first plays; one needed sooner is made at once by the
+    /// thread that needs it, and the worker passes over it.
+    /// </summary>
+    public static void PrepareInBackground(IReadOnlyList<AudioClip> clips)
+    {
+        ArgumentNullException.ThrowIfNull(clips);
+        var pending = new AudioClip[clips.Count];
+        for (var i = 0; i < pending.Length; i++)
+        {
+            pending[i] = clips[i];
+        }
+
+        ThreadPool.UnsafeQueueUserWorkItem(
+            static list =>
+            {
+                foreach (var clip in list)
+                {
+                    clip.Prepare();
+                }
+            },
+            pending,
+            preferLocal: false);
     }
 
     private static int IndexOf(string name)

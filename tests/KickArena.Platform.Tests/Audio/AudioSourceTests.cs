@@ -249,3 +249,29 @@ public sealed class AudioSourceTests
         return count;
     }
 }
+
+public sealed class DeferredClipTests
+{
+    [Fact]
+    public void ADeferredClipIsMadeOnceWhicheverThreadsAskAndThenReadsAsTheClipMade()
+    {
+        var made = 0;
+        var clip = AudioClip.Deferred("tone", () =>
+        {
+            Interlocked.Increment(ref made);
+            return new AudioClip("tone", [0.1f, 0.2f, 0.3f, 0.4f], 2, 22050);
+        });
+        Assert.Equal("tone", clip.Name);
+        Assert.False(clip.IsReady);
+        Assert.Equal(0, made);
+
+        Parallel.For(0, 8, _ => clip.Prepare());
+
+        Assert.Equal(1, made);
+        Assert.True(clip.IsReady);
+        Assert.Equal((2, 22050, 2), (clip.Channels, clip.Frequency, clip.Samples));
+        var data = new float[4];
+        Assert.Equal(4, clip.GetData(data, 0));
+        Assert.Equal([0.1f, 0.2f, 0.3f, 0.4f], data);
+    }
+}

@@ -115,3 +115,41 @@ public class SoundCatalogueTests(AuthoredSounds sounds) : IClassFixture<Authored
         return (float)Math.Sqrt(sum / data.Length);
     }
 }
+
+public class SoundSynthesisTests
+{
+    [Fact]
+    public void ACatalogueNobodyHearsSynthesisesOnlyTheClipsItPlaysWhenTheyFirstPlay()
+    {
+        using var host = new TestHost();
+        var database = SoundTemplates.Build(host.Engine, SoundContentLoader.Load());
+        var clips = database.Entities.SelectMany(e => e.Clips).ToArray();
+        Assert.All(clips, c => Assert.False(c.IsReady, c.Name));
+
+        var kick = clips.First(c => c.Name == "kick-1");
+        Assert.True(kick.Samples > 0);
+        Assert.True(kick.IsReady);
+        Assert.Single(clips, c => c.IsReady);
+    }
+
+    [Fact]
+    public void ACatalogueRenderedToAnOutputSynthesisesEveryClipOnAWorkerTheSameAsOnDemand()
+    {
+        using var host = new TestHost();
+        host.Engine.Audio.DrivenByOutput = true;
+        var database = SoundTemplates.Build(host.Engine, SoundContentLoader.Load());
+        var clips = database.Entities.SelectMany(e => e.Clips).DistinctBy(c => c.Name).ToArray();
+
+        // The worker gets there by itself; the test only waits for it (a generous bound, not a timing).
+        Assert.True(SpinWait.SpinUntil(() => clips.All(c => c.IsReady), TimeSpan.FromSeconds(60)));
+        foreach (var clip in clips)
+        {
+            var fresh = SoundClipLibrary.Create(clip.Name);
+            var a = new float[clip.Samples * clip.Channels];
+            var b = new float[fresh.Samples * fresh.Channels];
+            clip.GetData(a, 0);
+            fresh.GetData(b, 0);
+            Assert.Equal(b, a);
+        }
+    }
+}
