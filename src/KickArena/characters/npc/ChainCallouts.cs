@@ -10,7 +10,8 @@ namespace KickArena.Characters.Npc;
 /// <summary>
 /// A small "x2", "x3" over a body that goes down as part of a chain: a kill that follows the
 /// previous one within <see cref="window"/> seconds of game time (the body a kicked one strikes,
-/// or the next kick of a quick run) counts on from it. The callout rises and fades over the body.
+/// or the next kick of a quick run) counts on from it. The callout rises and fades over the body,
+/// following it while it flies.
 /// The labels are made once and reused; nothing is allocated while they show.
 /// </summary>
 public sealed class ChainCallouts : Component
@@ -62,6 +63,7 @@ public sealed class ChainCallouts : Component
     private static readonly string[] s_texts = BuildTexts();
 
     private readonly Vector3[] _where = new Vector3[Slots];
+    private readonly NpcPresenter?[] _over = new NpcPresenter?[Slots];
     private readonly float[] _born = new float[Slots];
     private NpcPresenter?[] _known = [];
     private bool[] _alive = [];
@@ -181,7 +183,8 @@ public sealed class ChainCallouts : Component
 
         var slot = _next;
         _next = (_next + 1) % Slots;
-        _where[slot] = npc.SceneObject.Position + new Vector3(0f, height, 0f);
+        _where[slot] = npc.SceneObject.Position;
+        _over[slot] = npc;
         _born[slot] = now;
         var text = s_texts[Math.Min(_chain, MaxCount)];
         if (slot < labels.Length)
@@ -202,7 +205,13 @@ public sealed class ChainCallouts : Component
         var showing = label.text.Length > 0 && age >= 0f && age < lifeTime && renderCamera is { IsDestroyed: false };
         if (showing)
         {
-            var v = renderCamera!.WorldToViewportPoint(_where[slot]);
+            // Over the body as it flies or falls: it was kicked or struck where the count began.
+            if (_over[slot] is { IsDestroyed: false } npc && npc.SceneObject.ActiveInHierarchy)
+            {
+                _where[slot] = npc.SceneObject.Position;
+            }
+
+            var v = renderCamera!.WorldToViewportPoint(_where[slot] + new Vector3(0f, height, 0f));
             showing = v.Z > 0f;
             if (showing)
             {
