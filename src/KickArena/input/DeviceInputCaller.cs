@@ -17,7 +17,7 @@ public sealed class DeviceInputCaller : InputCaller, IInputPhaseHandler
     public InputType horizontalType = InputType.HorizontalMove;
 
     [Authored]
-    public InputType vecrticalType = InputType.VerticalMove;
+    public InputType verticalType = InputType.VerticalMove;
 
     /// <summary>The manager whose other callers this one yields to while they are held.</summary>
     [Authored]
@@ -37,10 +37,10 @@ public sealed class DeviceInputCaller : InputCaller, IInputPhaseHandler
         {
             // Keys still held take the channels back once the stick that moved them is let go.
             if (value != Vector2.Zero && manager is not null && !manager.IsAnyCallerHeld(this)
-                && (manager.GetLastValue(horizontalType) != value.X || manager.GetLastValue(vecrticalType) != value.Y))
+                && (manager.GetLastValue(horizontalType) != value.X || manager.GetLastValue(verticalType) != value.Y))
             {
                 RaiseInput(horizontalType, value.X);
-                RaiseInput(vecrticalType, value.Y);
+                RaiseInput(verticalType, value.Y);
             }
 
             return;
@@ -53,7 +53,7 @@ public sealed class DeviceInputCaller : InputCaller, IInputPhaseHandler
         }
 
         RaiseInput(horizontalType, value.X);
-        RaiseInput(vecrticalType, value.Y);
+        RaiseInput(verticalType, value.Y);
     }
 
     /// <summary>Back to rest: 0 on both channels if the devices were steering.</summary>
@@ -66,7 +66,7 @@ public sealed class DeviceInputCaller : InputCaller, IInputPhaseHandler
 
         _last = Vector2.Zero;
         RaiseInput(horizontalType, 0f);
-        RaiseInput(vecrticalType, 0f);
+        RaiseInput(verticalType, 0f);
     }
 
     /// <summary>The keyboard is the desktop's own input: it stays on in standalone-input mode.</summary>
