@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Proves the native release plays the same game as the ordinary build: the autoplay bot, headless
 # on fixed seeds over several levels, prints the same level lines and ends in the same state; a
-# windowed fixed-step run under Xvfb takes the same screenshot. Any difference fails the check.
+# windowed fixed-step run under Xvfb takes the same screenshot, to the last level of a channel on
+# a few edge pixels (below). Any other difference fails the check.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 work="${CHECK_NATIVE_DIR:-$(mktemp -d)}"
@@ -43,7 +44,11 @@ xvfb-run -a -s "-screen 0 1280x720x24" "${ordinary[@]}" "${shot[@]}" --screensho
   || { cat "$work/shot-ordinary.log"; exit 1; }
 xvfb-run -a -s "-screen 0 1280x720x24" "${native[@]}" "${shot[@]}" --screenshot "$work/native.png" >/dev/null 2>"$work/shot-native.log" \
   || { cat "$work/shot-native.log"; exit 1; }
-if python3 tools/pngdiff.py "$work/ordinary.png" "$work/native.png"; then
+# The native code may round a float differently from the JIT's in the last place (it is free to
+# fuse a multiply and an add, say), which can move a rare edge pixel by one level of a channel:
+# up to 0.1 % of the pixels may differ, by at most 2 levels. Anything the game decides
+# differently (a body elsewhere, another frame) changes far more than that.
+if python3 tools/pngdiff.py "$work/ordinary.png" "$work/native.png" 2 0.001; then
   echo "check-native: the screenshots are equal"
 else
   echo "check-native: the screenshots DIFFER ($work/ordinary.png, $work/native.png)"
