@@ -254,6 +254,12 @@ public sealed class AdmobController : Component, IInterstitialAds, ILoadingAds
         needRewardId && !string.IsNullOrEmpty(rewardId) && _reward.IncentivizedAvailable;
 
     /// <summary>
+    /// What the loading screen waits for. With ads off there is no video to wait for: the screen
+    /// goes on as if one were ready, and its interstitial request only logs "ADS: Disabled.".
+    /// </summary>
+    bool ILoadingAds.IncentivizedAvailable() => !isEnabled || IncentivizedAvailable();
+
+    /// <summary>
     /// Sets ads up, once: an interstitial and the banner requested, the banner height 0. With
     /// <paramref name="need"/> false, or once ads are already set up, it turns ads off for the run
     /// instead: a second set-up is taken as a sign that something went wrong, and no ad shows.

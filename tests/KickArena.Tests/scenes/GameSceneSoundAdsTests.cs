@@ -1,7 +1,11 @@
 using KickArena.Ads;
 using KickArena.Platform.Ads;
 using KickArena.Scenes;
+using KickArena.Platform.Core;
+using KickArena.Platform.Settings;
 using KickArena.Sound;
+using KickArena.UI;
+using KickArena.UI.Screens;
 
 namespace KickArena.Tests.Scenes;
 
@@ -38,5 +42,24 @@ public sealed class GameSceneSoundAdsTests
         rig.Host.Step(3);
         Assert.False(AdmobController.Instance!.isEnabled);
         Assert.Equal(0, rig.Host.Engine.Ads.LoadsRequested);
+    }
+
+    [Theory]
+    [InlineData(true, 1f, 1.1f)]
+    [InlineData(false, 1f, 2f)]
+    public void OnALaterRunTheLoadingScreenWaitsForTheRewardedVideoOnlyWhileAdsAreOn(bool adsOff, float earliest, float latest)
+    {
+        // Not the first run: the loading screen would wait up to 5 s for a rewarded video.
+        using var rig = new GameSceneRig(
+            new GameSceneOptions { AdsOff = adsOff, StartAtOnce = false },
+            beforeLoad: h => h.Engine.Settings.SetInt(LoadingPanel.FirstStartKey, 0));
+        var panels = rig.Scene.Ui.Panels;
+        Assert.Equal(PanelType.Loading, panels.ActivateType);
+
+        rig.Host.StepUntil(() => panels.ActivateType == PanelType.Menu, maxFrames: 10 * 60);
+
+        var at = rig.Host.Engine.Time.UnscaledTime;
+        Assert.InRange(at, earliest, latest);
+        Assert.Equal(adsOff, rig.Host.Engine.Log.Contains(LogLevel.Info, "ADS: Disabled."));
     }
 }
