@@ -6,6 +6,7 @@ using KickArena.Platform.Ads;
 using KickArena.Platform.Audio;
 using KickArena.Platform.Core;
 using KickArena.Platform.Scene;
+using KickArena.Platform.Settings;
 using KickArena.UI.Screens;
 
 namespace KickArena.Ads;
@@ -29,6 +30,9 @@ public sealed class AdmobController : Component, IInterstitialAds, ILoadingAds
 
     /// <summary>Seconds of game time before a failed rewarded-video load is tried again.</summary>
     public const float RewardRetrySeconds = 5f;
+
+    /// <summary>Settings key of the player's "Simulated ads" switch (integer 1 or 0, on by default).</summary>
+    public const string SimulatedAdsKey = "SimulatedAds";
 
     private static readonly ConditionalWeakTable<Engine, AdmobController> s_instances = new();
 
@@ -276,6 +280,28 @@ public sealed class AdmobController : Component, IInterstitialAds, ILoadingAds
         RequestInterstitial();
         RequestBanner(BannerPeriodMs);
         AdBannerHeight = 0f;
+    }
+
+    /// <summary>Whether the player's "Simulated ads" switch is on (it is until turned off).</summary>
+    public static bool IsSwitchedOn(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        return engine.Settings.GetFlag(SimulatedAdsKey, true);
+    }
+
+    /// <summary>
+    /// Sets the player's "Simulated ads" switch and stores it. Off turns the running controller's
+    /// ads off for the rest of the run, as --no-ads does from the start; on takes effect from the
+    /// next start, since ads once off stay off for the run.
+    /// </summary>
+    public static void Switch(Engine engine, bool on)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        engine.Settings.SetInt(SimulatedAdsKey, on ? 1 : 0);
+        if (!on && s_instances.TryGetValue(engine, out var controller) && !controller.IsDestroyed && controller.isEnabled)
+        {
+            controller.RemoveAds();
+        }
     }
 
     /// <summary>Turns ads off for the run: the banner hidden, its height 0, no more interstitials.</summary>

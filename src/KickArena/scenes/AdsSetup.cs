@@ -11,7 +11,8 @@ public static class AdsSetup
     /// <summary>
     /// The running controller, or a new one made from <paramref name="content"/> when there is
     /// none yet (the first scene of the run makes it, later ones find it). With
-    /// <paramref name="adsOff"/> the controller starts with ads off: it only logs.
+    /// <paramref name="adsOff"/>, or with the player's "Simulated ads" switch off, the controller
+    /// starts with ads off: it only logs.
     /// </summary>
     public static AdmobController Ensure(Engine engine, AdsContent content, bool adsOff)
     {
@@ -32,7 +33,8 @@ public static class AdsSetup
         var obj = engine.CreateObject("Ads");
         obj.SetActive(false);
         var controller = obj.AddComponent<AdmobController>();
-        controller.isEnabled = content.Enabled && !adsOff;
+        // The player's stored switch, off, is --no-ads for every run.
+        controller.isEnabled = content.Enabled && !adsOff && AdmobController.IsSwitchedOn(engine);
         controller.needAppId = content.InitialiseService;
         controller.needRewardId = content.UseRewardedVideo;
         controller.isManualBannerSchedule = content.ManualBannerSchedule;

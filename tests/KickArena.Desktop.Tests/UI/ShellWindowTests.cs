@@ -37,9 +37,9 @@ public sealed class ShellWindowTests(VirtualDisplay display)
         x.Tap(Down);
         x.Tap(Enter);
 
-        // On the settings screen the first arrow moves up from Back: full screen, screen
-        // shake, sound volume, music volume. Two steps right: 25 % to 45 %.
-        foreach (var key in (ReadOnlySpan<uint>)[Up, Up, Up, Up, Right, Right])
+        // On the settings screen the first arrow moves up from Back: simulated ads, full screen,
+        // screen shake, sound volume, music volume. Two steps right: 25 % to 45 %.
+        foreach (var key in (ReadOnlySpan<uint>)[Up, Up, Up, Up, Up, Right, Right])
         {
             x.Tap(key);
         }

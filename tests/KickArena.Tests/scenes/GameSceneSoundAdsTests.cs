@@ -62,4 +62,36 @@ public sealed class GameSceneSoundAdsTests
         Assert.InRange(at, earliest, latest);
         Assert.Equal(adsOff, rig.Host.Engine.Log.Contains(LogLevel.Info, "ADS: Disabled."));
     }
+
+    [Fact]
+    public void TheSimulatedAdsSwitchTurnsAdsOffAtOnceAndForEveryLaterRunAsNoAdsDoes()
+    {
+        using (var rig = new GameSceneRig(new GameSceneOptions { Level = 0 }))
+        {
+            var engine = rig.Host.Engine;
+            rig.Host.StepSeconds(3f);
+            var ads = AdmobController.Instance!;
+            Assert.True(engine.Ads.IsBannerShown);
+
+            rig.Scene.Ui.Shell.OpenSettings();
+            var settings = rig.Scene.SceneObject.GetComponentInChildren<SettingsPanel>(includeInactive: true)!;
+            Assert.Equal("On", UiKit.Caption(settings.adsSwitch!).text);
+            settings.adsSwitch!.onClick.Invoke();
+
+            Assert.Equal("Off", UiKit.Caption(settings.adsSwitch).text);
+            Assert.Equal(0, engine.Settings.GetInt(AdmobController.SimulatedAdsKey, -1));
+            Assert.False(ads.isEnabled);
+            Assert.False(engine.Ads.IsBannerShown);
+            ads.Show(0f);
+            Assert.True(engine.Log.Contains(LogLevel.Info, "ADS: Disabled."));
+        }
+
+        using var later = new GameSceneRig(
+            new GameSceneOptions { Level = 0 },
+            beforeLoad: h => h.Engine.Settings.SetInt(AdmobController.SimulatedAdsKey, 0));
+        later.Host.StepSeconds(3f);
+        Assert.False(AdmobController.Instance!.isEnabled);
+        Assert.Equal(0, later.Host.Engine.Ads.LoadsRequested);
+        Assert.True(later.Host.Engine.Log.Contains(LogLevel.Info, "ADS: Banner NOT REQUIRED (ads disabled)."));
+    }
 }

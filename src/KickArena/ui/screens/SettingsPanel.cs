@@ -1,4 +1,5 @@
 using System.Globalization;
+using KickArena.Ads;
 using KickArena.Device;
 using KickArena.Platform.Core;
 using KickArena.Platform.Scene;
@@ -9,7 +10,7 @@ namespace KickArena.UI.Screens;
 
 /// <summary>
 /// The settings screen, opened from the main menu or the pause menu: sound on or off, the music
-/// and sound volumes, screen shake, and full screen. Every change is stored at once (the sound
+/// and sound volumes, screen shake, full screen, and the simulated ads. Every change is stored at once (the sound
 /// ones through the sound manager, which also sets the mixer's decibels).
 /// </summary>
 public sealed class SettingsPanel : Component
@@ -44,6 +45,10 @@ public sealed class SettingsPanel : Component
     [Authored]
     public Button? fullScreenSwitch;
 
+    /// <summary>The "Simulated ads" switch: off, the game runs as with --no-ads (stored).</summary>
+    [Authored]
+    public Button? adsSwitch;
+
     [Authored]
     public Button? backButton;
 
@@ -69,6 +74,7 @@ public sealed class SettingsPanel : Component
 
         ShowSwitch(shakeSwitch, VibrationUtility.Enabled);
         ShowSwitch(fullScreenSwitch, Engine.GetModule<GameShell>().FullScreen);
+        ShowSwitch(adsSwitch, AdmobController.IsSwitchedOn(Engine));
     }
 
     protected override void Awake()
@@ -79,6 +85,7 @@ public sealed class SettingsPanel : Component
         soundSlider?.onValueChanged.AddListener(SetSound);
         shakeSwitch?.onClick.AddListener(ToggleShake);
         fullScreenSwitch?.onClick.AddListener(ToggleFullScreen);
+        adsSwitch?.onClick.AddListener(ToggleAds);
         backButton?.onClick.AddListener(shell.Back);
     }
 
@@ -116,6 +123,13 @@ public sealed class SettingsPanel : Component
         var shell = Engine.GetModule<GameShell>();
         shell.FullScreen = !shell.FullScreen;
         ShowSwitch(fullScreenSwitch, shell.FullScreen);
+    }
+
+    private void ToggleAds()
+    {
+        var on = !AdmobController.IsSwitchedOn(Engine);
+        AdmobController.Switch(Engine, on);
+        ShowSwitch(adsSwitch, on);
     }
 
     private void ShowVolumes()

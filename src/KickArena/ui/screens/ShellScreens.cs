@@ -13,7 +13,7 @@ public static class ShellScreens
     /// <summary>Above the game's screens and the ads' cards.</summary>
     public const int SortingOrder = 200;
 
-    private const float RowStep = 84f;
+    private const float RowStep = 72f;
 
     private static readonly Vector2 s_centre = new(0.5f, 0.5f);
 
@@ -85,6 +85,8 @@ public static class ShellScreens
         panel.shakeSwitch = SwitchRow(engine, card, "Screen shake", row);
         row -= RowStep;
         panel.fullScreenSwitch = SwitchRow(engine, card, "Full screen", row);
+        row -= RowStep;
+        panel.adsSwitch = SwitchRow(engine, card, "Simulated ads", row);
         panel.backButton = UiKit.Button(engine, card, "Back", s_centre, new Vector2(0, -250), new Vector2(300, 68), isDefault: true);
         return panel;
     }
