@@ -116,10 +116,13 @@ public sealed class DesktopApp : IDisposable, IFrameTick
         using var signals = StopSignals.Listen();
 
         // A screenshot that cannot be written is said before the run, not after all its frames.
-        if (options.ScreenshotPath is { } shot && ScreenshotFile.WhyUnusable(shot) is { } unusable)
+        foreach (var shot in (ReadOnlySpan<string?>)[options.ScreenshotPath, options.ScreenshotMaskPath])
         {
-            error.WriteLine($"KickArena: cannot write the screenshot: {unusable}.");
-            return ExitCodes.ScreenshotFailed;
+            if (shot is not null && ScreenshotFile.WhyUnusable(shot) is { } unusable)
+            {
+                error.WriteLine($"KickArena: cannot write the screenshot: {unusable}.");
+                return ExitCodes.ScreenshotFailed;
+            }
         }
 
         if (options.RecordPath is { } record && OutputFile.WhyUnusable(record) is { } unrecordable)
@@ -401,6 +404,11 @@ public sealed class DesktopApp : IDisposable, IFrameTick
             window.BeginFrame();
             window.DrawScene(Engine, _layers);
             if (last && Options.ScreenshotPath is { } path && !window.SaveScreenshot(path, _error))
+            {
+                return ExitCodes.ScreenshotFailed;
+            }
+
+            if (last && Options.ScreenshotMaskPath is { } maskPath && !window.SaveCharacterMask(Engine, maskPath, _error))
             {
                 return ExitCodes.ScreenshotFailed;
             }

@@ -50,6 +50,12 @@ public sealed class DesktopCommand
         HelpName = "FILE",
     };
 
+    private readonly Option<string?> _screenshotMask = new("--screenshot-mask")
+    {
+        Description = "With --screenshot: also write a PNG of the same frame with each character flat in its outline colour, the rest black (to check how characters read).",
+        HelpName = "FILE",
+    };
+
     private readonly Option<bool> _fullscreen = new("--fullscreen") { Description = "Start in borderless full screen." };
 
     private readonly Option<bool> _mute = new("--mute") { Description = "No sound." };
@@ -137,7 +143,7 @@ public sealed class DesktopCommand
         {
             _headless, _frames, _size, _dataDir, _seed, _screenshot, _fullscreen, _mute, _noAds, _level, _preview, _navOverlay, _msaa, _fixedStep,
             _demo, _audioOut, _record, _replay, _autoplay, _verbose, _trace,
-            _fps,
+            _fps, _screenshotMask,
         };
 
         _screenshot.Validators.Add(r =>
@@ -155,6 +161,7 @@ public sealed class DesktopCommand
             }
         });
         RequireName(_audioOut, "--audio-out needs a file name.");
+        RequireName(_screenshotMask, "--screenshot-mask needs a file name.");
         RequireName(_record, "--record needs a file name.");
         RequireName(_replay, "--replay needs a file name.");
         RequireName(_trace, "--trace needs a file name.");
@@ -195,6 +202,11 @@ public sealed class DesktopCommand
         });
         Root.Validators.Add(r =>
         {
+            if (r.GetResult(_screenshotMask) is not null && r.GetResult(_screenshot) is null)
+            {
+                r.AddError("--screenshot-mask goes with --screenshot: it masks the frame captured.");
+            }
+
             if (r.GetResult(_screenshot) is null)
             {
                 return;
@@ -247,6 +259,7 @@ public sealed class DesktopCommand
         var seed = result.GetValue(_seed);
         var dataDir = result.GetValue(_dataDir);
         var screenshot = result.GetValue(_screenshot);
+        var screenshotMask = result.GetValue(_screenshotMask);
         var audioOut = result.GetValue(_audioOut);
         var record = result.GetValue(_record);
         var replay = result.GetValue(_replay);
@@ -261,6 +274,7 @@ public sealed class DesktopCommand
             Seed = seed ?? clockSeed,
             SeedFromClock = seed is null,
             ScreenshotPath = screenshot is null ? null : Path.GetFullPath(screenshot),
+            ScreenshotMaskPath = screenshotMask is null ? null : Path.GetFullPath(screenshotMask),
             Fullscreen = result.GetValue(_fullscreen),
             Mute = result.GetValue(_mute),
             NoAds = result.GetValue(_noAds),

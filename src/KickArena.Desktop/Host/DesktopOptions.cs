@@ -36,6 +36,9 @@ public sealed record DesktopOptions
     /// <summary>PNG file written from the last frame drawn; needs <see cref="Frames"/> and a window.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>PNG file of the same frame as <see cref="ScreenshotPath"/> with the characters masked (see the renderer's character mask).</summary>
+    public string? ScreenshotMaskPath { get; init; }
+
     /// <summary>Start in borderless full screen.</summary>
     public bool Fullscreen { get; init; }
 

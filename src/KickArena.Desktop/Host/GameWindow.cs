@@ -220,6 +220,27 @@ public sealed class GameWindow : IDisposable
         _slept = 0;
     }
 
+    /// <summary>Draws the scene of the frame again as the renderer's character mask and writes it like <see cref="SaveScreenshot"/>.</summary>
+    public bool SaveCharacterMask(Engine engine, string path, TextWriter error)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        _renderer.CharacterMask = true;
+        try
+        {
+            if (_renderer.Begin3D(engine, Width, Height, out var view))
+            {
+                _renderer.DrawRenderers(engine, view);
+                _renderer.End3D();
+            }
+        }
+        finally
+        {
+            _renderer.CharacterMask = false;
+        }
+
+        return SaveScreenshot(path, error);
+    }
+
     /// <summary>Writes the picture drawn so far as a PNG; false (with one line on <paramref name="error"/>) when it cannot.</summary>
     public bool SaveScreenshot(string path, TextWriter error)
     {

@@ -8,7 +8,9 @@ namespace KickArena.Desktop.Rendering;
 /// scene, carries the copy's own values instead (see <see cref="Pack"/>), so one draw serves
 /// renderers of different colours. The lit variant shades like <see cref="LightingShader"/>; the
 /// shadow variant draws blob shadows on a unit quad (black, fading out to a round rim, times the
-/// packed strength).
+/// packed strength); the outline variant draws a copy's back faces in its packed colour, pushed
+/// out on screen from the copy's centre by a line's width in pixels, so that what shows of them
+/// is a line around the copy's silhouette (drawn after the copies themselves).
 /// </summary>
 public sealed class InstancedShader : IDisposable
 {
@@ -36,7 +38,62 @@ public sealed class InstancedShader : IDisposable
             vec3 scale2 = vec3(dot(basis[0], basis[0]), dot(basis[1], basis[1]), dot(basis[2], basis[2]));
             fragNormal = basis * (vertexNormal / max(scale2, vec3(1e-12)));
             fragLocal = vertexPosition.xz;
-            gl_Position = mvp * m * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * (m * vec4(vertexPosition, 1.0));
+        }
+        """;
+
+    // Its inputs are the lit variant's, in the same order: the meshes share their vertex arrays,
+    // and an instance attribute linked elsewhere would leave its per-copy step on another
+    // shader's normals.
+    private const string OutlineVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform vec2 outlineWidth;
+        out vec3 fragNormal;
+        out vec4 fragPacked;
+        out vec2 fragLocal;
+        void main()
+        {
+            mat4 m = instanceTransform;
+            fragPacked = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+            m[0][3] = 0.0;
+            m[1][3] = 0.0;
+            m[2][3] = 0.0;
+            m[3][3] = 1.0;
+            fragNormal = vec3(0.0);
+            fragLocal = vec2(0.0);
+            vec4 clip = mvp * (m * vec4(vertexPosition, 1.0));
+            vec4 centre = mvp * vec4(m[3].xyz, 1.0);
+            // Away from the centre as seen on screen, by the width in pixels (outlineWidth is that
+            // width in normalised device units, across and up): a convex part grows evenly all round.
+            vec2 away = (clip.xy / clip.w) - (centre.xy / max(centre.w, 1e-6));
+            if (dot(away, away) < 1e-12)
+            {
+                // On the line of sight through the centre: out along the surface instead.
+                away = (mvp * vec4(mat3(m) * vertexNormal, 0.0)).xy;
+            }
+
+            vec2 inPixels = away / outlineWidth;
+            float length2 = dot(inPixels, inPixels);
+            if (length2 > 1e-12 && clip.w > 0.0)
+            {
+                clip.xy += (inPixels * inversesqrt(length2)) * outlineWidth * clip.w;
+            }
+
+            gl_Position = clip;
+        }
+        """;
+
+    private const string OutlineFragmentSource = """
+        #version 330
+        in vec4 fragPacked;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(fragPacked.rgb, 1.0);
         }
         """;
 
@@ -76,11 +133,12 @@ public sealed class InstancedShader : IDisposable
     private const int InstanceTransformLocation = (int)ShaderLocationIndex.MatrixModel;
 
     private readonly LightUniforms _light;
+    private readonly int _outlineWidth = -1;
     private bool _disposed;
 
-    private InstancedShader(bool shadow)
+    private InstancedShader(string vertex, string fragment)
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, shadow ? ShadowFragmentSource : LitFragmentSource);
+        Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
         if (!Raylib.IsShaderValid(Shader))
         {
             throw new InvalidOperationException("the OpenGL driver did not build the instancing shader");
@@ -92,15 +150,29 @@ public sealed class InstancedShader : IDisposable
         }
 
         _light = new LightUniforms(Shader);
+        _outlineWidth = Raylib.GetShaderLocation(Shader, "outlineWidth");
     }
 
     public Shader Shader { get; }
 
     /// <summary>The lit variant.</summary>
-    public static InstancedShader CreateLit() => new(shadow: false);
+    public static InstancedShader CreateLit() => new(VertexSource, LitFragmentSource);
 
     /// <summary>The blob-shadow variant.</summary>
-    public static InstancedShader CreateShadow() => new(shadow: true);
+    public static InstancedShader CreateShadow() => new(VertexSource, ShadowFragmentSource);
+
+    /// <summary>The outline variant: copies' back faces pushed out on screen, flat in their packed colour.</summary>
+    public static InstancedShader CreateOutline() => new(OutlineVertexSource, OutlineFragmentSource);
+
+    /// <summary>The outline's width for the next draws: <paramref name="pixels"/> on a target of <paramref name="width"/> × <paramref name="height"/>.</summary>
+    public void SetOutlineWidth(float pixels, int width, int height)
+    {
+        if (_outlineWidth >= 0 && width > 0 && height > 0)
+        {
+            var across = new System.Numerics.Vector2(2f * pixels / width, 2f * pixels / height);
+            Raylib.SetShaderValue(Shader, _outlineWidth, across, ShaderUniformDataType.Vec2);
+        }
+    }
 
     /// <summary>
     /// A world matrix (System.Numerics form) in Raylib's layout with four values in its free

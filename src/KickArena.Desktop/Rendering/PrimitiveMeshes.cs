@@ -20,9 +20,15 @@ public sealed class PrimitiveMeshes : IDisposable
     private const int CoarseSegments = 12;
     private const int CoarseRings = 8;
 
+    // What only shapes an outline, a line a few pixels wide, needs fewer still.
+    private const int HullSegments = 8;
+    private const int HullRings = 4;
+
     private readonly Mesh[] _meshes = new Mesh[(int)PrimitiveKind.Mesh];
     private Mesh _coarseSphere;
     private Mesh _coarseCapsule;
+    private Mesh _hullSphere;
+    private Mesh _hullCapsule;
     private Mesh _shadowDisc;
     private bool _disposed;
 
@@ -36,7 +42,12 @@ public sealed class PrimitiveMeshes : IDisposable
         _shadowDisc = Upload(BuildShadowQuad());
         _coarseSphere = Upload(BuildRound(capsule: false, CoarseSegments, CoarseRings));
         _coarseCapsule = Upload(BuildRound(capsule: true, CoarseSegments, CoarseRings));
+        _hullSphere = Upload(BuildRound(capsule: false, HullSegments, HullRings));
+        _hullCapsule = Upload(BuildRound(capsule: true, HullSegments, HullRings));
     }
+
+    /// <summary>The coarsest copy of a sphere or capsule: enough for the outline drawn around it, a few pixels wide.</summary>
+    public Mesh GetHull(PrimitiveKind kind) => kind == PrimitiveKind.Capsule ? _hullCapsule : _hullSphere;
 
     /// <summary>The mesh of a primitive kind (not <see cref="PrimitiveKind.Mesh"/>).</summary>
     public Mesh Get(PrimitiveKind kind) => _meshes[(int)kind];
@@ -216,6 +227,8 @@ public sealed class PrimitiveMeshes : IDisposable
         Raylib.UnloadMesh(_shadowDisc);
         Raylib.UnloadMesh(_coarseSphere);
         Raylib.UnloadMesh(_coarseCapsule);
+        Raylib.UnloadMesh(_hullSphere);
+        Raylib.UnloadMesh(_hullCapsule);
         _shadowDisc = default;
     }
 

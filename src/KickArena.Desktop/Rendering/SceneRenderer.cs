@@ -10,9 +10,10 @@ using RColor = Raylib_cs.Color;
 namespace KickArena.Desktop.Rendering;
 
 /// <summary>
-/// Draws the scene's renderers through its main camera: opaque ones, then blob shadows, then
-/// transparent ones from back to front, all from shared unit meshes lit by the main directional
-/// light and the ambient colour.
+/// Draws the scene's renderers through its main camera: opaque ones, then the outlines of the
+/// render groups that have one (the characters), then blob shadows, then transparent ones from
+/// back to front, all from shared unit meshes lit by the main directional light and the ambient
+/// colour.
 /// </summary>
 /// <remarks>
 /// The world is left-handed as seen through the camera (looking along +z, +x is screen right);
@@ -34,6 +35,12 @@ public sealed class SceneRenderer : IDisposable
     private const int CoarseCapsuleBatch = CoarseSphereBatch + 1;
     private const float CoarseBelowPixels = 40f;
 
+    /// <summary>Width of a character's outline on a target 720 pixels high; it scales with the height, never under a pixel.</summary>
+    public const float OutlinePixelsAt720 = 3f;
+
+    /// <summary>Bounding radius, world units, under which a part gets no outline of its own.</summary>
+    private const float OutlineSmallestRadius = 0.12f;
+
     private static readonly Matrix4x4 s_mirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
 
     private readonly PrimitiveMeshes _meshes;
@@ -44,14 +51,19 @@ public sealed class SceneRenderer : IDisposable
     private int[] _sortItems = new int[64];
     private readonly Matrix4x4[][] _batches = new Matrix4x4[CoarseCapsuleBatch + 1][];
     private readonly int[] _batchCounts = new int[CoarseCapsuleBatch + 1];
+    private readonly Matrix4x4[][] _outlineBatches = new Matrix4x4[CoarseCapsuleBatch + 1][];
+    private readonly int[] _outlineCounts = new int[CoarseCapsuleBatch + 1];
     private readonly InstancedShader _instancedLit;
     private readonly InstancedShader _instancedShadow;
+    private readonly InstancedShader _instancedOutline;
     private Material _instancedLitMaterial;
+    private Material _outlineMaterial;
     private Matrix4x4[] _shadows = new Matrix4x4[64];
 
     // Counts the frames drawn, for the render groups' once-a-frame view test.
     private int _frame;
     private int _shadowCount;
+    private int _outlineTotal;
 
     // The last frame's tallies, set while sorting into batches.
     private int _opaqueCount;
@@ -73,9 +85,13 @@ public sealed class SceneRenderer : IDisposable
         _instancedLitMaterial.Shader = _instancedLit.Shader;
         _shadowMaterial = Raylib.LoadMaterialDefault();
         _shadowMaterial.Shader = _instancedShadow.Shader;
+        _instancedOutline = InstancedShader.CreateOutline();
+        _outlineMaterial = Raylib.LoadMaterialDefault();
+        _outlineMaterial.Shader = _instancedOutline.Shader;
         for (var k = 0; k < _batches.Length; k++)
         {
             _batches[k] = new Matrix4x4[64];
+            _outlineBatches[k] = new Matrix4x4[64];
         }
     }
 
@@ -93,6 +109,18 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>Renderers left out of the last frame because they lay outside the view.</summary>
     public int LastCulledCount { get; private set; }
+
+    /// <summary>Outlined parts drawn in the last frame.</summary>
+    public int LastOutlineCount { get; private set; }
+
+    /// <summary>
+    /// While true the frames drawn are a mask of the characters rather than the picture: every
+    /// part of a render group flat in its group's outline colour (outline included), everything
+    /// else that is opaque flat black over a black background, so it still hides what is behind
+    /// it; no shadows, nothing transparent. What checks how characters read on screen compares
+    /// it with the picture of the same frame.
+    /// </summary>
+    public bool CharacterMask { get; set; }
 
     /// <summary>
     /// The matrices of a camera for a target of <paramref name="width"/> × <paramref name="height"/>
@@ -156,7 +184,7 @@ public sealed class SceneRenderer : IDisposable
         }
 
         camera.SetPixelSize(width, height);
-        Raylib.ClearBackground(ToRaylib(camera.BackgroundColor, opaque: true));
+        Raylib.ClearBackground(CharacterMask ? RColor.Black : ToRaylib(camera.BackgroundColor, opaque: true));
         if (width <= 0 || height <= 0)
         {
             return false;
@@ -193,6 +221,13 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
         DrawOpaqueBatches();
+        DrawOutlines(view);
+        if (CharacterMask)
+        {
+            _shadowCount = 0;
+            _transparentCount = 0;
+        }
+
         DrawBlobShadows();
         DrawTransparentBackToFront(renderers);
         Rlgl.SetCullFace(CullBack);
@@ -213,6 +248,8 @@ public sealed class SceneRenderer : IDisposable
         _transparentCount = 0;
         _culledCount = 0;
         Array.Clear(_batchCounts);
+        Array.Clear(_outlineCounts);
+        _outlineTotal = 0;
         EnsureCapacity(renderers.Count);
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -253,9 +290,27 @@ public sealed class SceneRenderer : IDisposable
             else
             {
                 var kind = BatchOf(r.Primitive, position, radius, view, viewProjection);
+                var world = obj.LocalToWorldMatrix;
+                // Parts too small to shape the silhouette (eyes, a grip) are left without a line.
+                var outlined = r.Group is { IsDestroyed: false } g && g.Outline.A > 0f && radius >= OutlineSmallestRadius;
                 var c = r.Color;
-                _batches[kind][_batchCounts[kind]++] = InstancedShader.Pack(obj.LocalToWorldMatrix, Channel(c.R), Channel(c.G), Channel(c.B), r.Unlit ? 1f : 0f);
+                var unlit = r.Unlit;
+                if (CharacterMask)
+                {
+                    c = r.Group is { IsDestroyed: false } member ? member.Outline : PColor.Black;
+                    unlit = true;
+                }
+
+                _batches[kind][_batchCounts[kind]++] = InstancedShader.Pack(world, Channel(c.R), Channel(c.G), Channel(c.B), unlit ? 1f : 0f);
                 _opaqueCount++;
+                if (outlined)
+                {
+                    // A line a few pixels wide shows no facets: the round shapes' hulls are their coarsest copies.
+                    var line = r.Group!.Outline;
+                    var hull = PrimitiveMeshes.HasCoarse(r.Primitive) ? (r.Primitive == PrimitiveKind.Sphere ? CoarseSphereBatch : CoarseCapsuleBatch) : kind;
+                    _outlineBatches[hull][_outlineCounts[hull]++] = InstancedShader.Pack(world, Channel(line.R), Channel(line.G), Channel(line.B), 1f);
+                    _outlineTotal++;
+                }
             }
         }
     }
@@ -296,16 +351,47 @@ public sealed class SceneRenderer : IDisposable
         {
             if (_batchCounts[kind] > 0)
             {
-                var mesh = kind switch
-                {
-                    CoarseSphereBatch => _meshes.GetCoarse(PrimitiveKind.Sphere),
-                    CoarseCapsuleBatch => _meshes.GetCoarse(PrimitiveKind.Capsule),
-                    _ => _meshes.Get((PrimitiveKind)kind),
-                };
-                Raylib.DrawMeshInstanced(mesh, _instancedLitMaterial, _batches[kind], _batchCounts[kind]);
+                Raylib.DrawMeshInstanced(MeshOf(kind), _instancedLitMaterial, _batches[kind], _batchCounts[kind]);
             }
         }
     }
+
+    /// <summary>
+    /// The outlined parts' back faces, pushed out on screen: drawn after every opaque part, so
+    /// only the rim around each figure's silhouette shows, and before the shadows and the
+    /// transparent things, which the rim then hides like the figure itself.
+    /// </summary>
+    private void DrawOutlines(in RenderView view)
+    {
+        LastOutlineCount = _outlineTotal;
+        if (_outlineTotal == 0)
+        {
+            return;
+        }
+
+        var pixels = MathF.Max(1f, OutlinePixelsAt720 * view.Height / 720f);
+        _instancedOutline.SetOutlineWidth(pixels, view.Width, view.Height);
+        Rlgl.SetCullFace(CullBack);
+        for (var kind = 0; kind < _outlineBatches.Length; kind++)
+        {
+            if (_outlineCounts[kind] > 0)
+            {
+                var mesh = kind is CoarseSphereBatch or CoarseCapsuleBatch
+                    ? _meshes.GetHull(kind == CoarseSphereBatch ? PrimitiveKind.Sphere : PrimitiveKind.Capsule)
+                    : MeshOf(kind);
+                Raylib.DrawMeshInstanced(mesh, _outlineMaterial, _outlineBatches[kind], _outlineCounts[kind]);
+            }
+        }
+
+        Rlgl.SetCullFace(CullFront);
+    }
+
+    private Raylib_cs.Mesh MeshOf(int kind) => kind switch
+    {
+        CoarseSphereBatch => _meshes.GetCoarse(PrimitiveKind.Sphere),
+        CoarseCapsuleBatch => _meshes.GetCoarse(PrimitiveKind.Capsule),
+        _ => _meshes.Get((PrimitiveKind)kind),
+    };
 
     private void DrawBlobShadows()
     {
@@ -409,6 +495,7 @@ public sealed class SceneRenderer : IDisposable
         for (var k = 0; k < _batches.Length; k++)
         {
             _batches[k] = new Matrix4x4[size];
+            _outlineBatches[k] = new Matrix4x4[size];
         }
     }
 
@@ -428,9 +515,11 @@ public sealed class SceneRenderer : IDisposable
         UnloadMaterialKeepingTexture(_litMaterial);
         UnloadMaterialKeepingTexture(_instancedLitMaterial);
         UnloadMaterialKeepingTexture(_shadowMaterial);
+        UnloadMaterialKeepingTexture(_outlineMaterial);
         _lit.Dispose();
         _instancedLit.Dispose();
         _instancedShadow.Dispose();
+        _instancedOutline.Dispose();
         _meshes.Dispose();
         Font.Dispose();
     }

@@ -19,6 +19,13 @@ public sealed class RenderGroup : Component
     [Authored]
     public float Radius = 1f;
 
+    /// <summary>
+    /// The colour of the line drawn around the group's opaque parts, so the whole figure stands
+    /// out from whatever it stands on; an alpha of 0 (the default) draws none.
+    /// </summary>
+    [Authored]
+    public Mathematics.Color Outline;
+
     /// <summary>The frame number of the last view test of the group, kept by whoever draws.</summary>
     public int TestedFrame { get; set; } = -1;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using KickArena.Characters;
 using KickArena.Platform.Animation;
 using KickArena.Platform.Core;
+using KickArena.Platform.Mathematics;
 using KickArena.Platform.Physics;
 using KickArena.Platform.Rendering;
 
@@ -59,14 +60,16 @@ internal static class CharacterTemplates
     /// <summary>
     /// Gathers every part of a finished model (what was added after <see cref="CreateModel"/>
     /// too) into one render group around the middle of its capsule: a whole character out of view
-    /// is passed over at once. The parts stay within reach, standing, kicked or lying.
+    /// is passed over at once. The parts stay within reach, standing, kicked or lying. The figure
+    /// is drawn with an <paramref name="outline"/> of that colour (none with an alpha of 0).
     /// </summary>
-    public static void GroupParts(CharacterModel model, float height)
+    public static void GroupParts(CharacterModel model, float height, Color outline)
     {
         ArgumentNullException.ThrowIfNull(model);
         var group = model.SceneObject.AddComponent<RenderGroup>();
         group.Center = new Vector3(0f, height * 0.5f, 0f);
         group.Radius = height * GroupRadiusPerHeight;
+        group.Outline = outline;
         group.Adopt();
     }
 }

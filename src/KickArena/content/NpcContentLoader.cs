@@ -174,6 +174,7 @@ public static class NpcContentLoader
 
         var p = entry.Object("palette");
         var palette = new HumanoidPalette(p.Color("skin"), p.Color("hair"), p.Color("shirt"), p.Color("trousers"), p.Color("shoes"));
+        var outline = p.Color("outline");
         Platform.Mathematics.Color? hat = p.Optional("hat") ? p.Color("hat") : null;
         Platform.Mathematics.Color? gun = null;
         if (armed)
@@ -203,6 +204,7 @@ public static class NpcContentLoader
             Radius = radius,
             Height = height,
             Palette = palette,
+            Outline = outline,
             Hat = hat,
             Gun = gun,
         };

@@ -49,6 +49,9 @@ public sealed class NpcKindInfo
     /// <summary>The colours of the figure.</summary>
     public required HumanoidPalette Palette { get; init; }
 
+    /// <summary>The colour of the line around the kind's figures; none with an alpha of 0.</summary>
+    public Color Outline { get; init; }
+
     /// <summary>The colour of the hat, or none for a bare head.</summary>
     public required Color? Hat { get; init; }
 

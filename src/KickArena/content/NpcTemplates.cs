@@ -118,7 +118,7 @@ public sealed class NpcTemplates
             model.shootSource = muzzle;
         }
 
-        CharacterTemplates.GroupParts(model, kind.Height);
+        CharacterTemplates.GroupParts(model, kind.Height, kind.Outline);
         return model;
     }
 

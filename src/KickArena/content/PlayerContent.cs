@@ -1,5 +1,6 @@
 using KickArena.Characters.Player;
 using KickArena.Platform.Animation;
+using KickArena.Platform.Mathematics;
 
 namespace KickArena.Content;
 
@@ -32,6 +33,9 @@ public sealed class PlayerContent
 
     /// <summary>The colours of the player's figure.</summary>
     public required HumanoidPalette Palette { get; init; }
+
+    /// <summary>The colour of the line around the player's figure; none with an alpha of 0.</summary>
+    public Color Outline { get; init; }
 
     /// <summary>The camera view of steering, by name in the camera catalogue.</summary>
     public required string SteeringView { get; init; }

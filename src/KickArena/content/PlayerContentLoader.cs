@@ -45,6 +45,7 @@ public static class PlayerContentLoader
 
             var p = root.Object("palette");
             var palette = new HumanoidPalette(p.Color("skin"), p.Color("hair"), p.Color("shirt"), p.Color("trousers"), p.Color("shoes"));
+            var outline = p.Color("outline");
             p.EndObject();
 
             var h = root.Object("hit");
@@ -75,6 +76,7 @@ public static class PlayerContentLoader
                 Mass = mass,
                 SlideSkin = slideSkin,
                 Palette = palette,
+                Outline = outline,
                 SteeringView = root.String("steeringView"),
                 AttackView = root.String("attackView"),
                 AttackTimeLimit = root.Float("attackTimeLimit", 0.1f, 10f),

@@ -47,7 +47,7 @@ public sealed class PlayerTemplates
         reaction.flashTime = content.Hit.FlashTime;
         reaction.flashBlinks = content.Hit.FlashBlinks;
         reaction.flashColor = content.Hit.FlashColor;
-        CharacterTemplates.GroupParts(model, content.Height);
+        CharacterTemplates.GroupParts(model, content.Height, content.Outline);
         return new PlayerTemplates(presenter, model);
     }
 
