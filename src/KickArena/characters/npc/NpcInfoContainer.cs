@@ -16,7 +16,7 @@ public class NpcInfoContainer
     /// <summary>Distance within which a corner counts as reached.</summary>
     public const float DistanceForNextPoint = 0.1f;
 
-    private IPathRequest? pathRequest;
+    private PathRequest? pathRequest;
     private int currentPathIndex;
     private float endPathTime = -1f;
 
@@ -55,7 +55,7 @@ public class NpcInfoContainer
     public bool HasPendingRequest => pathRequest is not null;
 
     /// <summary>Remembers the latest wish and its handle.</summary>
-    public void SetPathInfo(Vector3 target, IPathRequest request)
+    public void SetPathInfo(Vector3 target, PathRequest request)
     {
         LastTarget = target;
         pathRequest = request;
@@ -64,7 +64,7 @@ public class NpcInfoContainer
     /// <summary>Takes the pending request's corners once it is served; <paramref name="now"/> is the game time.</summary>
     public void CheckRequest(float now)
     {
-        if (pathRequest is null || !pathRequest.IsComplete() || !pathRequest.TryGetResult(out var result))
+        if (pathRequest is not { } request || !request.IsComplete() || !request.TryGetResult(out var result))
         {
             return;
         }

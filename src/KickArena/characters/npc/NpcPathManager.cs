@@ -15,10 +15,9 @@ namespace KickArena.Characters.Npc;
 /// </summary>
 /// <remarks>
 /// Nothing is allocated per frame once the entries exist: an entry reuses one navigation path
-/// object, two request handles that it hands out in turn, and two corner lists. A handle is
-/// therefore the asker's only until its NPC's next-but-one wish (an asker keeps only its latest
-/// handle, so no one still holds it then), and a computation never writes into the corner list
-/// the asker last took, which it may still be walking along.
+/// object, one request slot whose handles are values numbered by wish (so a superseded handle
+/// never completes, however many wishes follow), and two corner lists, so that a computation
+/// never writes into the corner list the asker last took, which it may still be walking along.
 /// </remarks>
 public sealed class NpcPathManager : Component
 {
@@ -54,7 +53,7 @@ public sealed class NpcPathManager : Component
     /// Registers a wish for a path from the NPC's position to <paramref name="target"/> and gives
     /// out its handle. The NPC's previous request is superseded: never completed.
     /// </summary>
-    public void SetTarget(CharacterPresenter npcPresenter, Vector3 target, out IPathRequest pathRequest)
+    public void SetTarget(CharacterPresenter npcPresenter, Vector3 target, out PathRequest pathRequest)
     {
         ArgumentNullException.ThrowIfNull(npcPresenter);
         if (!TryGetValue(npcPresenter, out var pathInfo, out _))
@@ -118,7 +117,7 @@ public sealed class NpcPathManager : Component
         {
             lastProcessingIndex = (lastProcessingIndex + 1) % n;
             var entry = PathInfos[lastProcessingIndex];
-            if (!entry.Request.IsComplete() && !entry.Request.IsClosed())
+            if (entry.IsPending)
             {
                 entry.CalculatePath();
             }
@@ -129,9 +128,8 @@ public sealed class NpcPathManager : Component
     public sealed class PathInfo
     {
         private readonly NavMeshPath navMeshPath = new();
-        private readonly PathRequest[] _requests = new PathRequest[2];
+        private readonly PathRequestSlot _requests;
         private readonly List<Vector3>[] _corners = [new List<Vector3>(CornerCapacity), new List<Vector3>(CornerCapacity)];
-        private int _currentRequest;
 
         /// <summary>Which of <see cref="_corners"/> the asker took last, and may still walk along; -1 for none.</summary>
         private int _takenCorners = -1;
@@ -139,9 +137,7 @@ public sealed class NpcPathManager : Component
         public PathInfo(CharacterPresenter presenter)
         {
             ArgumentNullException.ThrowIfNull(presenter);
-            _requests[0] = new PathRequest(this);
-            _requests[1] = new PathRequest(this);
-            Request = _requests[0];
+            _requests = new PathRequestSlot(this);
             Reset(presenter);
         }
 
@@ -152,11 +148,15 @@ public sealed class NpcPathManager : Component
         public Vector3 Target { get; private set; }
 
         /// <summary>The handle of the latest wish.</summary>
-        public PathRequest Request { get; private set; }
+        public PathRequest Request => _requests.Latest;
+
+        /// <summary>Whether the latest wish waits to be computed: neither complete nor closed.</summary>
+        internal bool IsPending => !_requests.IsComplete && !_requests.IsClosed;
 
         /// <summary>
         /// Makes the entry new for <paramref name="presenter"/>: its target the NPC's position, no
-        /// corners taken, its handles closed, so that one kept by an earlier asker never completes.
+        /// corners taken, every handle it gave out superseded, so that one kept by an earlier
+        /// asker never completes.
         /// </summary>
         internal void Reset(CharacterPresenter presenter)
         {
@@ -164,19 +164,14 @@ public sealed class NpcPathManager : Component
             Presenter = presenter;
             Target = presenter.SceneObject.Position;
             _takenCorners = -1;
-            _requests[0].Close();
-            _requests[1].Close();
+            _requests.Retire();
         }
 
-        /// <summary>Sets a new target and gives out a fresh handle for it; the previous handle is left as it is.</summary>
-        public void SetTarget(Vector3 target, out IPathRequest request)
+        /// <summary>Sets a new target and gives out a fresh handle for it; every earlier handle is superseded.</summary>
+        public void SetTarget(Vector3 target, out PathRequest request)
         {
             Target = target;
-            _currentRequest = 1 - _currentRequest;
-            var next = _requests[_currentRequest];
-            next.Reopen();
-            Request = next;
-            request = next;
+            request = _requests.Issue();
         }
 
         /// <summary>

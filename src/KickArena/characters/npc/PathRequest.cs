@@ -4,47 +4,50 @@ using System.Numerics;
 namespace KickArena.Characters.Npc;
 
 /// <summary>
-/// The handle of one path wish. Open and incomplete at first, complete once the path manager has
-/// computed the path, closed for good once the asker gives up; only an open, complete handle
-/// yields its corners.
+/// The handle of one path wish: the slot of the NPC's wishes and the number of the wish it was
+/// given out for. Open and incomplete at first, complete once the path manager has computed the
+/// path, closed for good once the asker gives up; only an open, complete handle yields its corners.
+/// A handle whose wish was superseded (its slot has given out a newer one) stays incomplete for
+/// ever, whoever completes it.
 /// </summary>
 /// <remarks>
-/// The path manager recycles the handles of an NPC (see <see cref="NpcPathManager"/>): a handle is
-/// the asker's until the next-but-one wish for the same NPC, and the corner list it yields is not
-/// written again until the asker has taken a newer one.
+/// A value, not an object: the path manager hands out a handle for every wish, many a frame, and a
+/// recycled handle object could not tell the asker that kept it from the asker of a later wish.
+/// A copy of a handle is the same handle. The default handle belongs to no slot and is never complete.
 /// </remarks>
-public class PathRequest : IPathRequest
+public readonly struct PathRequest : IPathRequest, IEquatable<PathRequest>
 {
-    /// <summary>Set once the asker has given up.</summary>
-    private bool _isClosed;
+    private readonly PathRequestSlot? _slot;
+    private readonly long _wish;
 
-    /// <summary>Set once the path has been delivered.</summary>
-    private bool _isComplete;
-
-    /// <summary>The delivered corners; none until then.</summary>
-    private IReadOnlyList<Vector3>? _result;
-
-    /// <summary>The entry that computes into this handle, told when its corners are taken; none for a free-standing handle.</summary>
-    private readonly NpcPathManager.PathInfo? _owner;
-
-    public PathRequest()
+    internal PathRequest(PathRequestSlot slot, long wish)
     {
+        _slot = slot;
+        _wish = wish;
     }
 
-    internal PathRequest(NpcPathManager.PathInfo owner) => _owner = owner;
+    /// <summary>Whether the handle is still its slot's latest wish.</summary>
+    public bool IsLatest => _slot is not null && _slot.Wish == _wish;
 
-    public virtual void Close() => _isClosed = true;
-
-    public virtual bool IsClosed() => _isClosed;
-
-    public virtual bool IsComplete() => _isComplete;
-
-    public virtual bool TryGetResult([MaybeNullWhen(false)] out IReadOnlyList<Vector3> result)
+    /// <summary>Gives up the wish. A superseded wish is already given up: closing it changes nothing.</summary>
+    public void Close()
     {
-        if (!_isClosed && _isComplete)
+        if (IsLatest)
         {
-            result = _result!;
-            _owner?.Taken(result);
+            _slot!.IsClosed = true;
+        }
+    }
+
+    public bool IsClosed() => IsLatest && _slot!.IsClosed;
+
+    public bool IsComplete() => IsLatest && _slot!.IsComplete;
+
+    public bool TryGetResult([MaybeNullWhen(false)] out IReadOnlyList<Vector3> result)
+    {
+        if (IsLatest && !_slot!.IsClosed && _slot.IsComplete)
+        {
+            result = _slot.Result!;
+            _slot.Taken(result);
             return true;
         }
 
@@ -52,18 +55,27 @@ public class PathRequest : IPathRequest
         return false;
     }
 
-    /// <summary>Delivers the corners without looking at the closed flag (a closed handle keeps them unread); a later call overwrites them.</summary>
+    /// <summary>
+    /// Delivers the corners without looking at the closed flag (a closed handle keeps them unread);
+    /// a later call overwrites them. A superseded handle is left incomplete.
+    /// </summary>
     public void Complete(IReadOnlyList<Vector3> result)
     {
-        _result = result;
-        _isComplete = true;
+        ArgumentNullException.ThrowIfNull(result);
+        if (IsLatest)
+        {
+            _slot!.Result = result;
+            _slot.IsComplete = true;
+        }
     }
 
-    /// <summary>Makes the handle new again for the next wish of its NPC.</summary>
-    internal void Reopen()
-    {
-        _isClosed = false;
-        _isComplete = false;
-        _result = null;
-    }
+    public bool Equals(PathRequest other) => ReferenceEquals(_slot, other._slot) && _wish == other._wish;
+
+    public override bool Equals(object? obj) => obj is PathRequest other && Equals(other);
+
+    public override int GetHashCode() => HashCode.Combine(_slot, _wish);
+
+    public static bool operator ==(PathRequest left, PathRequest right) => left.Equals(right);
+
+    public static bool operator !=(PathRequest left, PathRequest right) => !left.Equals(right);
 }

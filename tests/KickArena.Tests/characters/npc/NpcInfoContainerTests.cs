@@ -47,7 +47,7 @@ public sealed class NpcInfoContainerTests
     private static NpcInfoContainer Served(Vector3[] corners, float now)
     {
         var info = new NpcInfoContainer(Vector3.Zero);
-        var request = new PathRequest();
+        var request = new PathRequestSlot().Issue();
         info.SetPathInfo(corners.Length > 0 ? corners[^1] : Vector3.Zero, request);
         request.Complete(corners);
         info.CheckRequest(now);

@@ -25,7 +25,7 @@ public class NpcPathManagerTests
     {
         using var f = new PathFixture(budget);
         var npcs = f.Npcs(entries);
-        var requests = new IPathRequest[entries];
+        var requests = new PathRequest[entries];
         var frames = new List<string>();
         for (var frame = 0; frame < 3; frame++)
         {
@@ -48,7 +48,7 @@ public class NpcPathManagerTests
     {
         using var f = new PathFixture(budget: 3);
         var npcs = f.Npcs(5);
-        var requests = new IPathRequest[5];
+        var requests = new PathRequest[5];
         for (var i = 0; i < 5; i++)
         {
             f.Manager.SetTarget(npcs[i], FarSide, out requests[i]);
@@ -112,21 +112,79 @@ public class NpcPathManagerTests
         Assert.Empty(corners);
     }
 
-    [Fact]
-    public void ASupersededRequestStaysIncompleteAndTheNewOneIsServed()
+    private static readonly Vector3[] s_wishTargets = [FarSide, new(5, 0, 5), new(6, 0, 8), new(5, 0, 18), new(18, 0, 2), new(3, 0, 12)];
+
+    [Theory]
+    // wishes, then whether each wish is served before the next one is made
+    [InlineData(2, false)]
+    [InlineData(3, false)]
+    [InlineData(3, true)]
+    [InlineData(6, false)]
+    [InlineData(6, true)]
+    public void ASupersededRequestStaysIncompleteForEverAndOnlyTheLatestIsServed(int wishes, bool servedInBetween)
     {
         using var f = new PathFixture();
         var npc = f.Npc(new Vector3(3, 0, 5));
+        var handles = new PathRequest[wishes];
+        for (var i = 0; i < wishes; i++)
+        {
+            f.Manager.SetTarget(npc, s_wishTargets[i], out handles[i]);
+            if (servedInBetween)
+            {
+                f.Host.Step();
+            }
+        }
 
-        f.Manager.SetTarget(npc, FarSide, out var first);
-        f.Manager.SetTarget(npc, new Vector3(5, 0, 5), out var second);
         f.Host.Step(3);
 
-        Assert.NotSame(first, second);
         Assert.Single(f.Manager.PathInfos);
-        Assert.False(first.IsComplete());
-        Assert.True(second.TryGetResult(out var corners));
-        Assert.True(Vector3.Distance(new Vector3(5, 0, 5), corners[^1]) < 0.05f);
+        Assert.Equal(wishes, handles.Distinct().Count());
+        for (var i = 0; i < wishes - 1; i++)
+        {
+            Assert.False(handles[i].IsComplete(), $"wish {i}");
+            Assert.False(handles[i].TryGetResult(out _), $"wish {i}");
+        }
+
+        Assert.True(handles[^1].TryGetResult(out var corners));
+        Assert.True(Vector3.Distance(s_wishTargets[wishes - 1], corners[^1]) < 0.05f, $"ends at {corners[^1]}");
+    }
+
+    [Fact]
+    public void ClosingASupersededRequestLeavesTheLatestOpen()
+    {
+        using var f = new PathFixture();
+        var npc = f.Npc(new Vector3(3, 0, 5));
+        f.Manager.SetTarget(npc, FarSide, out var old);
+        f.Manager.SetTarget(npc, new Vector3(5, 0, 5), out var latest);
+
+        old.Close();
+        old.Complete([Vector3.One]);
+        f.Host.Step();
+
+        Assert.False(old.IsComplete());
+        Assert.False(latest.IsClosed());
+        Assert.True(latest.TryGetResult(out var corners));
+        Assert.NotEqual(Vector3.One, corners[^1]);
+    }
+
+    [Fact]
+    public void AHandleOfARemovedNpcNeverCompletesWhenItsEntryServesAnotherNpc()
+    {
+        using var f = new PathFixture();
+        var gone = f.Npc(new Vector3(3, 0, 5));
+        var next = f.Npc(new Vector3(4, 0, 6));
+        f.Manager.SetTarget(gone, FarSide, out var kept);
+        f.Manager.Remove(gone);
+
+        // The freed entry is taken over by the next NPC that asks.
+        f.Manager.SetTarget(next, new Vector3(5, 0, 5), out var asked);
+        f.Manager.SetTarget(next, new Vector3(6, 0, 8), out asked);
+        f.Host.Step(3);
+
+        Assert.Single(f.Manager.PathInfos);
+        Assert.False(kept.IsComplete());
+        Assert.False(kept.TryGetResult(out _));
+        Assert.True(asked.IsComplete());
     }
 
     [Fact]
