@@ -280,6 +280,10 @@ public sealed class GameScene : Component
         var manager = engine.CreateObject("Camera manager", root).AddComponent<CameraManager>();
         manager.camera = camera;
         manager.cameraBehaviourManager = content.Camera.CreateBehaviourManager();
+
+        // After the manager, so it draws back the pose the manager gave: a tall window keeps the
+        // view across of a wide one, and the arena's side walls stay in sight.
+        manager.SceneObject.AddComponent<CameraWidthFit>().camera = camera;
         var start = new DefaultPerspectiveCameraConfig();
         content.Camera.View(content.Player.SteeringView).ApplyTo(start);
         manager.SetConfig(start, 0f);
