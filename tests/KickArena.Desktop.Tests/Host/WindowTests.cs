@@ -51,7 +51,8 @@ public sealed partial class WindowTests(VirtualDisplay display)
         // The frame path, drawing included, allocates nothing once running.
         foreach (var log in (string[])[first, second])
         {
-            Assert.Matches(ZeroSteadyBytes(), log);
+            // The whole log on failure: what ran in the steady frames is the lead to what allocated.
+            Assert.True(ZeroSteadyBytes().IsMatch(log), log);
         }
     }
 
