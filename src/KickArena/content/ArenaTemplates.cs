@@ -38,6 +38,12 @@ public sealed class ArenaTemplates
 
     private static readonly Color Tyre = new(0.12f, 0.12f, 0.13f);
 
+    // Paving: the side of a slab, the joint between two, and the height the slabs lie at, under
+    // the blob shadows (laid a little above the ground) and above the floor.
+    private const float PavingSlab = 2f;
+    private const float PavingJoint = 0.12f;
+    private const float PavingHeight = 0.006f;
+
     private readonly Dictionary<string, StyleTemplates> _styles = new(StringComparer.Ordinal);
 
     private ArenaTemplates(MapConfig[] mapConfigs)
@@ -229,13 +235,34 @@ public sealed class ArenaTemplates
                 Part(engine, root, PrimitiveKind.Sphere, p.Trim, new Vector3(0f, 0.9f, 0f), new Vector3(0.5f, 0.3f, 0.5f), shadow: false);
                 break;
             case ObstacleKind.Paving:
-                Part(engine, root, PrimitiveKind.Plane, p.Paving, new Vector3(0f, 0.02f, 0f), new Vector3(size.X, 1f, size.Z), shadow: false);
+                BuildPaving(engine, root, p.Paving, size);
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(kind), kind, "Unknown obstacle kind.");
         }
 
         return root;
+    }
+
+    /// <summary>
+    /// A patch of paving: square slabs laid with a joint between them, through which the floor
+    /// shows as grout lines. One flat sheet of a single pale colour read as a hole in the lighting
+    /// rather than as stone. The slabs lie under the blob shadows, so what stands on them still
+    /// casts its shadow.
+    /// </summary>
+    private static void BuildPaving(Engine engine, SceneObject root, Color color, Vector3 size)
+    {
+        var across = Math.Max(1, (int)MathF.Round(size.X / PavingSlab));
+        var along = Math.Max(1, (int)MathF.Round(size.Z / PavingSlab));
+        var step = new Vector2(size.X / across, size.Z / along);
+        for (var i = 0; i < across; i++)
+        {
+            for (var j = 0; j < along; j++)
+            {
+                var centre = new Vector3(((i + 0.5f) * step.X) - (size.X * 0.5f), PavingHeight, ((j + 0.5f) * step.Y) - (size.Z * 0.5f));
+                Part(engine, root, PrimitiveKind.Plane, color, centre, new Vector3(step.X - PavingJoint, 1f, step.Y - PavingJoint), shadow: false);
+            }
+        }
     }
 
     private static SceneObject Root(Engine engine, string name, int layer)
