@@ -22,6 +22,9 @@ public sealed class KickedNpcBehaviour : BehaviourController<NpcPresenter>
     /// <summary>The flight of each NPC in the air.</summary>
     public readonly Dictionary<NpcPresenter, KickContainer> Infos = new(ReferenceEqualityComparer.Instance);
 
+    /// <summary>Where a kick leaves its <see cref="KickedNpcInfo"/> for the flight's start, so that it is copied and not boxed.</summary>
+    public HandOverValues<NpcPresenter, KickedNpcInfo> HandOvers { get; } = new();
+
     /// <summary>The default behaviours, to go back to on landing.</summary>
     [Authored]
     public NpcDefaultBehaviourContainer? defaultBehaviourContainer;
@@ -44,12 +47,14 @@ public sealed class KickedNpcBehaviour : BehaviourController<NpcPresenter>
         {
             _flights.Add(npc, new KickContainer(default, 0f, 0f, new NpcAnimatorController(npc)));
         }
+
+        HandOvers.EnsureCapacity(_flights.Count);
     }
 
     public override bool TryStartBehaviour(NpcPresenter controllableObject, object? parameterInfo)
     {
         ArgumentNullException.ThrowIfNull(controllableObject);
-        if (parameterInfo is not KickedNpcInfo kick)
+        if (!HandOvers.TryTake(controllableObject, parameterInfo, out var kick))
         {
             return false;
         }

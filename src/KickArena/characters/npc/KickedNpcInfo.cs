@@ -3,13 +3,8 @@ using System.Numerics;
 namespace KickArena.Characters.Npc;
 
 /// <summary>
-/// The start parameter of the kicked behaviour. A class, so that handing it over as a behaviour
-/// parameter boxes nothing; the behaviour that kicks keeps one per NPC.
+/// The start parameter of the kicked behaviour, handed over by value (see
+/// <see cref="KickedNpcBehaviour.HandOvers"/>).
 /// </summary>
-public sealed class KickedNpcInfo
-{
-    public KickedNpcInfo(Vector3 direction) => Direction = direction;
-
-    /// <summary>The kick vector; its length is the flight's initial speed, units per second.</summary>
-    public Vector3 Direction { get; set; }
-}
+/// <param name="Direction">The kick vector; its length is the flight's initial speed, units per second.</param>
+public readonly record struct KickedNpcInfo(Vector3 Direction);

@@ -41,7 +41,6 @@ public abstract class SimpleNpcBehaviour : BehaviourController<NpcPresenter>
     private readonly Dictionary<NpcPresenter, (ControllersContainer Controllers, NpcInfo? Kind)> _made = new(ReferenceEqualityComparer.Instance);
 
     // One kick parameter per NPC, reused: a kick allocates nothing.
-    private readonly Dictionary<NpcPresenter, KickedNpcInfo> _kicks = new(ReferenceEqualityComparer.Instance);
     private readonly Action<NpcPresenter, Vector3> _kickHandler;
     private readonly Action<CharacterPresenter> _deadHandler;
 
@@ -73,11 +72,6 @@ public abstract class SimpleNpcBehaviour : BehaviourController<NpcPresenter>
         Controllers[controllableObject] = made.Controllers;
 
         // What a kick of this NPC needs is made now, while the level is set up, not at the kick.
-        if (!_kicks.ContainsKey(controllableObject))
-        {
-            _kicks.Add(controllableObject, new KickedNpcInfo(default));
-        }
-
         kickedNpcBehaviour?.Prepare(controllableObject);
         StartBehaviour(controllableObject);
         return true;
@@ -237,17 +231,8 @@ public abstract class SimpleNpcBehaviour : BehaviourController<NpcPresenter>
     private void KickHandler(NpcPresenter npcPresenter, Vector3 direction)
     {
         npcPresenter.Dead();
-        if (_kicks.TryGetValue(npcPresenter, out var kick))
-        {
-            kick.Direction = direction;
-        }
-        else
-        {
-            kick = new KickedNpcInfo(direction);
-            _kicks.Add(npcPresenter, kick);
-        }
-
-        SetNextBehaviour(npcPresenter, kickedNpcBehaviour, kick);
+        var kicked = kickedNpcBehaviour;
+        SetNextBehaviour(npcPresenter, kicked, kicked?.HandOvers.Hold(npcPresenter, new KickedNpcInfo(direction)));
     }
 
     /// <summary>An NPC killed where it stands falls; a kicked one falls when it lands.</summary>

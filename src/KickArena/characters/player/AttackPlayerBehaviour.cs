@@ -79,7 +79,7 @@ public sealed class AttackPlayerBehaviour : PlayerBehaviour<AttackPlayerInfo>
     public override void StartBehaviour(PlayerPresenter controllableObject, AttackPlayerInfo parameterInfo)
     {
         ArgumentNullException.ThrowIfNull(controllableObject);
-        ArgumentNullException.ThrowIfNull(parameterInfo);
+        ArgumentNullException.ThrowIfNull(parameterInfo.Target, nameof(parameterInfo));
         SwitchCamera(cameraManager, cameraOffset, offset, tiltAngle, angleOfView, cameraInterpolateTime);
         controllableObject.CollisionEnter += _collisionHandler;
         controllableObject.CollisionStay += _collisionHandler;

@@ -3,13 +3,8 @@ using KickArena.Characters.Npc;
 namespace KickArena.Characters.Player;
 
 /// <summary>
-/// The start parameter of an attack: the NPC to run at and kick. The steering behaviour keeps
-/// one per player and sets its target, so an attack allocates nothing.
+/// The start parameter of an attack, handed over by value (see
+/// <see cref="PlayerBehaviour{TInfo}.HandOvers"/>).
 /// </summary>
-public sealed class AttackPlayerInfo
-{
-    public AttackPlayerInfo(NpcPresenter target) => Target = target;
-
-    /// <summary>The NPC attacked.</summary>
-    public NpcPresenter Target { get; set; }
-}
+/// <param name="Target">The NPC to run at and kick.</param>
+public readonly record struct AttackPlayerInfo(NpcPresenter Target);

@@ -25,7 +25,6 @@ public sealed class DefaultPlayerBehaviour : PlayerBehaviour
 
     // Every player's controllers, kept after the player is handed over: the next start reuses them.
     private readonly Dictionary<PlayerPresenter, PlayerControllers> _made = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<PlayerPresenter, AttackPlayerInfo> _attacks = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Screen shift of the steering view.</summary>
     [Authored]
@@ -196,17 +195,8 @@ public sealed class DefaultPlayerBehaviour : PlayerBehaviour
             return;
         }
 
-        if (_attacks.TryGetValue(player, out var attack))
-        {
-            attack.Target = npc;
-        }
-        else
-        {
-            attack = new AttackPlayerInfo(npc);
-            _attacks.Add(player, attack);
-        }
-
-        SetNextBehaviour(player, attackPlayerBehaviour, attack);
+        var attack = attackPlayerBehaviour;
+        SetNextBehaviour(player, attack, attack?.HandOvers.Hold(player, new AttackPlayerInfo(npc)));
     }
 
     private void RequestDead(PlayerPresenter player)

@@ -417,7 +417,7 @@ public sealed class NpcBehaviourTests : IDisposable
         npc.BeginKick(new Vector3(5f, 0f, 0f));
         _f.Frames(5);
         Assert.Same(_f.Npcs.Civil, _f.Npcs.BehaviourManager.GetCurrentBehaviourController(npc));
-        var kick = new KickedNpcInfo(new Vector3(0f, 0f, 4f));
+        object kick = new KickedNpcInfo(new Vector3(0f, 0f, 4f));
 
         // Each window stops the flight in progress and starts a new one, as a retry would.
         var started = false;

@@ -66,6 +66,23 @@ public class PlayerBehaviourTests
     }
 
     [Fact]
+    public void AnAttacksTargetKeptByItsReaderStaysThatTargetThroughTheNextAttack()
+    {
+        using var f = new PlayerBehaviourFixture();
+        var first = f.Npc(new Vector3(0f, 0f, 3f));
+        f.Step();
+        var kept = f.Behaviours.Attack.Infos[f.Player];
+        f.StepUntil(() => f.Current != f.Behaviours.Attack);
+
+        var second = f.Npc(f.Player.SceneObject.Position + new Vector3(0f, 0f, 3f));
+        f.Step();
+
+        Assert.Same(f.Behaviours.Attack, f.Current);
+        Assert.Same(second, f.Behaviours.Attack.Infos[f.Player].Target);
+        Assert.Same(first, kept.Target);
+    }
+
+    [Fact]
     public void TheCameraTakesTheAttackViewForTheAttackAndTheSteeringViewAfterIt()
     {
         using var f = new PlayerBehaviourFixture();
