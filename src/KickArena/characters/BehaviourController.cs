@@ -15,7 +15,7 @@ public abstract class BehaviourController<TControllableObject> : Component
     where TControllableObject : class
 {
     /// <summary>The pending hand-over request of each character (at most one, the last one made).</summary>
-    protected Dictionary<TControllableObject, NextData> NextDataDictionary { get; } = new(ReferenceEqualityComparer.Instance);
+    protected CharacterStates<TControllableObject, NextData> NextDataDictionary { get; } = new();
 
     /// <summary>Takes charge of a character; false when the controller refuses (for example a parameter of the wrong kind).</summary>
     public abstract bool TryStartBehaviour(TControllableObject controllableObject, object? parameterInfo);
@@ -33,7 +33,7 @@ public abstract class BehaviourController<TControllableObject> : Component
     public void SetNextBehaviour(TControllableObject controllableObject, BehaviourController<TControllableObject>? behaviourController, object? parameterInfo)
     {
         ArgumentNullException.ThrowIfNull(controllableObject);
-        NextDataDictionary[controllableObject] = new NextData(behaviourController, parameterInfo);
+        NextDataDictionary.Set(controllableObject, new NextData(behaviourController, parameterInfo));
     }
 
     /// <summary>
@@ -57,7 +57,7 @@ public abstract class BehaviourController<TControllableObject> : Component
     /// <summary>Drops the character's pending request, then releases it.</summary>
     public void Stop(TControllableObject controllableObject)
     {
-        NextDataDictionary.Remove(controllableObject);
+        NextDataDictionary.Stop(controllableObject);
         StopBehaviour(controllableObject);
     }
 

@@ -11,13 +11,13 @@ public sealed class HandOverValues<TControllableObject, TInfo>
     where TControllableObject : class
     where TInfo : struct
 {
-    private readonly Dictionary<TControllableObject, TInfo> _values = new(ReferenceEqualityComparer.Instance);
+    private readonly CharacterStates<TControllableObject, TInfo> _values = new();
 
     /// <summary>Leaves <paramref name="info"/> for the character's next start, replacing one left earlier; gives the parameter to hand over.</summary>
     public object Hold(TControllableObject controllableObject, in TInfo info)
     {
         ArgumentNullException.ThrowIfNull(controllableObject);
-        _values[controllableObject] = info;
+        _values.Set(controllableObject, info);
         return this;
     }
 
@@ -36,7 +36,7 @@ public sealed class HandOverValues<TControllableObject, TInfo>
             return true;
         }
 
-        if (ReferenceEquals(parameterInfo, this) && _values.Remove(controllableObject, out info))
+        if (ReferenceEquals(parameterInfo, this) && _values.TryGetValue(controllableObject, out info) && _values.Stop(controllableObject))
         {
             return true;
         }

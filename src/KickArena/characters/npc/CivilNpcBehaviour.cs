@@ -17,25 +17,22 @@ public sealed class CivilNpcBehaviour : SimpleNpcBehaviour
     public const float RunFactor = 10.0f;
 
     /// <summary>The state of each civilian driven.</summary>
-    public readonly Dictionary<NpcPresenter, CivilInfoInfoContainer> Infos = new(ReferenceEqualityComparer.Instance);
-
-    private readonly Dictionary<NpcPresenter, CivilInfoInfoContainer> _made = new(ReferenceEqualityComparer.Instance);
+    public readonly CharacterStates<NpcPresenter, CivilInfoInfoContainer> Infos = new();
 
     public override void StartBehaviour(NpcPresenter npcPresenter)
     {
         ArgumentNullException.ThrowIfNull(npcPresenter);
         // Kept after the behaviour stops: an NPC killed and landed starts it again, at no cost.
-        if (_made.TryGetValue(npcPresenter, out var info))
+        if (Infos.TryGetKept(npcPresenter, out var info))
         {
             info.Reset(npcPresenter.SceneObject.Position);
         }
         else
         {
             info = new CivilInfoInfoContainer(npcPresenter.SceneObject.Position);
-            _made.Add(npcPresenter, info);
         }
 
-        Infos[npcPresenter] = info;
+        Infos.Start(npcPresenter, info);
         CalculateWanderPath(npcPresenter, info);
     }
 
@@ -86,6 +83,6 @@ public sealed class CivilNpcBehaviour : SimpleNpcBehaviour
     protected override void StopBehaviour(NpcPresenter controllableObject)
     {
         base.StopBehaviour(controllableObject);
-        Infos.Remove(controllableObject);
+        Infos.Stop(controllableObject);
     }
 }

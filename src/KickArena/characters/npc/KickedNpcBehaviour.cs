@@ -19,8 +19,11 @@ public sealed class KickedNpcBehaviour : BehaviourController<NpcPresenter>
     /// <summary>Seconds after the kick during which contacts are ignored (the kicker's foot is still on it).</summary>
     public const float IgnoreCollisionTime = 0.1f;
 
-    /// <summary>The flight of each NPC in the air.</summary>
-    public readonly Dictionary<NpcPresenter, KickContainer> Infos = new(ReferenceEqualityComparer.Instance);
+    /// <summary>
+    /// The flight of each NPC in the air; every NPC's flight container is kept after it lands:
+    /// a pooled NPC's next kick reuses it.
+    /// </summary>
+    public readonly CharacterStates<NpcPresenter, KickContainer> Infos = new();
 
     /// <summary>Where a kick leaves its <see cref="KickedNpcInfo"/> for the flight's start, so that it is copied and not boxed.</summary>
     public HandOverValues<NpcPresenter, KickedNpcInfo> HandOvers { get; } = new();
@@ -28,9 +31,6 @@ public sealed class KickedNpcBehaviour : BehaviourController<NpcPresenter>
     /// <summary>The default behaviours, to go back to on landing.</summary>
     [Authored]
     public NpcDefaultBehaviourContainer? defaultBehaviourContainer;
-
-    // Every NPC's flight container, kept after it lands: a pooled NPC's next kick reuses it.
-    private readonly Dictionary<NpcPresenter, KickContainer> _flights = new(ReferenceEqualityComparer.Instance);
 
     private readonly Action<CharacterPresenter, Collision> _collisionHandler;
 
@@ -43,12 +43,12 @@ public sealed class KickedNpcBehaviour : BehaviourController<NpcPresenter>
     public void Prepare(NpcPresenter npc)
     {
         ArgumentNullException.ThrowIfNull(npc);
-        if (!_flights.ContainsKey(npc))
+        if (!Infos.IsKept(npc))
         {
-            _flights.Add(npc, new KickContainer(default, 0f, 0f, new NpcAnimatorController(npc)));
+            Infos.Keep(npc, new KickContainer(default, 0f, 0f, new NpcAnimatorController(npc)));
         }
 
-        HandOvers.EnsureCapacity(_flights.Count);
+        HandOvers.EnsureCapacity(Infos.KeptCount);
     }
 
     public override bool TryStartBehaviour(NpcPresenter controllableObject, object? parameterInfo)
@@ -63,14 +63,13 @@ public sealed class KickedNpcBehaviour : BehaviourController<NpcPresenter>
         controllableObject.CollisionStay += _collisionHandler;
         var now = controllableObject.Engine.Time.GameTime;
         var duration = controllableObject.NpcInfo?.FallDuration ?? 0f;
-        if (_flights.TryGetValue(controllableObject, out var info))
+        if (Infos.TryGetKept(controllableObject, out var info))
         {
             info.Restart(kick.Direction, now, duration);
         }
         else
         {
             info = new KickContainer(kick.Direction, now, duration, new NpcAnimatorController(controllableObject));
-            _flights.Add(controllableObject, info);
         }
 
         info.AnimatorController.Push();
@@ -78,7 +77,7 @@ public sealed class KickedNpcBehaviour : BehaviourController<NpcPresenter>
         // Face back toward the kicker.
         controllableObject.SceneObject.Rotation = MathUtil.Yaw(controllableObject.AngleFromDefaultDirection(kick.Direction) + 180f);
         controllableObject.SetConstraints(NpcPresenter.FlyingConstraints);
-        Infos[controllableObject] = info;
+        Infos.Start(controllableObject, info);
         MoveProcess(controllableObject, info, now);
         return true;
     }
@@ -113,7 +112,7 @@ public sealed class KickedNpcBehaviour : BehaviourController<NpcPresenter>
     {
         controllableObject.CollisionEnter -= _collisionHandler;
         controllableObject.CollisionStay -= _collisionHandler;
-        Infos.Remove(controllableObject);
+        Infos.Stop(controllableObject);
     }
 
     /// <summary>The flight speed at <paramref name="time"/>: the kick's, falling linearly to 0 over the duration.</summary>

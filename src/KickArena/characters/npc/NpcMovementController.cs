@@ -21,10 +21,14 @@ public sealed class NpcMovementController
 
     private MovementInput lastInput;
 
+    /// <summary>The kind whose speeds the controller copied when made.</summary>
+    public NpcInfo? Kind { get; }
+
     public NpcMovementController(NpcPresenter npcPresenter)
     {
         ArgumentNullException.ThrowIfNull(npcPresenter);
         Presenter = npcPresenter;
+        Kind = npcPresenter.NpcInfo;
         DefaultSpeed = npcPresenter.NpcInfo?.Speed ?? 0f;
         DefaultAngularSpeed = npcPresenter.NpcInfo?.AngularSpeed ?? 0f;
     }

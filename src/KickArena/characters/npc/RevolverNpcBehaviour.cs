@@ -18,9 +18,7 @@ public sealed class RevolverNpcBehaviour : SimpleNpcBehaviour
     public const float PointBlankMargin = 0.6f;
 
     /// <summary>The state of each gunman driven.</summary>
-    public readonly Dictionary<NpcPresenter, RevolverInfoContainer> Infos = new(ReferenceEqualityComparer.Instance);
-
-    private readonly Dictionary<NpcPresenter, RevolverInfoContainer> _made = new(ReferenceEqualityComparer.Instance);
+    public readonly CharacterStates<NpcPresenter, RevolverInfoContainer> Infos = new();
 
     /// <summary>Fires the shots.</summary>
     [Authored]
@@ -30,17 +28,16 @@ public sealed class RevolverNpcBehaviour : SimpleNpcBehaviour
     {
         ArgumentNullException.ThrowIfNull(npcPresenter);
         // Kept after the behaviour stops: an NPC killed and landed starts it again, at no cost.
-        if (_made.TryGetValue(npcPresenter, out var info))
+        if (Infos.TryGetKept(npcPresenter, out var info))
         {
             info.Reset(npcPresenter.SceneObject.Position);
         }
         else
         {
             info = new RevolverInfoContainer(npcPresenter.SceneObject.Position);
-            _made.Add(npcPresenter, info);
         }
 
-        Infos[npcPresenter] = info;
+        Infos.Start(npcPresenter, info);
         CalculateWanderPath(npcPresenter, info);
     }
 
@@ -182,6 +179,6 @@ public sealed class RevolverNpcBehaviour : SimpleNpcBehaviour
     protected override void StopBehaviour(NpcPresenter controllableObject)
     {
         base.StopBehaviour(controllableObject);
-        Infos.Remove(controllableObject);
+        Infos.Stop(controllableObject);
     }
 }

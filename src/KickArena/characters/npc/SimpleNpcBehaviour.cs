@@ -24,7 +24,7 @@ public abstract class SimpleNpcBehaviour : BehaviourController<NpcPresenter>
     public const float EyeHeight = 0.5f;
 
     /// <summary>The controllers of every NPC this behaviour drives.</summary>
-    protected readonly Dictionary<NpcPresenter, ControllersContainer> Controllers = new(ReferenceEqualityComparer.Instance);
+    protected readonly CharacterStates<NpcPresenter, ControllersContainer> Controllers = new();
 
     /// <summary>Where the player is.</summary>
     [Authored]
@@ -38,7 +38,6 @@ public abstract class SimpleNpcBehaviour : BehaviourController<NpcPresenter>
     [Authored]
     public KickedNpcBehaviour? kickedNpcBehaviour;
 
-    private readonly Dictionary<NpcPresenter, (ControllersContainer Controllers, NpcInfo? Kind)> _made = new(ReferenceEqualityComparer.Instance);
 
     // One kick parameter per NPC, reused: a kick allocates nothing.
     private readonly Action<NpcPresenter, Vector3> _kickHandler;
@@ -62,14 +61,13 @@ public abstract class SimpleNpcBehaviour : BehaviourController<NpcPresenter>
         // Made once per NPC and kind (the movement reads its kind's speeds when made), and kept
         // after the behaviour stops: a start after a kill allocates nothing.
         var kind = controllableObject.NpcInfo;
-        if (!_made.TryGetValue(controllableObject, out var made) || !ReferenceEquals(made.Kind, kind))
+        if (!Controllers.TryGetKept(controllableObject, out var made) || !ReferenceEquals(made.MovementController.Kind, kind))
         {
-            made = (new ControllersContainer(new NpcMovementController(controllableObject), new NpcAnimatorController(controllableObject)), kind);
-            _made[controllableObject] = made;
+            made = new ControllersContainer(new NpcMovementController(controllableObject), new NpcAnimatorController(controllableObject));
         }
 
-        made.Controllers.MovementController.Move(default);
-        Controllers[controllableObject] = made.Controllers;
+        made.MovementController.Move(default);
+        Controllers.Start(controllableObject, made);
 
         // What a kick of this NPC needs is made now, while the level is set up, not at the kick.
         kickedNpcBehaviour?.Prepare(controllableObject);
@@ -107,7 +105,7 @@ public abstract class SimpleNpcBehaviour : BehaviourController<NpcPresenter>
     {
         controllableObject.OnBeginKicked -= _kickHandler;
         controllableObject.OnDead -= _deadHandler;
-        Controllers.Remove(controllableObject);
+        Controllers.Stop(controllableObject);
         pathManager?.Remove(controllableObject);
     }
 

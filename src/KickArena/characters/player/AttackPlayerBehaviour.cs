@@ -21,12 +21,10 @@ namespace KickArena.Characters.Player;
 /// </remarks>
 public sealed class AttackPlayerBehaviour : PlayerBehaviour<AttackPlayerInfo>
 {
-    private readonly Dictionary<PlayerPresenter, PlayerControllers> _controllers = new(ReferenceEqualityComparer.Instance);
-
     // Every player's controllers, kept after the player is handed over: the next start reuses them.
-    private readonly Dictionary<PlayerPresenter, PlayerControllers> _made = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<PlayerPresenter, AttackPlayerInfo> _infos = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<PlayerPresenter, AttackState> _states = new(ReferenceEqualityComparer.Instance);
+    private readonly CharacterStates<PlayerPresenter, PlayerControllers> _controllers = new();
+    private readonly CharacterStates<PlayerPresenter, AttackPlayerInfo> _infos = new();
+    private readonly CharacterStates<PlayerPresenter, AttackState> _states = new();
 
     /// <summary>Screen shift of the attack view.</summary>
     [Authored]
@@ -84,11 +82,10 @@ public sealed class AttackPlayerBehaviour : PlayerBehaviour<AttackPlayerInfo>
         controllableObject.CollisionEnter += _collisionHandler;
         controllableObject.CollisionStay += _collisionHandler;
         controllableObject.OnDead += _deadHandler;
-        _infos[controllableObject] = parameterInfo;
-        var controllers = PlayerControllers.Reuse(_made, controllableObject, Config);
-        _controllers[controllableObject] = controllers;
+        _infos.Set(controllableObject, parameterInfo);
+        var controllers = PlayerControllers.Reuse(_controllers, controllableObject, Config);
         controllers.AnimatorController.Attack();
-        _states[controllableObject] = new AttackState(Engine.Time.GameTime, Kicked: false);
+        _states.Set(controllableObject, new AttackState(Engine.Time.GameTime, Kicked: false));
         KickTrail(controllableObject)?.Play(controllers.AnimatorController.AttackId);
     }
 
@@ -136,9 +133,9 @@ public sealed class AttackPlayerBehaviour : PlayerBehaviour<AttackPlayerInfo>
 
     protected override void StopBehaviour(PlayerPresenter controllableObject)
     {
-        _infos.Remove(controllableObject);
-        _controllers.Remove(controllableObject);
-        _states.Remove(controllableObject);
+        _infos.Stop(controllableObject);
+        _controllers.Stop(controllableObject);
+        _states.Stop(controllableObject);
         controllableObject.CollisionEnter -= _collisionHandler;
         controllableObject.CollisionStay -= _collisionHandler;
         controllableObject.OnDead -= _deadHandler;
@@ -165,7 +162,7 @@ public sealed class AttackPlayerBehaviour : PlayerBehaviour<AttackPlayerInfo>
             return;
         }
 
-        _states[player] = _states[player] with { Kicked = true };
+        _states.Set(player, _states[player] with { Kicked = true });
         var kick = MathUtil.NormalizeSafe(target.SceneObject.Position - player.SceneObject.Position) * Config.AttackPower;
         target.BeginKick(kick);
         RequestSteering(player);

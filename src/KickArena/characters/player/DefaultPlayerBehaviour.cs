@@ -21,10 +21,8 @@ public sealed class DefaultPlayerBehaviour : PlayerBehaviour
     /// <summary>A channel value smaller than this in magnitude counts as 0.</summary>
     public const float InputThreshold = 0.01f;
 
-    private readonly Dictionary<PlayerPresenter, PlayerControllers> _controllers = new(ReferenceEqualityComparer.Instance);
-
     // Every player's controllers, kept after the player is handed over: the next start reuses them.
-    private readonly Dictionary<PlayerPresenter, PlayerControllers> _made = new(ReferenceEqualityComparer.Instance);
+    private readonly CharacterStates<PlayerPresenter, PlayerControllers> _controllers = new();
 
     /// <summary>Screen shift of the steering view.</summary>
     [Authored]
@@ -84,8 +82,7 @@ public sealed class DefaultPlayerBehaviour : PlayerBehaviour
     {
         ArgumentNullException.ThrowIfNull(controllableObject);
         SwitchCamera(cameraManager, cameraOffset, offset, tiltAngle, angleOfView, cameraInterpolateTime);
-        var controllers = PlayerControllers.Reuse(_made, controllableObject, Config);
-        _controllers[controllableObject] = controllers;
+        var controllers = PlayerControllers.Reuse(_controllers, controllableObject, Config);
         controllers.AnimatorController.Reset();
         controllableObject.OnDead += _deadHandler;
         SeedInputs();
@@ -124,7 +121,7 @@ public sealed class DefaultPlayerBehaviour : PlayerBehaviour
     protected override void StopBehaviour(PlayerPresenter controllableObject)
     {
         controllableObject.OnDead -= _deadHandler;
-        _controllers.Remove(controllableObject);
+        _controllers.Stop(controllableObject);
         ResetInputs();
     }
 

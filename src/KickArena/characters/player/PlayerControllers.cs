@@ -11,22 +11,24 @@ public readonly record struct PlayerControllers(PlayerMovementController Movemen
 
     /// <summary>
     /// The pair <paramref name="made"/> keeps for <paramref name="player"/>, brought back to the
-    /// state of a fresh one; made (and kept) on the first use. A behaviour takes charge of the
+    /// state of a fresh one and started there; made (and kept) on the first use. A behaviour takes charge of the
     /// player again and again in a level, and a new pair at each start would be garbage at each
     /// kick.
     /// </summary>
-    public static PlayerControllers Reuse(Dictionary<PlayerPresenter, PlayerControllers> made, PlayerPresenter player, PlayerConfig config)
+    public static PlayerControllers Reuse(CharacterStates<PlayerPresenter, PlayerControllers> made, PlayerPresenter player, PlayerConfig config)
     {
         ArgumentNullException.ThrowIfNull(made);
-        if (made.TryGetValue(player, out var controllers) && controllers.MovementController.MadeFrom(config))
+        if (made.TryGetKept(player, out var controllers) && controllers.MovementController.MadeFrom(config))
         {
             controllers.MovementController.Restart();
             controllers.AnimatorController.Restart();
-            return controllers;
+        }
+        else
+        {
+            controllers = Create(player, config);
         }
 
-        controllers = Create(player, config);
-        made[player] = controllers;
+        made.Start(player, controllers);
         return controllers;
     }
 }
