@@ -64,7 +64,7 @@ public sealed class ShellWindowTests(VirtualDisplay display)
     public void ThePauseMenusMainMenuLeavesTheLevelForTheMenu()
     {
         var data = DesktopProcess.TempFolder();
-        using var live = LiveWindow.Start(display.Name, "--size", "640x360", "--mute", "--no-ads", "--data-dir", data);
+        using var live = LiveWindow.Start(display.Name, "--size", "640x360", "--mute", "--no-ads", "--seed", "1", "--data-dir", data);
         var (x, window) = (live.X, live.Window);
         x.FocusScreenCentre();
         Thread.Sleep(1000);
