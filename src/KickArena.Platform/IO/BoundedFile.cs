@@ -96,7 +96,8 @@ public static class BoundedFile
         return true;
     }
 
-    private static string Describe(FileKind kind) => kind switch
+    /// <summary>What a path that is not a regular file names, as a message says it ("a FIFO").</summary>
+    public static string Describe(FileKind kind) => kind switch
     {
         FileKind.Directory => "a folder",
         FileKind.Fifo => "a FIFO",

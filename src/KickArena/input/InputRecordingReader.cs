@@ -31,7 +31,7 @@ public static class InputRecordingReader
 
             if (kind != FileKind.Regular)
             {
-                throw new InputRecordingException(path, 0, $"cannot be read: it is {Describe(kind)}, not a regular file");
+                throw new InputRecordingException(path, 0, $"cannot be read: it is {BoundedFile.Describe(kind)}, not a regular file");
             }
 
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
@@ -176,15 +176,6 @@ public static class InputRecordingReader
 
     private static InputRecordingException TooLarge(string path) =>
         new(path, 0, $"cannot be read: it is larger than {InputRecordingFormat.MaxBytes} bytes");
-
-    private static string Describe(FileKind kind) => kind switch
-    {
-        FileKind.Directory => "a folder",
-        FileKind.Fifo => "a FIFO",
-        FileKind.Device => "a device",
-        FileKind.Socket => "a socket",
-        _ => "something other than a file",
-    };
 
     /// <summary>A word of the file as it may be shown in a one-line message.</summary>
     private static string Echo(string word)
