@@ -14,7 +14,18 @@ namespace KickArena.Desktop.Rendering;
 /// </summary>
 public sealed class InstancedShader : IDisposable
 {
-    private const string VertexSource = """
+    // Every vertex variant starts so: the copy's packed values out of its matrix's bottom row,
+    // which then becomes the affine (0, 0, 0, 1) again.
+    private const string UnpackInstance = """
+        mat4 m = instanceTransform;
+                    fragPacked = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+                    m[0][3] = 0.0;
+                    m[1][3] = 0.0;
+                    m[2][3] = 0.0;
+                    m[3][3] = 1.0;
+        """;
+
+    private const string VertexSource = $$"""
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -25,12 +36,7 @@ public sealed class InstancedShader : IDisposable
         out vec2 fragLocal;
         void main()
         {
-            mat4 m = instanceTransform;
-            fragPacked = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
-            m[0][3] = 0.0;
-            m[1][3] = 0.0;
-            m[2][3] = 0.0;
-            m[3][3] = 1.0;
+            {{UnpackInstance}}
             // The inverse transpose of a rotation-and-scale matrix, without inverting: divide by
             // the squared axis scales. (Shear, from non-uniform scale under a rotated parent, is
             // not corrected; the scene does not build such objects.)
@@ -45,7 +51,7 @@ public sealed class InstancedShader : IDisposable
     // Its inputs are the lit variant's, in the same order: the meshes share their vertex arrays,
     // and an instance attribute linked elsewhere would leave its per-copy step on another
     // shader's normals.
-    private const string OutlineVertexSource = """
+    private const string OutlineVertexSource = $$"""
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -57,12 +63,7 @@ public sealed class InstancedShader : IDisposable
         out vec2 fragLocal;
         void main()
         {
-            mat4 m = instanceTransform;
-            fragPacked = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
-            m[0][3] = 0.0;
-            m[1][3] = 0.0;
-            m[2][3] = 0.0;
-            m[3][3] = 1.0;
+            {{UnpackInstance}}
             fragNormal = vec3(0.0);
             fragLocal = vec2(0.0);
             vec4 clip = mvp * (m * vec4(vertexPosition, 1.0));
