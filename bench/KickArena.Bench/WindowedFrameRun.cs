@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using KickArena.Desktop.Host;
+using KickArena.Desktop.Layers;
 using KickArena.Desktop.Rendering;
 using KickArena.Platform.Core;
 using KickArena.Platform.Rendering;
@@ -41,7 +42,7 @@ internal static class WindowedFrameRun
         }
 
         Raylib.SetTargetFPS(0);
-        var layers = new List<Desktop.Host.DesktopLayer>();
+        var layers = new List<DesktopLayer>();
         var tick = new CrowdTick(engine);
         long drawTicks = 0, ourFrames = 0;
 

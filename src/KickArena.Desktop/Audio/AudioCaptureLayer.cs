@@ -1,4 +1,4 @@
-using KickArena.Desktop.Host;
+using KickArena.Desktop.Layers;
 using KickArena.Platform.Audio;
 
 namespace KickArena.Desktop.Audio;
@@ -8,13 +8,14 @@ namespace KickArena.Desktop.Audio;
 /// that frame's unscaled time and records it. A device that plays is recorded by its own stream
 /// (see <see cref="AudioCapture.Tap"/>) and this layer does nothing.
 /// </summary>
-public sealed class AudioCaptureLayer : DesktopLayer
+/// <param name="recording">The --audio-out recording, when one was asked for.</param>
+internal sealed class AudioCaptureLayer(AudioCapture? recording) : DesktopLayer
 {
     private AudioCapture? _capture;
 
     protected override void Attach()
     {
-        var capture = App.AudioCapture;
+        var capture = recording;
         if (capture is null)
         {
             return;
@@ -36,7 +37,7 @@ public sealed class AudioCaptureLayer : DesktopLayer
 
     protected override void Dispose(bool disposing)
     {
-        if (App.AudioCapture is { Failure: null } capture)
+        if (recording is { Failure: null } capture)
         {
             App.Engine.Log.Info($"sound: {capture.Seconds:0.000} s ({capture.Frames} frames at {AudioCapture.SampleRate} Hz) recorded to {capture.Path}");
         }

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using KickArena.Desktop.Host;
+using KickArena.Desktop.Layers;
 using KickArena.Platform.Audio;
 using Raylib_cs;
 
@@ -12,7 +12,8 @@ namespace KickArena.Desktop.Audio;
 /// without an audio device gets one log line and a silent game. Without a stream the mixer keeps
 /// its own clock, so sounds still end and loop on time.
 /// </summary>
-public sealed class AudioOutputLayer : DesktopLayer
+/// <param name="recording">The --audio-out recording, when one was asked for: it taps the device's stream.</param>
+internal sealed class AudioOutputLayer(AudioCapture? recording) : DesktopLayer
 {
     private AudioStreamPump? _pump;
 
@@ -41,7 +42,7 @@ public sealed class AudioOutputLayer : DesktopLayer
             return;
         }
 
-        _pump = new AudioStreamPump(App.Engine.Audio, App.AudioCapture?.Tap(sink) ?? sink);
+        _pump = new AudioStreamPump(App.Engine.Audio, recording?.Tap(sink) ?? sink);
     }
 
     public override void AfterTick() => _pump?.Pump();

@@ -2,6 +2,7 @@ using KickArena.Bot;
 using KickArena.Content;
 using KickArena.Desktop.Audio;
 using KickArena.Desktop.Input;
+using KickArena.Desktop.Layers;
 using KickArena.Desktop.Rendering;
 using KickArena.Desktop.Samples;
 using KickArena.Desktop.UI;
@@ -17,11 +18,12 @@ namespace KickArena.Desktop.Host;
 /// The desktop host: one engine, the window (unless headless), the scene renderer and the
 /// layers, run frame by frame until the window closes or the frame budget is spent.
 /// </summary>
-public sealed class DesktopApp : IDisposable, IFrameTick
+public sealed class DesktopApp : IDisposable, IFrameTick, ILayerHost
 {
     private readonly List<DesktopLayer> _layers;
     private readonly TextWriter _error;
     private GameWindow? _window;
+    private LayerWindow? _layerWindow;
     private readonly RunMeter _meter = new();
     private readonly StopSignals _signals;
     private int _attachedLayers;
@@ -57,7 +59,7 @@ public sealed class DesktopApp : IDisposable, IFrameTick
 
         Engine.Log.AddSink(sink);
         Engine.Log.Notice(options.SeedFromClock ? $"seed {options.Seed} (from the clock)" : $"seed {options.Seed}");
-        _layers = CreateLayers();
+        _layers = CreateLayers(audioCapture);
     }
 
     /// <summary>The running engine.</summary>
@@ -78,6 +80,8 @@ public sealed class DesktopApp : IDisposable, IFrameTick
     /// <summary>The window, when there is one.</summary>
     public GameWindow? Window => _window;
 
+    ILayerWindow? ILayerHost.Window => _layerWindow;
+
     /// <summary>The game's content folder, next to the executable (never the working directory).</summary>
     public static string ContentDirectory => Path.Combine(AppContext.BaseDirectory, "content");
 
@@ -88,11 +92,11 @@ public sealed class DesktopApp : IDisposable, IFrameTick
     /// Every layer of the desktop, in frame order. Add yours here, one line each: input first
     /// (it feeds the tick), then drawers of scene data, then overlays, the frame-time readout last.
     /// </summary>
-    internal static List<DesktopLayer> CreateLayers() =>
+    internal static List<DesktopLayer> CreateLayers(AudioCapture? audioCapture) =>
     [
         new InputLayer(),
-        new AudioOutputLayer(),
-        new AudioCaptureLayer(),
+        new AudioOutputLayer(audioCapture),
+        new AudioCaptureLayer(audioCapture),
         new DynamicMeshLayer(),
         new ParticleLayer(),
         new HitVignetteLayer(),
@@ -254,6 +258,8 @@ public sealed class DesktopApp : IDisposable, IFrameTick
                 _error.WriteLine($"KickArena: cannot open a window: {failure}. Use --headless to run without one.");
                 return ExitCodes.NoDisplay;
             }
+
+            _layerWindow = new LayerWindow(_window);
         }
 
         foreach (var layer in _layers)
@@ -492,5 +498,6 @@ public sealed class DesktopApp : IDisposable, IFrameTick
 
         _window?.Dispose();
         _window = null;
+        _layerWindow = null;
     }
 }

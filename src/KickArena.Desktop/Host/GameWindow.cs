@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using KickArena.Desktop.Layers;
 using KickArena.Desktop.Rendering;
 using KickArena.Desktop.UI;
 using KickArena.Platform.Core;

@@ -1,3 +1,4 @@
+using KickArena.Desktop.Layers;
 using KickArena.UI.Screens;
 using Raylib_cs;
 

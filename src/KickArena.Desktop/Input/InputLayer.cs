@@ -1,4 +1,4 @@
-using KickArena.Desktop.Host;
+using KickArena.Desktop.Layers;
 using KickArena.Platform.Input;
 
 namespace KickArena.Desktop.Input;

@@ -1,5 +1,5 @@
 using KickArena.Characters.Player;
-using KickArena.Desktop.Host;
+using KickArena.Desktop.Layers;
 using KickArena.Desktop.UI;
 using KickArena.Scenes;
 using Raylib_cs;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using KickArena.Desktop.Host;
+using KickArena.Desktop.Layers;
 using KickArena.Platform.Rendering;
 using Raylib_cs;
 

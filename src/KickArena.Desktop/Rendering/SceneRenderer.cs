@@ -1,4 +1,5 @@
 using System.Numerics;
+using KickArena.Desktop.Layers;
 using KickArena.Desktop.UI;
 using KickArena.Platform.Core;
 using KickArena.Platform.Mathematics;

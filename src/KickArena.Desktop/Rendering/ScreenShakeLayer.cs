@@ -1,4 +1,4 @@
-using KickArena.Desktop.Host;
+using KickArena.Desktop.Layers;
 using KickArena.Device;
 using Raylib_cs;
 
@@ -42,7 +42,7 @@ public sealed class ScreenShakeLayer : DesktopLayer, IVibrator
             return;
         }
 
-        window.Renderer.ViewShake = _shake.Advance(_delta, out var started);
+        window.ViewShake = _shake.Advance(_delta, out var started);
         if (started > 0f && Raylib.IsGamepadAvailable(Gamepad))
         {
             // The heavy motor a little under the light one: a knock rather than a buzz.

@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Text;
-using KickArena.Desktop.Host;
+using KickArena.Desktop.Layers;
 using KickArena.Scenes;
 using Raylib_cs;
 
@@ -35,7 +35,7 @@ public sealed class LevelPreviewCaption : DesktopLayer
         }
 
         const float size = 20f;
-        var font = App.Window.Font.Font;
+        var font = App.Window.TextFont;
         fixed (byte* p = _caption)
         {
             var text = (sbyte*)p;

@@ -1,5 +1,5 @@
 using KickArena.Content;
-using KickArena.Desktop.Host;
+using KickArena.Desktop.Layers;
 using KickArena.Platform.Core;
 using KickArena.Scenes;
 

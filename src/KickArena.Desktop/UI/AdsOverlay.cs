@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Text;
-using KickArena.Desktop.Host;
+using KickArena.Desktop.Layers;
 using KickArena.Platform.Ads;
 using KickArena.Platform.Input;
 using Raylib_cs;

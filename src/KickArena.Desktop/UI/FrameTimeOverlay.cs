@@ -1,4 +1,4 @@
-using KickArena.Desktop.Host;
+using KickArena.Desktop.Layers;
 using KickArena.Platform.Ads;
 using Raylib_cs;
 
@@ -68,14 +68,14 @@ public sealed class FrameTimeOverlay : DesktopLayer
         Append(" ms  ");
         Append(average > 0f ? 1f / average : 0f);
         Append(" fps\nrenderers ");
-        var renderer = App.Window!.Renderer;
-        Append(renderer.LastDrawCount);
+        var window = App.Window!;
+        Append(window.RenderersDrawn);
         Append(" culled ");
-        Append(renderer.LastCulledCount);
+        Append(window.RenderersCulled);
 
         var banner = App.Engine.Ads.Banner is { IsLoaded: true, IsVisible: true } b ? b.GetHeightInPixels() : 0f;
         var (bottom, size) = Place(width, height, banner);
-        var font = App.Window!.Font.Font;
+        var font = window.TextFont;
         unsafe
         {
             // Raylib wants NUL-terminated UTF-8; the readout is ASCII, so bytes are characters.

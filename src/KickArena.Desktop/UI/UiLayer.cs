@@ -1,4 +1,4 @@
-using KickArena.Desktop.Host;
+using KickArena.Desktop.Layers;
 using KickArena.Platform.UI;
 
 namespace KickArena.Desktop.UI;

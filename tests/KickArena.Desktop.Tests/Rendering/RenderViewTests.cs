@@ -1,4 +1,5 @@
 using System.Numerics;
+using KickArena.Desktop.Layers;
 using KickArena.Desktop.Rendering;
 using KickArena.Platform.Testing;
 

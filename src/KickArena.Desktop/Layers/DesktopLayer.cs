@@ -1,12 +1,10 @@
-using KickArena.Desktop.Rendering;
-
-namespace KickArena.Desktop.Host;
+namespace KickArena.Desktop.Layers;
 
 /// <summary>
 /// One piece of the desktop that joins the host's frame: an input or audio back end, an overlay,
 /// a drawer for a kind of scene data. Override only the hooks you need; each runs once per frame
-/// in the order the layers are listed in <see cref="DesktopApp.CreateLayers"/>. To add one, put
-/// the class in its own file and add one line to that list.
+/// in the order of the host's list of layers (one line each in the host). A layer sees the run
+/// through <see cref="ILayerHost"/> only: it stands below the host, never on it.
 /// </summary>
 /// <remarks>
 /// A frame: <see cref="BeforeTick"/> (poll devices, feed the engine) → engine tick →
@@ -19,10 +17,10 @@ namespace KickArena.Desktop.Host;
 /// </remarks>
 public abstract class DesktopLayer : IDisposable
 {
-    /// <summary>The host, set before <see cref="Attach"/>.</summary>
-    protected DesktopApp App { get; private set; } = null!;
+    /// <summary>The run as the layer sees it, set before <see cref="Attach"/>.</summary>
+    protected ILayerHost App { get; private set; } = null!;
 
-    internal void AttachTo(DesktopApp app)
+    internal void AttachTo(ILayerHost app)
     {
         App = app;
         Attach();

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace KickArena.Desktop.Rendering;
+namespace KickArena.Desktop.Layers;
 
 /// <summary>
 /// The camera of a frame as the renderer set it up: world-space pose, matrices as OpenGL gets

@@ -1,4 +1,4 @@
-namespace KickArena.Desktop.Host;
+namespace KickArena.Desktop.Layers;
 
 /// <summary>
 /// What the command line asked for. The host reads the window and loop options; the game's
