@@ -1,4 +1,4 @@
-using KickArena.Characters.Npc;
+using KickArena.Characters;
 using KickArena.Content;
 using KickArena.Game;
 using KickArena.Map;

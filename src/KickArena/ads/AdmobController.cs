@@ -7,7 +7,6 @@ using KickArena.Platform.Audio;
 using KickArena.Platform.Core;
 using KickArena.Platform.Scene;
 using KickArena.Platform.Settings;
-using KickArena.UI.Screens;
 
 namespace KickArena.Ads;
 

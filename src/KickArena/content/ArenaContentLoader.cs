@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using KickArena.Characters.Npc;
+using KickArena.Characters;
 using KickArena.Map;
 using KickArena.Platform.Navigation;
 

@@ -1,3 +1,4 @@
+using KickArena.Characters;
 using KickArena.Characters.Npc;
 using KickArena.Platform.Animation;
 

@@ -1,4 +1,4 @@
-using KickArena.Characters.Npc;
+using KickArena.Characters;
 using KickArena.Platform.Animation;
 using KickArena.Platform.Mathematics;
 

@@ -1,8 +1,10 @@
+using KickArena.Characters.Npc;
 using KickArena.Characters.Player;
 using KickArena.Effects;
 using KickArena.Map;
 using KickArena.Platform.Core;
 using KickArena.Platform.Scene;
+using KickArena.Shots;
 using KickArena.UI;
 
 namespace KickArena.Game;

@@ -1,4 +1,4 @@
-using KickArena.Characters.Npc;
+using KickArena.Characters;
 
 namespace KickArena.Map;
 

@@ -168,8 +168,9 @@ public sealed class GameScene : Component
         PlayerHearts.Create(engine, scene.Ui.Screens.ProgressBar.SceneObject, scene.Player, content.Player.Hit);
         ChainCallouts.Create(engine, scene.Ui.Screens.ProgressBar.SceneObject.Parent!, scene.Npcs.NpcManager, scene.Camera, content.Npcs.Chain);
         scene.Footprints = FootprintsSetup.Create(engine, content.Footprints, scene.Player, scene.Pool, effects, root, content.Player.Config.MoveSpeed);
-        scene.Footprints.gameManager = game;
-        scene.Pointer = PointerSetup.Create(engine, content.Pointer, scene.Player, scene.Npcs.NpcManager, scene.CameraManager, root, new LevelInPlaySource(game));
+        var inPlay = new LevelInPlaySource(game);
+        scene.Footprints.playState = inPlay;
+        scene.Pointer = PointerSetup.Create(engine, content.Pointer, scene.Player, scene.Npcs.NpcManager, scene.CameraManager, root, inPlay);
 
         game.failDelay = FailDelay;
         game.levelManager = scene.Levels;

@@ -1,7 +1,7 @@
 using KickArena.Camera;
+using KickArena.Characters.Npc;
 using KickArena.Characters.Player;
 using KickArena.Content;
-using KickArena.Game;
 using KickArena.Input;
 using KickArena.Platform.Core;
 using KickArena.Platform.Scene;

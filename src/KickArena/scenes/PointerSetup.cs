@@ -1,4 +1,5 @@
 using System.Numerics;
+using KickArena.Ads;
 using KickArena.Camera;
 using KickArena.Content;
 using KickArena.Effects.Pointer;
@@ -77,6 +78,7 @@ public static class PointerSetup
         marker.marker = root;
         marker.dots = dots;
         marker.canvas = canvas;
+        marker.bottomInset = AdBannerInset.Shared;
         return marker;
     }
 }
@@ -85,4 +87,17 @@ public static class PointerSetup
 public sealed class LevelInPlaySource(GameManager game) : IPlayState
 {
     public bool LevelInPlay => game.CurrentState == GameEvent.StartLevel;
+}
+
+/// <summary>The banner of the running engine's ad controller, while one is shown, as what covers the bottom of the picture.</summary>
+public sealed class AdBannerInset : IBottomInset
+{
+    /// <summary>The one inset: it holds nothing but asks the running engine's controller.</summary>
+    public static readonly AdBannerInset Shared = new();
+
+    private AdBannerInset()
+    {
+    }
+
+    public float Height => AdmobController.Instance?.AdBannerHeight ?? 0f;
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
+using KickArena.Characters.Npc;
 using KickArena.Core;
 using KickArena.Effects;
-using KickArena.Game;
 using KickArena.Platform.Core;
 using KickArena.Platform.Mathematics;
 using KickArena.Platform.Physics;
@@ -14,7 +14,7 @@ namespace KickArena.Shots;
 /// Fires the gunmen's shots from the pool, moves every live shot each physics step, retires the
 /// ones that have struck something, and clears them all when a level starts again.
 /// </summary>
-public sealed class ShootManager : Component, IShootManager
+public sealed class ShootManager : Component, IShootManager, IShooter
 {
     private readonly List<Shoot> _shoots = new();
 

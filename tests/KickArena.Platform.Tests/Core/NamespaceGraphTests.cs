@@ -1,9 +1,13 @@
+using KickArena.Platform.Core;
+
 namespace KickArena.Platform.Tests.Core;
 
 /// <summary>
 /// The platform's floors: Core and Scene are the ground floor (the engine owns the scene graph,
 /// every object and component knows its engine), Mathematics and IO are below it, and every
-/// subsystem stands on it and on other subsystems, never on one that stands on it.
+/// subsystem stands on it and on other subsystems, never on one that stands on it. Read twice:
+/// from the sources (using lines and qualified names) and from the built assembly (every type
+/// reference, see <see cref="TypeReferenceGraph"/>).
 /// </summary>
 public sealed class NamespaceGraphTests
 {
@@ -26,6 +30,49 @@ public sealed class NamespaceGraphTests
 
         Assert.Empty(graph.Imports["Mathematics"]);
         Assert.Empty(graph.Imports["IO"]);
+    }
+
+    /// <summary>The platform's floors by type references, from the bottom up.</summary>
+    internal static readonly string[][] Floors =
+    [
+        ["Mathematics", "IO"],
+        ["Core", "Scene"],
+        ["Ads", "Animation", "Audio", "Input", "Navigation", "Physics", "Rendering", "Settings", "Testing", "UI"],
+    ];
+
+    [Fact]
+    public void ThePlatformAssemblyKeepsItsFloorsByTypeReferences()
+    {
+        var graph = TypeReferenceGraph.Read(typeof(Engine).Assembly.Location, "KickArena.Platform", ns => ns.Split('.')[0]);
+
+        Assert.Contains("Physics", graph.Namespaces);
+        var breaches = graph.Breaches(Floors, Floor);
+        Assert.True(breaches.Count == 0, string.Join(Environment.NewLine, breaches));
+    }
+
+    [Fact]
+    public void TypeReferencesInBodiesClosuresAndGenericArgumentsCloseACycleAndNameTheirTypes()
+    {
+        const string root = "KickArena.Platform.Tests.Core.Knot";
+        var graph = TypeReferenceGraph.Read(typeof(NamespaceGraphTests).Assembly.Location, root, ns => ns);
+
+        Assert.Equal(["A", "B", "C"], graph.Namespaces);
+        Assert.Equal([$"{root}.A.Alpha -> {root}.B.Beta"], graph.Edges["A"]["B"]);
+        Assert.Equal([$"{root}.B.Beta -> {root}.C.Gamma"], graph.Edges["B"]["C"]);
+        Assert.Equal([$"{root}.C.Gamma -> {root}.A.Alpha"], graph.Edges["C"]["A"]);
+        Assert.Equal(["A", "B", "C", "A"], graph.FindCycle([]));
+        Assert.Equal(["A+B", "C", "A+B"], graph.FindCycle(["A", "B"]));
+        Assert.Null(graph.FindCycle(["A", "B", "C"]));
+
+        // C on the bottom floor, B above it, A on top: C's reference to A goes up, and closes the cycle.
+        Assert.Equal(
+            [
+                $"C (floor 0) refers up to A (floor 2): {root}.C.Gamma -> {root}.A.Alpha",
+                $"the namespaces refer to each other in a cycle: A -> B ({root}.A.Alpha -> {root}.B.Beta); B -> C ({root}.B.Beta -> {root}.C.Gamma); C -> A ({root}.C.Gamma -> {root}.A.Alpha)",
+            ],
+            graph.Breaches([["C"], ["B"], ["A"]], []));
+        Assert.Contains("A is on no floor: say where it stands.", graph.Breaches([["C"], ["B"]], []));
+        Assert.Empty(graph.Breaches([["A", "B", "C"]], ["A", "B", "C"]));
     }
 
     [Fact]

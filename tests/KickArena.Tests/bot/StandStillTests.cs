@@ -1,4 +1,4 @@
-using KickArena.Characters.Npc;
+using KickArena.Characters;
 using KickArena.Game;
 using KickArena.Scenes;
 using KickArena.Tests.Scenes;

@@ -28,7 +28,7 @@ public class AuthoredContentTests
         Assert.Contains(levels, l => l.TileSize.X >= 5 && l.TileSize.Y >= 10);
         Assert.Contains(levels, l => l.Direction == LevelDirection.Up);
         Assert.Contains(levels, l => l.Direction == LevelDirection.Down);
-        Assert.Contains(levels, l => l.SpawnNpcs.Any(n => n.Npc == KickArena.Characters.Npc.NpcType.Revolver));
+        Assert.Contains(levels, l => l.SpawnNpcs.Any(n => n.Npc == KickArena.Characters.NpcType.Revolver));
         Assert.True(levels[^1].NpcCount > levels[0].NpcCount);
         foreach (var block in Content.Blocks)
         {

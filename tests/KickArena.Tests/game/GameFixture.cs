@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
+using KickArena.Characters;
 using KickArena.Characters.Npc;
 using KickArena.Characters.Player;
 using KickArena.Content;
@@ -12,6 +13,7 @@ using KickArena.Platform.Mathematics;
 using KickArena.Platform.Settings;
 using KickArena.Platform.Testing;
 using KickArena.Scenes;
+using KickArena.Shots;
 using KickArena.Tests.Characters.Player;
 using KickArena.UI;
 
@@ -97,7 +99,7 @@ internal sealed class GameFixture : IDisposable
             Game.effectManager = Effects;
             Game.ads = Ads;
             Game.OnStateChanged += States.Add;
-            Footprints.gameManager = Game;
+            Footprints.playState = new LevelInPlaySource(Game);
 
             root.SetActive(true);
         });

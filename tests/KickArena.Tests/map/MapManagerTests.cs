@@ -1,5 +1,5 @@
 using System.Numerics;
-using KickArena.Characters.Npc;
+using KickArena.Characters;
 using KickArena.Map;
 using KickArena.Platform.Mathematics;
 

@@ -1,8 +1,9 @@
 using KickArena.Ads;
+using KickArena.Game;
 using KickArena.Platform.Ads;
-using KickArena.Scenes;
 using KickArena.Platform.Core;
 using KickArena.Platform.Settings;
+using KickArena.Scenes;
 using KickArena.Sound;
 using KickArena.UI;
 using KickArena.UI.Screens;

@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using KickArena.Content;
 using KickArena.Core;
+using KickArena.Game;
 using KickArena.Platform.Audio;
 using KickArena.Platform.Testing;
 using KickArena.Scenes;

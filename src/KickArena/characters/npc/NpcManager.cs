@@ -4,12 +4,10 @@ using KickArena.Core;
 using KickArena.Device;
 using KickArena.Effects;
 using KickArena.Effects.Pointer;
-using KickArena.Game;
 using KickArena.Map;
 using KickArena.Platform.Core;
 using KickArena.Platform.Scene;
 using KickArena.Sound;
-using KickArena.UI.Screens;
 
 namespace KickArena.Characters.Npc;
 
@@ -19,7 +17,7 @@ namespace KickArena.Characters.Npc;
 /// them (alive or dead, in spawn order), answers which live NPC is nearest to a point, counts the
 /// live ones, reports every death and kick, and shows blood where an NPC is kicked, dies or lands.
 /// </summary>
-public sealed class NpcManager : Component, INpcManager, INpcLocator, INpcProgress
+public sealed class NpcManager : Component, INpcManager, INpcLocator
 {
     /// <summary>The grid cells nearest the player's start that never receive an NPC.</summary>
     public const int SupportSpawnPointCount = 4;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using KickArena.Platform.Core;
-using KickArena.Shots;
 
 namespace KickArena.Characters.Npc;
 
@@ -22,7 +21,7 @@ public sealed class RevolverNpcBehaviour : SimpleNpcBehaviour
 
     /// <summary>Fires the shots.</summary>
     [Authored]
-    public ShootManager? shootManager;
+    public IShooter? shootManager;
 
     public override void StartBehaviour(NpcPresenter npcPresenter)
     {

@@ -1,6 +1,6 @@
 using System.Numerics;
 using KickArena.Camera;
-using KickArena.Game;
+using KickArena.Characters.Npc;
 using KickArena.Input;
 using KickArena.Platform.Core;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using KickArena.Core;
 using KickArena.Effects;
-using KickArena.Game;
+using KickArena.Effects.Pointer;
 using KickArena.Platform.Core;
 using KickArena.Platform.Scene;
 
@@ -77,9 +77,9 @@ public sealed class PlayerFootprintsManager : Component
     [Authored]
     public int maxBloodPuddles;
 
-    /// <summary>Puddles drop only while it plays a level (behind the win screen the player may still walk); none drops them always.</summary>
+    /// <summary>Puddles drop only while a level is played (behind the win screen the player may still walk); none drops them always.</summary>
     [Authored]
-    public GameManager? gameManager;
+    public IPlayState? playState;
 
     /// <summary>The puddles dropped since the effects were last cleared, a ring: the next slot holds the oldest once all are used.</summary>
     private Effect?[] _puddles = [];
@@ -206,7 +206,7 @@ public sealed class PlayerFootprintsManager : Component
     private void CheckBloodCreating(Vector3 playerPosition, Quaternion playerRotation, float moveDistance)
     {
         if (playerManager is null || !playerManager.TryGetPlayerHp(out var hp) || hp != 1
-            || (gameManager is { } game && game.CurrentState != GameEvent.StartLevel))
+            || playState is { LevelInPlay: false })
         {
             return;
         }

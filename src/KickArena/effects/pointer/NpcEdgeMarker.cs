@@ -1,5 +1,4 @@
 using System.Numerics;
-using KickArena.Ads;
 using KickArena.Platform.Core;
 using KickArena.Platform.Input;
 using KickArena.Platform.Scene;
@@ -41,6 +40,10 @@ public sealed class NpcEdgeMarker : Component
     [Authored]
     public Canvas? canvas;
 
+    /// <summary>What covers the bottom of the picture (none: nothing does).</summary>
+    [Authored]
+    public IBottomInset? bottomInset;
+
     /// <summary>The number of dots a chevron has.</summary>
     public static int DotCount => s_shape.Length;
 
@@ -51,7 +54,7 @@ public sealed class NpcEdgeMarker : Component
         var screen = new Vector2(Engine.Input.Screen.Width, Engine.Input.Screen.Height);
         var inset = (margin + (2f * spacing)) * scale;
         // The banner, while one is shown, covers the bottom of the picture.
-        var banner = AdmobController.Instance?.AdBannerHeight ?? 0f;
+        var banner = bottomInset?.Height ?? 0f;
         if (!EdgePlacement.TryPlace(viewport, screen, inset, clearTop * scale, banner, out var position, out var angle))
         {
             Hide();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using KickArena.Ads;
 using KickArena.Game;
 using KickArena.Platform.Core;
 using KickArena.Platform.Mathematics;

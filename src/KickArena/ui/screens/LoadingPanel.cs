@@ -1,3 +1,4 @@
+using KickArena.Ads;
 using KickArena.Platform.Core;
 using KickArena.Platform.Settings;
 using KickArena.Platform.UI;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using KickArena.Characters;
 using KickArena.Characters.Npc;
 using KickArena.Device;
 using KickArena.Map;

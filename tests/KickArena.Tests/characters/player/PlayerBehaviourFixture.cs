@@ -1,12 +1,12 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using KickArena.Camera;
+using KickArena.Characters;
 using KickArena.Characters.Npc;
 using KickArena.Characters.Player;
 using KickArena.Content;
 using KickArena.Core;
 using KickArena.Effects;
-using KickArena.Game;
 using KickArena.Input;
 using KickArena.Platform.Core;
 using KickArena.Platform.Mathematics;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using KickArena.Characters.Npc;
+using KickArena.Characters;
 
 namespace KickArena.Tests.Characters.Player;
 

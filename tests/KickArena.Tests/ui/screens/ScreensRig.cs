@@ -1,3 +1,5 @@
+using KickArena.Ads;
+using KickArena.Characters.Npc;
 using KickArena.Core;
 using KickArena.Game;
 using KickArena.Platform.Core;

@@ -1,4 +1,4 @@
-namespace KickArena.Characters.Npc;
+namespace KickArena.Characters;
 
 /// <summary>The kinds of NPC; the numbers are the authored identifiers.</summary>
 public enum NpcType

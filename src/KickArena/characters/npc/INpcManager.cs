@@ -1,8 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
-using KickArena.Characters.Npc;
 
-namespace KickArena.Game;
+namespace KickArena.Characters.Npc;
 
 /// <summary>
 /// What the game flow and the player need of the NPCs of a level: their deaths, how many live, a

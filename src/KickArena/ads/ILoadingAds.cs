@@ -1,4 +1,4 @@
-namespace KickArena.UI.Screens;
+namespace KickArena.Ads;
 
 /// <summary>What the loading screen asks of the ads: whether a rewarded video is ready, and an interstitial at the hand-over.</summary>
 public interface ILoadingAds

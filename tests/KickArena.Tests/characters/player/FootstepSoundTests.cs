@@ -1,10 +1,10 @@
+using KickArena.Characters.Player;
 using KickArena.Platform.Audio;
 using KickArena.Platform.Input;
 using KickArena.Scenes;
-using KickArena.Sound;
 using KickArena.Tests.Scenes;
 
-namespace KickArena.Tests.Sound;
+namespace KickArena.Tests.Characters.Player;
 
 public sealed class FootstepSoundTests
 {

@@ -1,9 +1,9 @@
-using KickArena.Characters.Player;
 using KickArena.Platform.Animation;
 using KickArena.Platform.Core;
 using KickArena.Platform.Scene;
+using KickArena.Sound;
 
-namespace KickArena.Sound;
+namespace KickArena.Characters.Player;
 
 /// <summary>
 /// Plays a soft footstep each time one of the player's feet comes down in its run cycle: the

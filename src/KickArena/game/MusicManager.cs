@@ -1,9 +1,9 @@
 using KickArena.Characters.Player;
-using KickArena.Game;
 using KickArena.Platform.Core;
 using KickArena.Platform.Scene;
+using KickArena.Sound;
 
-namespace KickArena.Sound;
+namespace KickArena.Game;
 
 /// <summary>
 /// Chooses the background music from the game's state: the menu theme in the menu, the level

@@ -1,12 +1,12 @@
 using KickArena.Content;
 using KickArena.Core;
+using KickArena.Game;
 using KickArena.Platform.Audio;
 using KickArena.Platform.Core;
 using KickArena.Scenes;
 using KickArena.Sound;
-using KickArena.Tests.Game;
 
-namespace KickArena.Tests.Sound;
+namespace KickArena.Tests.Game;
 
 public sealed class MusicManagerTests
 {
