@@ -2,6 +2,8 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using KickArena.Platform.Core;
 using KickArena.Platform.Physics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using PolygonTools = nkast.Aether.Physics2D.Common.PolygonTools;
 using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
@@ -9,8 +11,9 @@ namespace KickArena.Bench;
 
 /// <summary>
 /// A physics step with 500 driven characters (capsules) and 300 static boxes on a 60 x 120 arena,
-/// through our world and through a raw Aether world holding the same bodies (the baseline), and
-/// the queries the game makes, on the same scene.
+/// through our world and through a raw Aether world holding the same bodies (the baseline; the
+/// two simulate alike to the bit), plain and with every character turned each step, and the
+/// queries the game makes, on the same scene.
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsBenchmarks
@@ -22,6 +25,8 @@ public class PhysicsBenchmarks
     private const float Speed = 4f;
     private const float Step = Time.DefaultFixedDeltaTime;
     private const int QueryCount = 100;
+    private const float Radius = 0.4f;
+    private const int SettleSteps = 2000;
 
     private readonly RaycastHit[] _hits = new RaycastHit[5];
     private readonly Collider[] _colliders = new Collider[5];
@@ -80,7 +85,7 @@ public class PhysicsBenchmarks
                 var obj = engine.CreateObject("Character");
                 obj.Position = new Vector3(starts[i].X, 0f, starts[i].Y);
                 var capsule = obj.AddComponent<CapsuleCollider>();
-                capsule.Radius = 0.4f;
+                capsule.Radius = Radius;
                 capsule.Height = 1.8f;
                 capsule.Center = new Vector3(0f, 0.9f, 0f);
                 var body = obj.AddComponent<Rigidbody>();
@@ -90,27 +95,50 @@ public class PhysicsBenchmarks
         });
         _engine.Scenes.LoadSceneNow(0);
 
+        // The raw world is handed exactly what ours hands Aether, in the same order: our bodies
+        // join as their components are enabled, the static colliders' bodies and every fixture
+        // at the first sync, in the order the objects were made; poses and densities come from
+        // the same arithmetic. Aether then simulates both alike to the bit (checked below), so the
+        // two figures time the same contacts rather than two scenes that only look alike.
         _raw = new World(AVector2.Zero);
-        foreach (var (center, size, yaw) in statics)
-        {
-            var body = _raw.CreateBody(new AVector2(center.X, center.Y), -yaw, BodyType.Static);
-            body.CreateRectangle(size.X, size.Y, 1f, AVector2.Zero).Friction = 0f;
-        }
-
         _rawBodies = new Body[DynamicCount];
+        var upright = -PhysicsWorld.YawOf(Quaternion.Identity);
         for (var i = 0; i < DynamicCount; i++)
         {
-            var body = _raw.CreateBody(new AVector2(starts[i].X, starts[i].Y), 0f, BodyType.Dynamic);
-            body.CreateCircle(0.4f, 1f / (MathF.PI * 0.16f)).Friction = 0f;
-            _rawBodies[i] = body;
+            _rawBodies[i] = _raw.CreateBody(new AVector2(starts[i].X, starts[i].Y), upright, BodyType.Dynamic);
         }
 
-        // Let the scene settle into its steady state of pushing and sliding; long enough, too, for
-        // the once-per-step code to reach its optimised tier before a quick run measures it.
-        for (var i = 0; i < 400; i++)
+        foreach (var (center, size, yaw) in statics)
+        {
+            var angle = -PhysicsWorld.YawOf(Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw)));
+            var body = _raw.CreateBody(new AVector2(center.X, center.Y), angle, BodyType.Static);
+            body.CreateFixture(new PolygonShape(PolygonTools.CreateRectangle(size.X * 0.5f, size.Y * 0.5f, AVector2.Zero, 0f), 1f)).Friction = 0f;
+        }
+
+        var density = 1f / (MathF.PI * Radius * Radius);
+        foreach (var body in _rawBodies)
+        {
+            body.CreateCircle(Radius, density).Friction = 0f;
+        }
+
+        // Let the scene settle into its steady state of pushing and sliding (the crowd spreads
+        // out over the first thousands of steps, so a figure taken early times more contacts
+        // than one taken late); long enough, too, for the once-per-step code to reach its
+        // optimised tier before a quick run measures it.
+        for (var i = 0; i < SettleSteps; i++)
         {
             PhysicsStep();
             RawAetherStep();
+        }
+
+        for (var i = 0; i < DynamicCount; i++)
+        {
+            var ours = _bodies[i].Position;
+            var raw = _rawBodies[i].Position;
+            if (ours.X != raw.X || ours.Z != raw.Y)
+            {
+                throw new InvalidOperationException($"The raw world no longer mirrors ours (body {i} at ({raw.X}, {raw.Y}), ours at ({ours.X}, {ours.Z})): the baseline would time another scene.");
+            }
         }
     }
 
@@ -158,6 +186,26 @@ public class PhysicsBenchmarks
         {
             var heading = _headings[i] + (0.3f * t);
             _rawBodies[i].LinearVelocity = new AVector2(MathF.Sin(heading) * Speed, MathF.Cos(heading) * Speed);
+        }
+
+        _raw.Step(Step);
+    }
+
+    /// <summary>
+    /// The baseline of the turning step: the raw bodies driven alike and turned to the same
+    /// headings, each by the one call Aether offers for it.
+    /// </summary>
+    [Benchmark]
+    [QuickUnit("step")]
+    public void RawAetherStepTurning()
+    {
+        var t = ++_rawStepIndex * Step;
+        for (var i = 0; i < _rawBodies.Length; i++)
+        {
+            var heading = _headings[i] + (0.3f * t);
+            var body = _rawBodies[i];
+            body.LinearVelocity = new AVector2(MathF.Sin(heading) * Speed, MathF.Cos(heading) * Speed);
+            body.Rotation = -heading;
         }
 
         _raw.Step(Step);
