@@ -6,7 +6,8 @@ namespace KickArena.Bench;
 /// The benchmarks. "quick" runs each one briefly, each in a process of its own, and prints
 /// "name: value unit" lines (optionally only those whose name contains the next argument;
 /// "--in-process" keeps them in this process); "window [npcs] [frames]"
-/// measures the windowed frame with a crowd next to a raw raylib loop; anything else goes to
+/// measures the windowed frame with a crowd next to a raw raylib loop; "level-window [level]
+/// [frames]" an authored level with the bot playing next to raw DrawCube; anything else goes to
 /// BenchmarkDotNet's switcher (for example: --filter '*Engine*').
 /// </summary>
 internal static class Program
@@ -30,6 +31,13 @@ internal static class Program
             var npcs = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 300;
             var frames = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 400;
             return WindowedFrameRun.Run(npcs, frames);
+        }
+
+        if (args.Length > 0 && args[0] == "level-window")
+        {
+            var level = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 20;
+            var frames = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 400;
+            return LevelWindowRun.Run(level, frames);
         }
 
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -119,7 +119,7 @@ internal static class WindowedFrameRun
         }
     }
 
-    private static void Measure(Action frame, int frames, List<double> samples, ref long allocated)
+    internal static void Measure(Action frame, int frames, List<double> samples, ref long allocated)
     {
         // Some frames first, so that the switch between the two loops is not measured (and the
         // renderer's first frame sizes its buffers).
@@ -141,15 +141,15 @@ internal static class WindowedFrameRun
 
     private static double Milliseconds(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
-    private static double Median(List<double> samples) => Quantile(samples, 0.5);
+    internal static double Median(List<double> samples) => Quantile(samples, 0.5);
 
-    private static double Quantile(List<double> samples, double q)
+    internal static double Quantile(List<double> samples, double q)
     {
         var sorted = samples.Order().ToList();
         return sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Count) - 1, 0, sorted.Count - 1)];
     }
 
-    private static void Print(string name, double value, string unit) =>
+    internal static void Print(string name, double value, string unit) =>
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {value:0.###} {unit}"));
 
     /// <summary>Plain arrays of what a frame draws, and raylib calls that draw them.</summary>

@@ -114,6 +114,12 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Outlined parts drawn in the last frame.</summary>
     public int LastOutlineCount { get; private set; }
 
+    /// <summary>Blob shadows drawn in the last frame.</summary>
+    public int LastShadowCount { get; private set; }
+
+    /// <summary>Triangles handed to the GPU in the last frame, every pass (opaque, outline, shadow, transparent).</summary>
+    public int LastTriangleCount { get; private set; }
+
     /// <summary>
     /// While true the frames drawn are a mask of the characters rather than the picture: every
     /// part of a render group flat in its group's outline colour (outline included), everything
@@ -219,6 +225,7 @@ public sealed class SceneRenderer : IDisposable
         _instancedLit.SetLight(light);
 
         SortIntoBatches(renderers, view);
+        LastTriangleCount = 0;
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
         DrawOpaqueBatches();
@@ -352,7 +359,9 @@ public sealed class SceneRenderer : IDisposable
         {
             if (_batchCounts[kind] > 0)
             {
-                Raylib.DrawMeshInstanced(MeshOf(kind), _instancedLitMaterial, _batches[kind], _batchCounts[kind]);
+                var mesh = MeshOf(kind);
+                LastTriangleCount += mesh.TriangleCount * _batchCounts[kind];
+                Raylib.DrawMeshInstanced(mesh, _instancedLitMaterial, _batches[kind], _batchCounts[kind]);
             }
         }
     }
@@ -380,6 +389,7 @@ public sealed class SceneRenderer : IDisposable
                 var mesh = kind is CoarseSphereBatch or CoarseCapsuleBatch
                     ? _meshes.GetHull(kind == CoarseSphereBatch ? PrimitiveKind.Sphere : PrimitiveKind.Capsule)
                     : MeshOf(kind);
+                LastTriangleCount += mesh.TriangleCount * _outlineCounts[kind];
                 Raylib.DrawMeshInstanced(mesh, _outlineMaterial, _outlineBatches[kind], _outlineCounts[kind]);
             }
         }
@@ -396,6 +406,7 @@ public sealed class SceneRenderer : IDisposable
 
     private void DrawBlobShadows()
     {
+        LastShadowCount = _shadowCount;
         if (_shadowCount == 0)
         {
             return;
@@ -404,6 +415,7 @@ public sealed class SceneRenderer : IDisposable
         // Soft discs on the ground: blended, depth-tested but not written so they never hide each other.
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
+        LastTriangleCount += _meshes.ShadowDisc.TriangleCount * _shadowCount;
         Raylib.DrawMeshInstanced(_meshes.ShadowDisc, _shadowMaterial, _shadows, _shadowCount);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
@@ -458,6 +470,7 @@ public sealed class SceneRenderer : IDisposable
     {
         _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(r.Color, opaque: !r.Transparent);
         _lit.SetUnlit(r.Unlit);
+        LastTriangleCount += _meshes.Get(r.Primitive).TriangleCount;
         Raylib.DrawMesh(_meshes.Get(r.Primitive), _litMaterial, Matrix4x4.Transpose(r.SceneObject.LocalToWorldMatrix));
     }
 
