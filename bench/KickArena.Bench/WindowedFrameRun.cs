@@ -157,9 +157,11 @@ internal static class WindowedFrameRun
     {
         private readonly PrimitiveMeshes _meshes = new();
         private readonly InstancedShader _lit = InstancedShader.CreateLit();
+        private readonly InstancedShader _faceted = InstancedShader.CreateFacetedLit();
         private readonly InstancedShader _shadow = InstancedShader.CreateShadow();
         private readonly LightingShader _single = new();
         private readonly Material _litMaterial;
+        private readonly Material _facetedMaterial;
         private readonly Material _shadowMaterial;
         private Material _singleMaterial;
         private readonly List<Matrix4x4>[] _batches;
@@ -175,6 +177,8 @@ internal static class WindowedFrameRun
         {
             _litMaterial = Raylib.LoadMaterialDefault();
             _litMaterial.Shader = _lit.Shader;
+            _facetedMaterial = Raylib.LoadMaterialDefault();
+            _facetedMaterial.Shader = _faceted.Shader;
             _shadowMaterial = Raylib.LoadMaterialDefault();
             _shadowMaterial.Shader = _shadow.Shader;
             _singleMaterial = Raylib.LoadMaterialDefault();
@@ -271,6 +275,7 @@ internal static class WindowedFrameRun
             Rlgl.MultMatrixf(Matrix4x4.Transpose(_view.View));
             Rlgl.EnableDepthTest();
             _lit.SetLight(_light);
+            _faceted.SetLight(_light);
             _single.SetLight(_light);
             Rlgl.EnableBackfaceCulling();
             Rlgl.SetCullFace(CullFront);
@@ -281,7 +286,8 @@ internal static class WindowedFrameRun
                     var mesh = k == (int)PrimitiveKind.Mesh ? _meshes.GetCoarse(PrimitiveKind.Sphere)
                         : k == (int)PrimitiveKind.Mesh + 1 ? _meshes.GetCoarse(PrimitiveKind.Capsule)
                         : _meshes.Get((PrimitiveKind)k);
-                    Raylib.DrawMeshInstanced(mesh, _litMaterial, _batchArrays[k], _batchArrays[k].Length);
+                    var material = k is (int)PrimitiveKind.Box or (int)PrimitiveKind.Plane ? _facetedMaterial : _litMaterial;
+                    Raylib.DrawMeshInstanced(mesh, material, _batchArrays[k], _batchArrays[k].Length);
                 }
             }
 
@@ -338,9 +344,11 @@ internal static class WindowedFrameRun
         public unsafe void Dispose()
         {
             Raylib.MemFree(_litMaterial.Maps);
+            Raylib.MemFree(_facetedMaterial.Maps);
             Raylib.MemFree(_shadowMaterial.Maps);
             Raylib.MemFree(_singleMaterial.Maps);
             _lit.Dispose();
+            _faceted.Dispose();
             _shadow.Dispose();
             _single.Dispose();
             _meshes.Dispose();

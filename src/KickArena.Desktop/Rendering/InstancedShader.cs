@@ -6,7 +6,8 @@ namespace KickArena.Desktop.Rendering;
 /// Shaders for drawing many copies of one mesh in a single call. Each copy's model matrix comes
 /// as an instance attribute; its bottom row, always (0, 0, 0, 1) for the affine transforms of the
 /// scene, carries the copy's own values instead (see <see cref="Pack"/>), so one draw serves
-/// renderers of different colours. The lit variant shades like <see cref="LightingShader"/>; the
+/// renderers of different colours. The lit variant shades like <see cref="LightingShader"/> (the
+/// faceted one the same, per vertex, for meshes of flat faces); the
 /// shadow variant draws blob shadows on a unit quad (black, fading out to a round rim, times the
 /// packed strength); the outline variant draws a copy's back faces in its packed colour, pushed
 /// out on screen from the copy's centre by a line's width in pixels, so that what shows of them
@@ -32,7 +33,7 @@ public sealed class InstancedShader : IDisposable
         in mat4 instanceTransform;
         uniform mat4 mvp;
         out vec3 fragNormal;
-        out vec4 fragPacked;
+        flat out vec4 fragPacked;
         out vec2 fragLocal;
         void main()
         {
@@ -59,7 +60,7 @@ public sealed class InstancedShader : IDisposable
         uniform mat4 mvp;
         uniform vec2 outlineWidth;
         out vec3 fragNormal;
-        out vec4 fragPacked;
+        flat out vec4 fragPacked;
         out vec2 fragLocal;
         void main()
         {
@@ -88,9 +89,46 @@ public sealed class InstancedShader : IDisposable
         }
         """;
 
+    // Faceted meshes (boxes, planes): every vertex of a face has the face's normal, so the light
+    // is the same all over it and is worked out once per vertex; the fragments only take it. The
+    // same inputs as the lit variant, in the same order (see the outline variant).
+    private const string FacetedVertexSource = $$"""
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        flat out vec3 fragColor;
+        void main()
+        {
+            vec4 fragPacked;
+            {{UnpackInstance}}
+            mat3 basis = mat3(m);
+            vec3 scale2 = vec3(dot(basis[0], basis[0]), dot(basis[1], basis[1]), dot(basis[2], basis[2]));
+            vec3 n = normalize(basis * (vertexNormal / max(scale2, vec3(1e-12))));
+            float facing = max(dot(n, -lightDirection), 0.0);
+            vec3 lit = fragPacked.rgb * (ambientColor + lightColor * facing);
+            fragColor = mix(lit, fragPacked.rgb, fragPacked.a);
+            gl_Position = mvp * (m * vec4(vertexPosition, 1.0));
+        }
+        """;
+
+    private const string FacetedFragmentSource = """
+        #version 330
+        flat in vec3 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(fragColor, 1.0);
+        }
+        """;
+
     private const string OutlineFragmentSource = """
         #version 330
-        in vec4 fragPacked;
+        flat in vec4 fragPacked;
         out vec4 finalColor;
         void main()
         {
@@ -101,7 +139,7 @@ public sealed class InstancedShader : IDisposable
     private const string LitFragmentSource = """
         #version 330
         in vec3 fragNormal;
-        in vec4 fragPacked;
+        flat in vec4 fragPacked;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
@@ -118,7 +156,7 @@ public sealed class InstancedShader : IDisposable
     private const string ShadowFragmentSource = """
         #version 330
         in vec3 fragNormal;
-        in vec4 fragPacked;
+        flat in vec4 fragPacked;
         in vec2 fragLocal;
         out vec4 finalColor;
         void main()
@@ -158,6 +196,13 @@ public sealed class InstancedShader : IDisposable
 
     /// <summary>The lit variant.</summary>
     public static InstancedShader CreateLit() => new(VertexSource, LitFragmentSource);
+
+    /// <summary>
+    /// The lit variant for meshes whose faces are flat with one normal each (boxes, planes): the
+    /// same colours as <see cref="CreateLit"/>, lit once per vertex rather than per pixel, which a
+    /// software rasteriser filling the floor and the walls at every pixel feels.
+    /// </summary>
+    public static InstancedShader CreateFacetedLit() => new(FacetedVertexSource, FacetedFragmentSource);
 
     /// <summary>The blob-shadow variant.</summary>
     public static InstancedShader CreateShadow() => new(VertexSource, ShadowFragmentSource);

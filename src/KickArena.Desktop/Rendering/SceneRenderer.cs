@@ -55,9 +55,11 @@ public sealed class SceneRenderer : IDisposable
     private readonly Matrix4x4[][] _outlineBatches = new Matrix4x4[CoarseCapsuleBatch + 1][];
     private readonly int[] _outlineCounts = new int[CoarseCapsuleBatch + 1];
     private readonly InstancedShader _instancedLit;
+    private readonly InstancedShader _instancedFaceted;
     private readonly InstancedShader _instancedShadow;
     private readonly InstancedShader _instancedOutline;
     private Material _instancedLitMaterial;
+    private Material _facetedMaterial;
     private Material _outlineMaterial;
     private Matrix4x4[] _shadows = new Matrix4x4[64];
 
@@ -84,6 +86,9 @@ public sealed class SceneRenderer : IDisposable
         _instancedShadow = InstancedShader.CreateShadow();
         _instancedLitMaterial = Raylib.LoadMaterialDefault();
         _instancedLitMaterial.Shader = _instancedLit.Shader;
+        _instancedFaceted = InstancedShader.CreateFacetedLit();
+        _facetedMaterial = Raylib.LoadMaterialDefault();
+        _facetedMaterial.Shader = _instancedFaceted.Shader;
         _shadowMaterial = Raylib.LoadMaterialDefault();
         _shadowMaterial.Shader = _instancedShadow.Shader;
         _instancedOutline = InstancedShader.CreateOutline();
@@ -223,6 +228,7 @@ public sealed class SceneRenderer : IDisposable
         var light = SceneLight.Of(engine.Rendering);
         _lit.SetLight(light);
         _instancedLit.SetLight(light);
+        _instancedFaceted.SetLight(light);
 
         SortIntoBatches(renderers, view);
         LastTriangleCount = 0;
@@ -361,7 +367,8 @@ public sealed class SceneRenderer : IDisposable
             {
                 var mesh = MeshOf(kind);
                 LastTriangleCount += mesh.TriangleCount * _batchCounts[kind];
-                Raylib.DrawMeshInstanced(mesh, _instancedLitMaterial, _batches[kind], _batchCounts[kind]);
+                var material = kind is (int)PrimitiveKind.Box or (int)PrimitiveKind.Plane ? _facetedMaterial : _instancedLitMaterial;
+                Raylib.DrawMeshInstanced(mesh, material, _batches[kind], _batchCounts[kind]);
             }
         }
     }
@@ -528,10 +535,12 @@ public sealed class SceneRenderer : IDisposable
         _disposed = true;
         UnloadMaterialKeepingTexture(_litMaterial);
         UnloadMaterialKeepingTexture(_instancedLitMaterial);
+        UnloadMaterialKeepingTexture(_facetedMaterial);
         UnloadMaterialKeepingTexture(_shadowMaterial);
         UnloadMaterialKeepingTexture(_outlineMaterial);
         _lit.Dispose();
         _instancedLit.Dispose();
+        _instancedFaceted.Dispose();
         _instancedShadow.Dispose();
         _instancedOutline.Dispose();
         _meshes.Dispose();
