@@ -86,6 +86,7 @@ internal static class WindowedFrameRun
             var rawMedian = Median(theirs);
             var drawn = window.Renderer.LastDrawCount;
             Print($"window ours (npcs={npcs}, {window.Width}x{window.Height}, {drawn} primitives)", oursMedian, "ms per frame");
+            Print($"window ours triangles (npcs={npcs}, last frame)", window.Renderer.LastTriangleCount, "triangles");
             Print($"window ours p99 (npcs={npcs})", Quantile(ours, 0.99), "ms per frame");
             Print($"window ours allocated (npcs={npcs})", allocated / (double)ours.Count, "B per frame");
             Print($"window raw raylib ({raw.Primitives} primitives, {raw.Shadows} shadows)", rawMedian, "ms per frame");
@@ -183,7 +184,7 @@ internal static class WindowedFrameRun
             _shadowMaterial.Shader = _shadow.Shader;
             _singleMaterial = Raylib.LoadMaterialDefault();
             _singleMaterial.Shader = _single.Shader;
-            _batches = new List<Matrix4x4>[(int)PrimitiveKind.Mesh + 2];
+            _batches = new List<Matrix4x4>[PrimitiveMeshes.Kinds * PrimitiveMeshes.Details];
             for (var k = 0; k < _batches.Length; k++)
             {
                 _batches[k] = new List<Matrix4x4>();
@@ -283,10 +284,9 @@ internal static class WindowedFrameRun
             {
                 if (_batchArrays[k].Length > 0)
                 {
-                    var mesh = k == (int)PrimitiveKind.Mesh ? _meshes.GetCoarse(PrimitiveKind.Sphere)
-                        : k == (int)PrimitiveKind.Mesh + 1 ? _meshes.GetCoarse(PrimitiveKind.Capsule)
-                        : _meshes.Get((PrimitiveKind)k);
-                    var material = k is (int)PrimitiveKind.Box or (int)PrimitiveKind.Plane ? _facetedMaterial : _litMaterial;
+                    var kind = (PrimitiveKind)(k % PrimitiveMeshes.Kinds);
+                    var mesh = _meshes.Get(kind, k / PrimitiveMeshes.Kinds);
+                    var material = kind is PrimitiveKind.Box or PrimitiveKind.Plane ? _facetedMaterial : _litMaterial;
                     Raylib.DrawMeshInstanced(mesh, material, _batchArrays[k], _batchArrays[k].Length);
                 }
             }
@@ -318,16 +318,9 @@ internal static class WindowedFrameRun
 
         private int Batch(PrimitiveKind kind, Vector3 position, float radius, in Matrix4x4 viewProjection)
         {
-            if (PrimitiveMeshes.HasCoarse(kind))
-            {
-                var w = (position.X * viewProjection.M14) + (position.Y * viewProjection.M24) + (position.Z * viewProjection.M34) + viewProjection.M44;
-                if (w > 0f && radius * _view.Projection.M22 * _view.Height < 40f * w)
-                {
-                    return kind == PrimitiveKind.Sphere ? (int)PrimitiveKind.Mesh : (int)PrimitiveKind.Mesh + 1;
-                }
-            }
-
-            return (int)kind;
+            var w = (position.X * viewProjection.M14) + (position.Y * viewProjection.M24) + (position.Z * viewProjection.M34) + viewProjection.M44;
+            var pixels = w > 0f ? radius * _view.Projection.M22 * _view.Height / w : float.MaxValue;
+            return (PrimitiveMeshes.DetailFor(kind, pixels) * PrimitiveMeshes.Kinds) + (int)kind;
         }
 
         private static float Bounding(PrimitiveKind kind) => kind switch

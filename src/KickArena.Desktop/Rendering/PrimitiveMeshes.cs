@@ -7,56 +7,95 @@ namespace KickArena.Desktop.Rendering;
 
 /// <summary>
 /// One GPU mesh per primitive kind in unit size (see <see cref="PrimitiveKind"/>), shared by every
-/// renderer of that kind, plus the quad of blob shadows. Triangles face outward: the cross
-/// product of their edges points along the outward normal in world coordinates.
+/// renderer of that kind, plus the quad of blob shadows. The round kinds (sphere, capsule,
+/// cylinder) come in <see cref="Details"/> levels of detail, finest first, chosen by how large a
+/// shape is on screen (<see cref="DetailFor"/>): a shape a few dozen pixels across shows no more
+/// facets with a third of the triangles. Triangles face outward: the cross product of their edges
+/// points along the outward normal in world coordinates.
 /// </summary>
 public sealed class PrimitiveMeshes : IDisposable
 {
-    // Modest tessellation: software GL shades vertices on one thread, and characters are many spheres.
-    private const int Segments = 20;
-    private const int Rings = 12;
+    /// <summary>Levels of detail of the round kinds; 0 is the finest.</summary>
+    public const int Details = 3;
 
-    // Round shapes far away (a few dozen pixels across) use a coarser copy.
-    private const int CoarseSegments = 12;
-    private const int CoarseRings = 8;
+    /// <summary>The kinds this class has meshes for, <see cref="PrimitiveKind.Box"/> to <see cref="PrimitiveKind.Plane"/>.</summary>
+    public const int Kinds = (int)PrimitiveKind.Mesh;
 
-    // What only shapes an outline, a line a few pixels wide, needs fewer still.
-    private const int HullSegments = 8;
-    private const int HullRings = 4;
+    // Segments round the axis and rings from pole to pole, per level of detail. Modest even at
+    // the finest: software GL shades vertices on one thread, and characters are many spheres.
+    // Each level is used down to the size on screen where its polygon still keeps within about
+    // two thirds of a pixel of the true outline (the sagitta r · (1 − cos(π / segments))).
+    private static readonly int[] s_segments = [20, 12, 8];
+    private static readonly int[] s_rings = [12, 8, 4];
 
-    private readonly Mesh[] _meshes = new Mesh[(int)PrimitiveKind.Mesh];
-    private Mesh _coarseSphere;
-    private Mesh _coarseCapsule;
-    private Mesh _hullSphere;
-    private Mesh _hullCapsule;
+    /// <summary>Diameters on screen, in pixels, from which each level of detail is used (the last one below them all).</summary>
+    private static readonly float[] s_fromPixels = [40f, 16f];
+
+    private readonly Mesh[,] _meshes = new Mesh[Kinds, Details];
     private Mesh _shadowDisc;
     private bool _disposed;
 
     public PrimitiveMeshes()
     {
-        _meshes[(int)PrimitiveKind.Box] = Upload(BuildBox());
-        _meshes[(int)PrimitiveKind.Sphere] = Upload(BuildRound(capsule: false));
-        _meshes[(int)PrimitiveKind.Cylinder] = Upload(BuildCylinder());
-        _meshes[(int)PrimitiveKind.Capsule] = Upload(BuildRound(capsule: true));
-        _meshes[(int)PrimitiveKind.Plane] = Upload(BuildPlane());
+        for (var kind = 0; kind < Kinds; kind++)
+        {
+            for (var detail = 0; detail < Details; detail++)
+            {
+                // The flat kinds have one mesh, at every level.
+                _meshes[kind, detail] = detail == 0 || HasDetails((PrimitiveKind)kind)
+                    ? Upload(Build((PrimitiveKind)kind, detail))
+                    : _meshes[kind, 0];
+            }
+        }
+
         _shadowDisc = Upload(BuildShadowQuad());
-        _coarseSphere = Upload(BuildRound(capsule: false, CoarseSegments, CoarseRings));
-        _coarseCapsule = Upload(BuildRound(capsule: true, CoarseSegments, CoarseRings));
-        _hullSphere = Upload(BuildRound(capsule: false, HullSegments, HullRings));
-        _hullCapsule = Upload(BuildRound(capsule: true, HullSegments, HullRings));
     }
 
-    /// <summary>The coarsest copy of a sphere or capsule: enough for the outline drawn around it, a few pixels wide.</summary>
-    public Mesh GetHull(PrimitiveKind kind) => kind == PrimitiveKind.Capsule ? _hullCapsule : _hullSphere;
+    /// <summary>The mesh of a primitive kind (not <see cref="PrimitiveKind.Mesh"/>) at its finest.</summary>
+    public Mesh Get(PrimitiveKind kind) => _meshes[(int)kind, 0];
 
-    /// <summary>The mesh of a primitive kind (not <see cref="PrimitiveKind.Mesh"/>).</summary>
-    public Mesh Get(PrimitiveKind kind) => _meshes[(int)kind];
+    /// <summary>The mesh of a primitive kind at a level of detail (0 to <see cref="Details"/> − 1; the flat kinds have one for all).</summary>
+    public Mesh Get(PrimitiveKind kind, int detail) => _meshes[(int)kind, detail];
 
-    /// <summary>The coarse copy of a sphere or capsule, for when it is small on screen.</summary>
-    public Mesh GetCoarse(PrimitiveKind kind) => kind == PrimitiveKind.Capsule ? _coarseCapsule : _coarseSphere;
+    /// <summary>
+    /// The coarsest copy of a round kind: enough for the outline drawn around it, a line a few
+    /// pixels wide; the flat kinds' own mesh.
+    /// </summary>
+    public Mesh GetHull(PrimitiveKind kind) => _meshes[(int)kind, Details - 1];
 
-    /// <summary>True for the kinds that have a coarse copy.</summary>
-    public static bool HasCoarse(PrimitiveKind kind) => kind is PrimitiveKind.Sphere or PrimitiveKind.Capsule;
+    /// <summary>True for the kinds that come in several levels of detail (the round ones).</summary>
+    public static bool HasDetails(PrimitiveKind kind) => kind is PrimitiveKind.Sphere or PrimitiveKind.Capsule or PrimitiveKind.Cylinder;
+
+    /// <summary>The level of detail for a shape <paramref name="pixels"/> across on screen (0 for the flat kinds).</summary>
+    public static int DetailFor(PrimitiveKind kind, float pixels)
+    {
+        if (!HasDetails(kind))
+        {
+            return 0;
+        }
+
+        var detail = 0;
+        while (detail < s_fromPixels.Length && !(pixels >= s_fromPixels[detail]))
+        {
+            detail++;
+        }
+
+        return detail;
+    }
+
+    /// <summary>Segments round the axis of a round kind at a level of detail.</summary>
+    internal static int SegmentsAt(int detail) => s_segments[detail];
+
+    /// <summary>The shape of a kind at a level of detail, on the CPU (what is uploaded; tests check it).</summary>
+    internal static MeshData Build(PrimitiveKind kind, int detail) => kind switch
+    {
+        PrimitiveKind.Box => BuildBox(),
+        PrimitiveKind.Sphere => BuildRound(capsule: false, s_segments[detail], s_rings[detail]),
+        PrimitiveKind.Cylinder => BuildCylinder(s_segments[detail]),
+        PrimitiveKind.Capsule => BuildRound(capsule: true, s_segments[detail], s_rings[detail]),
+        PrimitiveKind.Plane => BuildPlane(),
+        _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "not a primitive kind with a mesh"),
+    };
 
     /// <summary>The quad of blob shadows (see <see cref="BuildShadowQuad"/>).</summary>
     public Mesh ShadowDisc => _shadowDisc;
@@ -97,21 +136,21 @@ public sealed class PrimitiveMeshes : IDisposable
         return data;
     }
 
-    internal static MeshData BuildCylinder()
+    internal static MeshData BuildCylinder(int segments)
     {
         var data = new MeshData();
-        var side = new int[Segments + 1, 2];
-        for (var i = 0; i <= Segments; i++)
+        var side = new int[segments + 1, 2];
+        for (var i = 0; i <= segments; i++)
         {
-            var (s, c) = MathF.SinCos(i * MathF.Tau / Segments);
+            var (s, c) = MathF.SinCos(i * MathF.Tau / segments);
             var n = new Vector3(c, 0f, s);
             side[i, 0] = data.Add(new Vector3(c * 0.5f, -0.5f, s * 0.5f), n);
             side[i, 1] = data.Add(new Vector3(c * 0.5f, 0.5f, s * 0.5f), n);
         }
 
-        for (var i = 0; i < Segments; i++)
+        for (var i = 0; i < segments; i++)
         {
-            var mid = Angle(i + 0.5f);
+            var mid = Angle(i + 0.5f, segments);
             data.Quad(side[i, 0], side[i + 1, 0], side[i + 1, 1], side[i, 1], new Vector3(mid.X, 0f, mid.Y));
         }
 
@@ -120,13 +159,13 @@ public sealed class PrimitiveMeshes : IDisposable
             var n = new Vector3(0f, MathF.Sign(y), 0f);
             var centre = data.Add(new Vector3(0f, y, 0f), n);
             var first = data.Count;
-            for (var i = 0; i <= Segments; i++)
+            for (var i = 0; i <= segments; i++)
             {
-                var a = Angle(i);
+                var a = Angle(i, segments);
                 data.Add(new Vector3(a.X * 0.5f, y, a.Y * 0.5f), n);
             }
 
-            for (var i = 0; i < Segments; i++)
+            for (var i = 0; i < segments; i++)
             {
                 data.Triangle(centre, first + i, first + i + 1, n);
             }
@@ -136,7 +175,7 @@ public sealed class PrimitiveMeshes : IDisposable
     }
 
     /// <summary>A sphere of diameter 1, or a capsule: its two halves pulled 0.5 apart with a band between.</summary>
-    internal static MeshData BuildRound(bool capsule, int segments = Segments, int rings = Rings)
+    internal static MeshData BuildRound(bool capsule, int segments, int rings)
     {
         var data = new MeshData();
         var ringCount = capsule ? rings + 2 : rings + 1;
@@ -177,9 +216,9 @@ public sealed class PrimitiveMeshes : IDisposable
     /// <summary>The quad blob shadows are drawn on: 1 × 1 in x-z facing +y; the shader rounds and fades it.</summary>
     internal static MeshData BuildShadowQuad() => BuildPlane();
 
-    private static Vector2 Angle(float step)
+    private static Vector2 Angle(float step, int segments)
     {
-        var (s, c) = MathF.SinCos(step * MathF.Tau / Segments);
+        var (s, c) = MathF.SinCos(step * MathF.Tau / segments);
         return new Vector2(c, s);
     }
 
@@ -219,16 +258,18 @@ public sealed class PrimitiveMeshes : IDisposable
         }
 
         _disposed = true;
-        foreach (var mesh in _meshes)
+        for (var kind = 0; kind < Kinds; kind++)
         {
-            Raylib.UnloadMesh(mesh);
+            for (var detail = 0; detail < Details; detail++)
+            {
+                if (detail == 0 || HasDetails((PrimitiveKind)kind))
+                {
+                    Raylib.UnloadMesh(_meshes[kind, detail]);
+                }
+            }
         }
 
         Raylib.UnloadMesh(_shadowDisc);
-        Raylib.UnloadMesh(_coarseSphere);
-        Raylib.UnloadMesh(_coarseCapsule);
-        Raylib.UnloadMesh(_hullSphere);
-        Raylib.UnloadMesh(_hullCapsule);
         _shadowDisc = default;
     }
 

@@ -31,10 +31,9 @@ public sealed class SceneRenderer : IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
 
-    // One batch per primitive kind, then the coarse sphere and capsule.
-    private const int CoarseSphereBatch = (int)PrimitiveKind.Mesh;
-    private const int CoarseCapsuleBatch = CoarseSphereBatch + 1;
-    private const float CoarseBelowPixels = 40f;
+    // One batch per primitive kind and level of detail: detail · Kinds + kind.
+    private const int Kinds = PrimitiveMeshes.Kinds;
+    private const int BatchCount = Kinds * PrimitiveMeshes.Details;
 
     /// <summary>Width of a character's outline on a target 720 pixels high; it scales with the height, never under a pixel.</summary>
     public const float OutlinePixelsAt720 = 3f;
@@ -50,10 +49,10 @@ public sealed class SceneRenderer : IDisposable
     private Material _shadowMaterial;
     private float[] _sortKeys = new float[64];
     private int[] _sortItems = new int[64];
-    private readonly Matrix4x4[][] _batches = new Matrix4x4[CoarseCapsuleBatch + 1][];
-    private readonly int[] _batchCounts = new int[CoarseCapsuleBatch + 1];
-    private readonly Matrix4x4[][] _outlineBatches = new Matrix4x4[CoarseCapsuleBatch + 1][];
-    private readonly int[] _outlineCounts = new int[CoarseCapsuleBatch + 1];
+    private readonly Matrix4x4[][] _batches = new Matrix4x4[BatchCount][];
+    private readonly int[] _batchCounts = new int[BatchCount];
+    private readonly Matrix4x4[][] _outlineBatches = new Matrix4x4[BatchCount][];
+    private readonly int[] _outlineCounts = new int[BatchCount];
     private readonly InstancedShader _instancedLit;
     private readonly InstancedShader _instancedFaceted;
     private readonly InstancedShader _instancedShadow;
@@ -321,7 +320,7 @@ public sealed class SceneRenderer : IDisposable
                 {
                     // A line a few pixels wide shows no facets: the round shapes' hulls are their coarsest copies.
                     var line = r.Group!.Outline;
-                    var hull = PrimitiveMeshes.HasCoarse(r.Primitive) ? (r.Primitive == PrimitiveKind.Sphere ? CoarseSphereBatch : CoarseCapsuleBatch) : kind;
+                    var hull = PrimitiveMeshes.HasDetails(r.Primitive) ? ((PrimitiveMeshes.Details - 1) * Kinds) + (int)r.Primitive : kind;
                     _outlineBatches[hull][_outlineCounts[hull]++] = InstancedShader.Pack(world, Channel(line.R), Channel(line.G), Channel(line.B), 1f);
                     _outlineTotal++;
                 }
@@ -343,20 +342,18 @@ public sealed class SceneRenderer : IDisposable
         return group.InView;
     }
 
-    /// <summary>The batch of an opaque renderer: its kind's, or the coarse one when a round shape is small on screen.</summary>
+    /// <summary>The batch of an opaque renderer: its kind's at the level of detail for its size on screen.</summary>
     private static int BatchOf(PrimitiveKind primitive, Vector3 position, float radius, in RenderView view, in Matrix4x4 viewProjection)
     {
-        if (PrimitiveMeshes.HasCoarse(primitive))
+        if (!PrimitiveMeshes.HasDetails(primitive))
         {
-            // Diameter on screen in pixels: radius · projection scale · height / depth (depth is 1 when orthographic).
-            var w = (position.X * viewProjection.M14) + (position.Y * viewProjection.M24) + (position.Z * viewProjection.M34) + viewProjection.M44;
-            if (w > 0f && radius * view.Projection.M22 * view.Height < CoarseBelowPixels * w)
-            {
-                return primitive == PrimitiveKind.Sphere ? CoarseSphereBatch : CoarseCapsuleBatch;
-            }
+            return (int)primitive;
         }
 
-        return (int)primitive;
+        // Diameter on screen in pixels: radius · projection scale · height / depth (depth is 1 when orthographic).
+        var w = (position.X * viewProjection.M14) + (position.Y * viewProjection.M24) + (position.Z * viewProjection.M34) + viewProjection.M44;
+        var pixels = w > 0f ? radius * view.Projection.M22 * view.Height / w : float.MaxValue;
+        return (PrimitiveMeshes.DetailFor(primitive, pixels) * Kinds) + (int)primitive;
     }
 
     private void DrawOpaqueBatches()
@@ -367,7 +364,7 @@ public sealed class SceneRenderer : IDisposable
             {
                 var mesh = MeshOf(kind);
                 LastTriangleCount += mesh.TriangleCount * _batchCounts[kind];
-                var material = kind is (int)PrimitiveKind.Box or (int)PrimitiveKind.Plane ? _facetedMaterial : _instancedLitMaterial;
+                var material = (kind % Kinds) is (int)PrimitiveKind.Box or (int)PrimitiveKind.Plane ? _facetedMaterial : _instancedLitMaterial;
                 Raylib.DrawMeshInstanced(mesh, material, _batches[kind], _batchCounts[kind]);
             }
         }
@@ -393,9 +390,7 @@ public sealed class SceneRenderer : IDisposable
         {
             if (_outlineCounts[kind] > 0)
             {
-                var mesh = kind is CoarseSphereBatch or CoarseCapsuleBatch
-                    ? _meshes.GetHull(kind == CoarseSphereBatch ? PrimitiveKind.Sphere : PrimitiveKind.Capsule)
-                    : MeshOf(kind);
+                var mesh = MeshOf(kind);
                 LastTriangleCount += mesh.TriangleCount * _outlineCounts[kind];
                 Raylib.DrawMeshInstanced(mesh, _outlineMaterial, _outlineBatches[kind], _outlineCounts[kind]);
             }
@@ -404,12 +399,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullFront);
     }
 
-    private Raylib_cs.Mesh MeshOf(int kind) => kind switch
-    {
-        CoarseSphereBatch => _meshes.GetCoarse(PrimitiveKind.Sphere),
-        CoarseCapsuleBatch => _meshes.GetCoarse(PrimitiveKind.Capsule),
-        _ => _meshes.Get((PrimitiveKind)kind),
-    };
+    private Raylib_cs.Mesh MeshOf(int batch) => _meshes.Get((PrimitiveKind)(batch % Kinds), batch / Kinds);
 
     private void DrawBlobShadows()
     {

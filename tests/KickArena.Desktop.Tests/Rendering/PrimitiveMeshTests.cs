@@ -7,31 +7,26 @@ namespace KickArena.Desktop.Tests.Rendering;
 /// <summary>The unit shapes the renderer draws every primitive with.</summary>
 public sealed class PrimitiveMeshTests
 {
-    public static TheoryData<PrimitiveKind, bool> Kinds() => new()
+    /// <summary>Every mesh uploaded: each kind at each of its levels of detail.</summary>
+    public static TheoryData<PrimitiveKind, int> Kinds()
     {
-        { PrimitiveKind.Box, false },
-        { PrimitiveKind.Sphere, false },
-        { PrimitiveKind.Sphere, true },
-        { PrimitiveKind.Cylinder, false },
-        { PrimitiveKind.Capsule, false },
-        { PrimitiveKind.Capsule, true },
-        { PrimitiveKind.Plane, false },
-    };
+        var data = new TheoryData<PrimitiveKind, int>();
+        for (var kind = PrimitiveKind.Box; kind < PrimitiveKind.Mesh; kind++)
+        {
+            for (var detail = 0; detail < (PrimitiveMeshes.HasDetails(kind) ? PrimitiveMeshes.Details : 1); detail++)
+            {
+                data.Add(kind, detail);
+            }
+        }
 
-    private static PrimitiveMeshes.MeshData Build(PrimitiveKind kind, bool coarse) => kind switch
-    {
-        PrimitiveKind.Box => PrimitiveMeshes.BuildBox(),
-        PrimitiveKind.Sphere => coarse ? PrimitiveMeshes.BuildRound(capsule: false, 12, 8) : PrimitiveMeshes.BuildRound(capsule: false),
-        PrimitiveKind.Cylinder => PrimitiveMeshes.BuildCylinder(),
-        PrimitiveKind.Capsule => coarse ? PrimitiveMeshes.BuildRound(capsule: true, 12, 8) : PrimitiveMeshes.BuildRound(capsule: true),
-        _ => PrimitiveMeshes.BuildPlane(),
-    };
+        return data;
+    }
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void ShapesHaveTheirUnitSizeCentredOnTheOrigin(PrimitiveKind kind, bool coarse)
+    public void ShapesHaveTheirUnitSizeCentredOnTheOrigin(PrimitiveKind kind, int detail)
     {
-        var mesh = Build(kind, coarse);
+        var mesh = PrimitiveMeshes.Build(kind, detail);
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         for (var i = 0; i < mesh.Count; i++)
@@ -53,10 +48,10 @@ public sealed class PrimitiveMeshTests
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void EveryTriangleFacesOutwardAlongItsNormals(PrimitiveKind kind, bool coarse)
+    public void EveryTriangleFacesOutwardAlongItsNormals(PrimitiveKind kind, int detail)
     {
         // The renderer culls by winding; a triangle wound inward would vanish from view.
-        var mesh = Build(kind, coarse);
+        var mesh = PrimitiveMeshes.Build(kind, detail);
         Assert.NotEmpty(mesh.Indices);
         for (var t = 0; t < mesh.Indices.Count; t += 3)
         {
@@ -69,6 +64,30 @@ public sealed class PrimitiveMeshTests
             var core = kind == PrimitiveKind.Capsule ? new Vector3(0f, Math.Clamp(centre.Y, -0.5f, 0.5f), 0f) : Vector3.Zero;
             Assert.True(kind == PrimitiveKind.Plane || Vector3.Dot(cross, centre - core) > 0f, $"triangle {t / 3} points into the shape");
         }
+    }
+
+    [Theory]
+    [InlineData(PrimitiveKind.Sphere)]
+    [InlineData(PrimitiveKind.Capsule)]
+    [InlineData(PrimitiveKind.Cylinder)]
+    public void ARoundShapesOutlineKeepsWithinAPixelAtEverySizeOnScreen(PrimitiveKind kind)
+    {
+        // The polygon of a level's segments lies inside the true circle by its sagitta,
+        // r · (1 − cos(π / segments)); coarser levels must only come in where that stays sub-pixel,
+        // and a shape shrinking on screen never goes back to a finer level.
+        var last = 0;
+        for (var pixels = 0.5f; pixels <= 2000f; pixels *= 1.05f)
+        {
+            var detail = PrimitiveMeshes.DetailFor(kind, pixels);
+            Assert.InRange(detail, 0, PrimitiveMeshes.Details - 1);
+            var sagitta = pixels / 2f * (1f - MathF.Cos(MathF.PI / PrimitiveMeshes.SegmentsAt(detail)));
+            Assert.True(sagitta < 1f || detail == 0, $"{pixels:0.#} px across at level {detail}: {sagitta:0.##} px off its outline");
+            Assert.True(pixels == 0.5f || detail <= last, $"{pixels:0.#} px across is coarser than a smaller size");
+            last = detail;
+        }
+
+        Assert.Equal(PrimitiveMeshes.Details - 1, PrimitiveMeshes.DetailFor(kind, 4f));
+        Assert.Equal(0, PrimitiveMeshes.DetailFor(kind, float.MaxValue));
     }
 
     private sealed class Approx : IEqualityComparer<Vector3>
