@@ -14,6 +14,7 @@ public sealed partial class PhysicsWorld
     private readonly List<ContactPair> _gathered = new();
     private readonly List<PairKey> _gatheredKeys = new();
     private readonly List<ContactEvent> _events = new();
+    private PairKey[] _sortScratch = new PairKey[64];
     private List<ContactPair> _currentPairs = new();
     private List<ContactPair> _previousPairs = new();
 
@@ -101,7 +102,7 @@ public sealed partial class PhysicsWorld
     {
         // Sort by pair, then by the sub-step it was seen in, and keep the first sighting of each pair.
         var keys = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_gatheredKeys);
-        HeapSort.Sort(keys, default(PairKeyOrder));
+        SortByPair(keys);
         _currentPairs.Clear();
         for (var i = 0; i < keys.Length; i++)
         {
@@ -207,12 +208,70 @@ public sealed partial class PhysicsWorld
     /// <summary>A pair's ids packed low id first, and where the pair was gathered (earlier sub-steps first).</summary>
     private readonly record struct PairKey(ulong Key, int Index);
 
-    private readonly struct PairKeyOrder : IComparer<PairKey>
+    /// <summary>
+    /// Sorts the gathered pairs by key, keeping the order they were gathered in among equal keys
+    /// (so by key, then by index): a radix sort over the key's bytes, skipping the bytes every key
+    /// shares. Stable and linear, where a comparison sort of a few hundred pairs was a tenth of the
+    /// wrapper's cost per step.
+    /// </summary>
+    private void SortByPair(Span<PairKey> keys)
     {
-        public int Compare(PairKey x, PairKey y)
+        if (keys.Length < 2)
         {
-            var c = x.Key.CompareTo(y.Key);
-            return c != 0 ? c : x.Index.CompareTo(y.Index);
+            return;
+        }
+
+        var any = 0UL;
+        var all = ulong.MaxValue;
+        foreach (var k in keys)
+        {
+            any |= k.Key;
+            all &= k.Key;
+        }
+
+        if (_sortScratch.Length < keys.Length)
+        {
+            _sortScratch = new PairKey[Math.Max(keys.Length, _sortScratch.Length * 2)];
+        }
+
+        var varying = any ^ all;
+        var from = keys;
+        var to = _sortScratch.AsSpan(0, keys.Length);
+        Span<int> starts = stackalloc int[256];
+        for (var shift = 0; shift < 64; shift += 8)
+        {
+            if (((varying >> shift) & 0xFF) == 0)
+            {
+                continue;
+            }
+
+            starts.Clear();
+            foreach (var k in from)
+            {
+                starts[(int)((k.Key >> shift) & 0xFF)]++;
+            }
+
+            var sum = 0;
+            for (var b = 0; b < starts.Length; b++)
+            {
+                var count = starts[b];
+                starts[b] = sum;
+                sum += count;
+            }
+
+            foreach (var k in from)
+            {
+                to[starts[(int)((k.Key >> shift) & 0xFF)]++] = k;
+            }
+
+            var swap = from;
+            from = to;
+            to = swap;
+        }
+
+        if (from != keys)
+        {
+            from.CopyTo(keys);
         }
     }
 }

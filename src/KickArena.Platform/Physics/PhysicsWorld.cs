@@ -197,6 +197,7 @@ public sealed partial class PhysicsWorld : EngineModule
         body.World = null;
         body.HasPendingMove = false;
         body.HasPendingRotation = false;
+        body.PoseSynced = false;
         _bodies.Remove(body);
         Unwatch(body.SceneObject);
     }
@@ -431,6 +432,20 @@ public sealed partial class PhysicsWorld : EngineModule
         _queue.Clear();
     }
 
+    /// <summary>
+    /// True when a write of the body object's own transform that leaves its stored values as
+    /// they are may be dropped: a root object without children, not waiting for a sync, whose
+    /// pose and fixtures were taken from that very transform by the last sync and have not moved
+    /// since (a written-back pose clears it). The write would only queue a sync that finds
+    /// nothing to do; a changed value always goes through.
+    /// </summary>
+    internal bool IsSettled(Rigidbody body)
+    {
+        var obj = body.SceneObject;
+        return body.PoseSynced && body.World == this && obj.Parent is null && obj.ChildList.Count == 0
+            && obj.PhysicsLink is { Queued: false } link && link.World == this;
+    }
+
     private void SyncBodyPose(Rigidbody body)
     {
         var obj = body.SceneObject;
@@ -441,6 +456,7 @@ public sealed partial class PhysicsWorld : EngineModule
             // Aether's broad phase pairs a NaN box with every other one and its solver then
             // spreads NaN to every body: the body keeps its last finite pose instead.
             WarnNonFinite(obj);
+            body.PoseSynced = false;
             return;
         }
 
@@ -454,6 +470,9 @@ public sealed partial class PhysicsWorld : EngineModule
             body.Body!.SetTransform(new AVector2(pose.X, pose.Y), -pose.Z);
             body.Body.Awake = true;
         }
+
+        // The object's colliders follow in this same sync, so all of it is current now.
+        body.PoseSynced = true;
     }
 
     private void SyncCollider(Collider c)
@@ -471,6 +490,11 @@ public sealed partial class PhysicsWorld : EngineModule
             // No fixture until the transform is finite again: it would poison the world (see SyncBodyPose).
             WarnNonFinite(c.SceneObject);
             DetachFixture(c);
+            if (owner is not null)
+            {
+                owner.PoseSynced = false;
+            }
+
             return;
         }
 
@@ -851,6 +875,7 @@ public sealed partial class PhysicsWorld : EngineModule
         }
 
         var obj = r.SceneObject;
+        r.PoseSynced = false;
         var yaw = WrapAngle(-angle);
         if (r.HasPendingMove)
         {

@@ -147,18 +147,43 @@ public sealed class Rigidbody : Component
     /// <summary>Speed in units per second (the length of <see cref="Velocity"/>).</summary>
     public float Speed => Velocity.Length();
 
-    /// <summary>World position of the body (its object's position). Setting it moves the body at once.</summary>
+    /// <summary>
+    /// World position of the body (its object's position). Setting it moves the body at once;
+    /// setting the position a body at rest already has changes nothing and costs no sync.
+    /// </summary>
     public Vector3 Position
     {
         get => SceneObject.Position;
-        set => SceneObject.Position = RequireFinite(value, nameof(value));
+        set
+        {
+            RequireFinite(value, nameof(value));
+            if (World is { } world && world.IsSettled(this) && SameBits(value, SceneObject.LocalPosition))
+            {
+                return;
+            }
+
+            SceneObject.Position = value;
+        }
     }
 
-    /// <summary>World rotation of the body (its object's rotation). Setting it turns the body at once.</summary>
+    /// <summary>
+    /// World rotation of the body (its object's rotation). Setting it turns the body at once;
+    /// setting the rotation a body at rest already has (the movement controllers write one every
+    /// step) changes nothing and costs no sync.
+    /// </summary>
     public Quaternion Rotation
     {
         get => SceneObject.Rotation;
-        set => SceneObject.Rotation = RequireFinite(value, nameof(value));
+        set
+        {
+            RequireFinite(value, nameof(value));
+            if (World is { } world && world.IsSettled(this) && SameBits(Quaternion.Normalize(value), SceneObject.LocalRotation))
+            {
+                return;
+            }
+
+            SceneObject.Rotation = value;
+        }
     }
 
     /// <summary>
@@ -210,6 +235,12 @@ public sealed class Rigidbody : Component
     internal bool HasPendingRotation { get; set; }
 
     internal Quaternion PendingRotation { get; set; }
+
+    /// <summary>
+    /// True while Aether and the fixtures hold everything the object's present transform implies:
+    /// set when a sync takes the pose from the object, cleared when a step writes a pose back.
+    /// </summary>
+    internal bool PoseSynced { get; set; }
 
     /// <summary>Half the thickness of the body's thinnest fixture: how far it may travel per sub-step is a share of it.</summary>
     internal float ThinRadius { get; set; } = float.PositiveInfinity;
@@ -329,6 +360,17 @@ public sealed class Rigidbody : Component
 
         return q;
     }
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     private Vector3 Mask(Vector3 v)
     {

@@ -139,6 +139,34 @@ public sealed class BodyTests
         Assert.Equal(0.9f, bounds.Center.Y, 4);
     }
 
+    [Fact]
+    public void RewritingTheTransformOfABodyAtRestTouchesNothingWhileAChangeStillReachesTheWorld()
+    {
+        using var f = new PhysicsFixture();
+        var body = f.Character(0f, 0f);
+        var bar = body.SceneObject.AddComponent<BoxCollider>();
+        bar.Size = new Vector3(0.2f, 1f, 3f);
+        bar.Center = new Vector3(0f, 0.5f, 0f);
+        f.Run(2);
+        var obj = body.SceneObject;
+        var version = obj.TransformVersion;
+
+        // The movement controllers write the pose every step, changed or not.
+        body.Rotation = body.Rotation;
+        body.Position = body.Position;
+        f.Run(1);
+        Assert.Equal(version, obj.TransformVersion);
+
+        // A quarter turn lays the bar along x, where the broad phase must now offer it.
+        var probe = new Vector3(1.2f, 0.5f, 0f);
+        Assert.False(f.World.CheckSphere(probe, 0.1f));
+        body.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        Assert.True(f.World.CheckSphere(probe, 0.1f));
+        body.Position = new Vector3(0f, 0f, 2f);
+        Assert.False(f.World.CheckSphere(probe, 0.1f));
+        Assert.True(f.World.CheckSphere(probe + new Vector3(0f, 0f, 2f), 0.1f));
+    }
+
     [Theory]
     [InlineData(0.25f, 0.00f)]
     [InlineData(0.25f, 0.05f)]
