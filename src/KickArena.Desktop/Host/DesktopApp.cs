@@ -29,6 +29,8 @@ public sealed class DesktopApp : IDisposable, IFrameTick, ILayerHost
     private int _attachedLayers;
     private readonly InputRecording? _replay;
     private InputRecordingWriter? _recordWriter;
+    private bool _recordOpened;
+    private bool _recordFailed;
 
     private DesktopApp(DesktopOptions options, GameContent content, TextWriter error, AudioCapture? audioCapture, StopSignals signals, InputRecording? replay)
     {
@@ -332,30 +334,36 @@ public sealed class DesktopApp : IDisposable, IFrameTick, ILayerHost
             AdsOff = Options.NoAds,
             CompactMemoryAfterLevelLoad = true,
             PrepareLargestArenas = true,
+            Record = Options.RecordPath is null ? null : OpenRecording,
         });
         // The bot passes the privacy note like a person would, but its press is not consent: nothing is stored.
         Engine.Scenes.Register(0, engine => ConsentScene.Build(engine, Content.Ads, Options.NoAds, storeAcceptance: !Options.Autoplay));
         Engine.Scenes.LoadSceneNow(atOnce ? GameScene.SceneIndex : 0);
-        if (Options.RecordPath is not { } path || GameScene.Find(Engine) is not { } scene)
+        return !_recordFailed;
+    }
+
+    /// <summary>
+    /// The --record file, made anew for the level the game scene starts at, at the scene's first
+    /// build only; none, with the line said, when it cannot be created.
+    /// </summary>
+    private InputRecordingWriter? OpenRecording(int level)
+    {
+        if (_recordOpened || Options.RecordPath is not { } path)
         {
-            return true;
+            return null;
         }
 
+        _recordOpened = true;
         try
         {
-            _recordWriter = InputRecordingWriter.Create(path, Options.Seed, scene.Levels.CurrentLevel, InputRecorder.Channels);
+            return _recordWriter = InputRecordingWriter.Create(path, Options.Seed, level, InputRecorder.Channels);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _error.WriteLine($"KickArena: cannot record to {path}: {e.Message}");
-            return false;
+            _recordFailed = true;
+            return null;
         }
-
-        // Added before the first frame: the recording starts with the run's first input phase.
-        var recorder = scene.SceneObject.AddComponent<InputRecorder>();
-        recorder.manager = scene.Ui.Input;
-        recorder.writer = _recordWriter;
-        return true;
     }
 
     /// <summary>Ends the --record file with the frames run; false, with the line said, when it cannot be written.</summary>

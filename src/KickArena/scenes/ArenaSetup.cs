@@ -50,7 +50,13 @@ public sealed class ArenaSetup
     }
 
     /// <summary>Creates the arena's managers under <paramref name="parent"/> (or at the root), drawing from <paramref name="pool"/>.</summary>
-    public static ArenaSetup Create(Engine engine, ArenaContent content, PoolManager pool, SceneObject? parent = null)
+    /// <param name="engine">The engine of the scene.</param>
+    /// <param name="content">The arena's content.</param>
+    /// <param name="pool">The scene's pool.</param>
+    /// <param name="parent">Where the managers go.</param>
+    /// <param name="compactMemoryAfterLoad">Collect the garbage of each level's build during the load (see <see cref="MapManager.compactMemoryAfterLoad"/>).</param>
+    /// <param name="prepareLargestArenas">Build the largest level of every look once before the first one (see <see cref="MapManager.prepareLargestArenas"/>).</param>
+    public static ArenaSetup Create(Engine engine, ArenaContent content, PoolManager pool, SceneObject? parent = null, bool compactMemoryAfterLoad = false, bool prepareLargestArenas = false)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(content);
@@ -71,6 +77,8 @@ public sealed class ArenaSetup
         map.tileManager = tiles;
         map.repeatLastCount = content.RepeatLastCount;
         map.mapConfigs = [.. templates.MapConfigs];
+        map.compactMemoryAfterLoad = compactMemoryAfterLoad;
+        map.prepareLargestArenas = prepareLargestArenas;
 
         var place = engine.CreateObject("Placement", parent).AddComponent<ObjectPlaceController>();
         place.obstaclesLayers = 1 << GameLayers.Obstacle;

@@ -2,6 +2,7 @@ using KickArena.Characters.Player;
 using KickArena.Content;
 using KickArena.Core;
 using KickArena.Effects;
+using KickArena.Effects.Pointer;
 using KickArena.Platform.Core;
 using KickArena.Platform.Scene;
 
@@ -14,9 +15,9 @@ public static class FootprintsSetup
     /// The footprints manager under <paramref name="parent"/> (or at the root). The effect
     /// catalogue behind <paramref name="effects"/> must hold the blood puddle. With the player's
     /// <paramref name="walkSpeed"/> the pool is given at the start the prints such a walk leaves
-    /// at once.
+    /// at once. With <paramref name="playState"/> the blood puddles drop only while a level is played.
     /// </summary>
-    public static PlayerFootprintsManager Create(Engine engine, FootprintContent content, PlayerManager player, PoolManager pool, EffectManager effects, SceneObject? parent = null, float walkSpeed = 0f)
+    public static PlayerFootprintsManager Create(Engine engine, FootprintContent content, PlayerManager player, PoolManager pool, EffectManager effects, SceneObject? parent = null, float walkSpeed = 0f, IPlayState? playState = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(content);
@@ -39,6 +40,7 @@ public static class FootprintsSetup
         manager.playerManager = player;
         manager.poolManager = pool;
         manager.effectManager = effects;
+        manager.playState = playState;
         return manager;
     }
 }

@@ -118,7 +118,13 @@ public sealed class GameScene : Component
         return null;
     }
 
-    /// <summary>Builds the scene into <paramref name="engine"/> now.</summary>
+    /// <summary>
+    /// Builds the scene into <paramref name="engine"/> now. Its objects are made in the order
+    /// their callbacks run each frame, each given what it needs as it is made. A few need
+    /// something made after them (the NPCs the player, the game flow its screens, the player and
+    /// the feel, the camera the fight it leans toward): those are joined once, before the scene
+    /// wakes. A recording asked for starts with the scene's first frame.
+    /// </summary>
     public static GameScene Build(Engine engine, GameContent content, GameSceneOptions options)
     {
         ArgumentNullException.ThrowIfNull(engine);
@@ -128,82 +134,66 @@ public sealed class GameScene : Component
         root.SetActive(false);
         var scene = root.AddComponent<GameScene>();
 
+        // The world: its camera and light, the pool nearly everything comes from, the arena.
         scene.Camera = CreateCamera(engine, root);
-        var sun = engine.CreateObject("Sun", root);
-        sun.EulerAngles = new Vector3(55f, -35f, 0f);
-        sun.AddComponent<Light>().Intensity = 1f;
-
+        CreateSun(engine, root);
         scene.Pool = engine.CreateObject("Pool", root).AddComponent<PoolManager>();
-        scene.Arena = ArenaSetup.Create(engine, content.Arena, scene.Pool, root);
-        scene.Arena.MapManager.compactMemoryAfterLoad = options.CompactMemoryAfterLevelLoad;
-        scene.Arena.MapManager.prepareLargestArenas = options.PrepareLargestArenas;
+        scene.Arena = ArenaSetup.Create(engine, content.Arena, scene.Pool, root, options.CompactMemoryAfterLevelLoad, options.PrepareLargestArenas);
 
-        var effects = engine.CreateObject("Effects", root).AddComponent<EffectManager>();
-        effects.effectDatabase = EffectTemplates.Build(engine, content.Effects);
-        effects.poolManager = scene.Pool;
-        scene.Effects = effects;
+        // What the characters use: effects, sound, shots, the camera.
+        scene.Effects = CreateEffects(engine, content, scene.Pool, root);
         scene.Sound = SoundSetup.Create(engine, SoundTemplates.Build(engine, content.Sounds), scene.Pool, root);
-        scene.Shots = ShotSetup.Create(engine, content.Shots, scene.Pool, effects, scene.Sound, root);
+        scene.Shots = ShotSetup.Create(engine, content.Shots, scene.Pool, scene.Effects, scene.Sound, root);
         scene.CameraManager = CreateCameraManager(engine, content, scene.Camera, root);
-        scene.Npcs = NpcSetup.Create(engine, content.Npcs, scene.Arena, content.Arena.NpcAgentId, scene.Pool, effects, scene.Shots, root);
-        scene.Npcs.NpcManager.soundManager = scene.Sound;
-        scene.Levels = engine.CreateObject("Levels", root).AddComponent<LevelManager>();
-        var game = engine.CreateObject("Game manager", root).AddComponent<GameManager>();
+        scene.Npcs = NpcSetup.Create(engine, content.Npcs, scene.Arena, content.Arena.NpcAgentId, scene.Pool, scene.Effects, scene.Shots, root, scene.Sound, content.Feel.BlowHeight);
 
-        // A run that plays at once skips the loading screen and the menu.
-        var ads = AdsSetup.Ensure(engine, content.Ads, options.AdsOff);
-        ads.IsBannerVisible = true;
-        scene.Ads = ads;
-        var screens = new GameScreens.Wiring(game, scene.Levels, new NpcProgressSource(scene.Npcs.NpcManager), ads, scene.Sound);
-        // Back from the pause menu's "Main menu", the scene opens on the menu.
+        // The game flow, over the level reached and the run's ads.
+        scene.Levels = engine.CreateObject("Levels", root).AddComponent<LevelManager>();
+        scene.Ads = AdsSetup.Ensure(engine, content.Ads, options.AdsOff);
+        scene.Ads.IsBannerVisible = true;
+        scene.Game = CreateGame(engine, scene, root);
+        var inPlay = new LevelInPlaySource(scene.Game);
+
+        // The screens, which drive the game flow, and the input. A run that plays at once skips
+        // the loading screen and the menu; back from the pause menu's "Main menu", the scene
+        // opens on the menu.
         var toMenu = engine.GetModule<GameShell>().TakeMainMenuRequest();
         var start = toMenu ? PanelType.Menu : options.StartAtOnce ? PanelType.Game : PanelType.Loading;
         var driver = CreateDriver(engine, options, root);
+        var screens = new GameScreens.Wiring(scene.Game, scene.Levels, new NpcProgressSource(scene.Npcs.NpcManager), scene.Ads, scene.Sound);
         scene.Ui = GameUiSetup.Create(engine, start, root, driver, screens);
-        scene.PlayerBehaviours = PlayerBehavioursSetup.Create(engine, content.Player, content.Camera, scene.CameraManager, scene.Ui.Input, root);
-        scene.PlayerBehaviours.SetNpcs(scene.Npcs.NpcManager);
+
+        // The player, steered by that input, and what shows of it.
+        scene.PlayerBehaviours = PlayerBehavioursSetup.Create(engine, content.Player, content.Camera, scene.CameraManager, scene.Ui.Input, root, scene.Npcs.NpcManager);
         scene.Player = CreatePlayer(engine, content, scene, root);
-        scene.Player.playerBehaviourManager = scene.PlayerBehaviours.Manager;
-        scene.Npcs.SetPlayer(scene.Player);
         PlayerHearts.Create(engine, scene.Ui.Screens.ProgressBar.SceneObject, scene.Player, content.Player.Hit);
         ChainCallouts.Create(engine, scene.Ui.Screens.ProgressBar.SceneObject.Parent!, scene.Npcs.NpcManager, scene.Camera, content.Npcs.Chain);
-        scene.Footprints = FootprintsSetup.Create(engine, content.Footprints, scene.Player, scene.Pool, effects, root, content.Player.Config.MoveSpeed);
-        var inPlay = new LevelInPlaySource(game);
-        scene.Footprints.playState = inPlay;
+        scene.Footprints = FootprintsSetup.Create(engine, content.Footprints, scene.Player, scene.Pool, scene.Effects, root, content.Player.Config.MoveSpeed, inPlay);
         scene.Pointer = PointerSetup.Create(engine, content.Pointer, scene.Player, scene.Npcs.NpcManager, scene.CameraManager, root, inPlay);
 
-        game.failDelay = FailDelay;
-        game.levelManager = scene.Levels;
-        game.mapManager = scene.Arena.MapManager;
-        game.playerManager = scene.Player;
-        game.npcManager = scene.Npcs.NpcManager;
-        game.panelManager = scene.Ui.Panels;
-        game.shootManager = scene.Shots;
-        game.effectManager = effects;
-        game.ads = ads;
-        scene.Game = game;
+        // How play feels and sounds, and who plays.
         scene.Feel = CreateFeel(engine, content, scene, root);
         if (driver is BotCaller bot)
         {
-            scene.Bot = BotSetup.Wire(bot, scene.Player, content.Player.Config, game, scene.Levels, scene.Shots, scene.Npcs.NpcManager, options.AutoplayOutput);
+            scene.Bot = BotSetup.Wire(bot, scene.Player, content.Player.Config, scene.Game, scene.Levels, scene.Shots, scene.Npcs.NpcManager, options.AutoplayOutput);
         }
 
-        var screensSet = scene.Ui.Screens;
-        ButtonSoundSetup.Attach(engine, scene.Sound, root, screensSet.Menu.startButton, screensSet.Fail.retryButton, screensSet.Win.continueButton, screensSet.Win.retryButton);
-
-        var music = engine.CreateObject("Music", root).AddComponent<MusicManager>();
-        music.soundManager = scene.Sound;
-        music.gameManager = game;
-        music.playerManager = scene.Player;
-        var footsteps = engine.CreateObject("Footsteps", root).AddComponent<FootstepSound>();
-        footsteps.soundManager = scene.Sound;
-        footsteps.playerManager = scene.Player;
-
+        var shown = scene.Ui.Screens;
+        ButtonSoundSetup.Attach(engine, scene.Sound, root, shown.Menu.startButton, shown.Fail.retryButton, shown.Win.continueButton, shown.Win.retryButton);
+        CreateMusic(engine, scene, root);
+        CreateFootsteps(engine, scene, root);
         if (options.StartAtOnce && !toMenu)
         {
             // Made after the game manager, so its first-frame call comes after the level is built.
-            game.SceneObject.AddComponent<LevelStarter>().gameManager = game;
+            scene.Game.SceneObject.AddComponent<LevelStarter>().gameManager = scene.Game;
         }
+
+        // Joined now: each of these was made, in the frame's order, before what it needs.
+        scene.Npcs.SetPlayer(scene.Player);
+        scene.Game.panelManager = scene.Ui.Panels;
+        scene.Game.playerManager = scene.Player;
+        scene.Game.winScreenGate = scene.Feel;
+        scene.CameraManager.lookAhead = content.Camera.CreateLookAhead(new FightFocus(scene.Npcs.NpcManager, scene.Player));
 
         if (options.Level is { } level)
         {
@@ -214,7 +204,59 @@ public sealed class GameScene : Component
 
         root.SetActive(true);
 
+        // Added last, before the first frame: the recording starts with the run's first input phase.
+        if (options.Record?.Invoke(scene.Levels.CurrentLevel) is { } writer)
+        {
+            var recorder = root.AddComponent<InputRecorder>();
+            recorder.manager = scene.Ui.Input;
+            recorder.writer = writer;
+        }
+
         return scene;
+    }
+
+    private static void CreateSun(Engine engine, SceneObject root)
+    {
+        var sun = engine.CreateObject("Sun", root);
+        sun.EulerAngles = new Vector3(55f, -35f, 0f);
+        sun.AddComponent<Light>().Intensity = 1f;
+    }
+
+    private static EffectManager CreateEffects(Engine engine, GameContent content, PoolManager pool, SceneObject root)
+    {
+        var effects = engine.CreateObject("Effects", root).AddComponent<EffectManager>();
+        effects.effectDatabase = EffectTemplates.Build(engine, content.Effects);
+        effects.poolManager = pool;
+        return effects;
+    }
+
+    /// <summary>The game's state machine over what the scene made before it; its screens, the player and the feel join it once made.</summary>
+    private static GameManager CreateGame(Engine engine, GameScene scene, SceneObject root)
+    {
+        var game = engine.CreateObject("Game manager", root).AddComponent<GameManager>();
+        game.failDelay = FailDelay;
+        game.levelManager = scene.Levels;
+        game.mapManager = scene.Arena.MapManager;
+        game.npcManager = scene.Npcs.NpcManager;
+        game.shootManager = scene.Shots;
+        game.effectManager = scene.Effects;
+        game.ads = scene.Ads;
+        return game;
+    }
+
+    private static void CreateMusic(Engine engine, GameScene scene, SceneObject root)
+    {
+        var music = engine.CreateObject("Music", root).AddComponent<MusicManager>();
+        music.soundManager = scene.Sound;
+        music.gameManager = scene.Game;
+        music.playerManager = scene.Player;
+    }
+
+    private static void CreateFootsteps(Engine engine, GameScene scene, SceneObject root)
+    {
+        var footsteps = engine.CreateObject("Footsteps", root).AddComponent<FootstepSound>();
+        footsteps.soundManager = scene.Sound;
+        footsteps.playerManager = scene.Player;
     }
 
     /// <summary>The caller that feeds the channels in place of the devices, or none.</summary>
@@ -248,22 +290,19 @@ public sealed class GameScene : Component
         manager.mapManager = scene.Arena.MapManager;
         manager.effectManager = scene.Effects;
         manager.cameraManager = scene.CameraManager;
+        manager.playerBehaviourManager = scene.PlayerBehaviours.Manager;
         return manager;
     }
 
-    /// <summary>The feel of play over the managers it reads: the kick's blow, the camera's lean and punch, the win screen's wait.</summary>
+    /// <summary>The feel of play over the managers it reads: the kick's blow, the camera's punch, the win screen's wait.</summary>
     private static FeelManager CreateFeel(Engine engine, GameContent content, GameScene scene, SceneObject root)
     {
-        var npcs = scene.Npcs.NpcManager;
-        npcs.blowHeight = content.Feel.BlowHeight;
-        scene.CameraManager.lookAhead = content.Camera.CreateLookAhead(new FightFocus(npcs, scene.Player));
         var feel = engine.CreateObject("Feel", root).AddComponent<FeelManager>();
         feel.config = content.Feel;
-        feel.npcManager = npcs;
+        feel.npcManager = scene.Npcs.NpcManager;
         feel.gameManager = scene.Game;
         feel.cameraManager = scene.CameraManager;
         feel.effectManager = scene.Effects;
-        scene.Game.winScreenGate = feel;
         return feel;
     }
 

@@ -14,6 +14,13 @@ public sealed record GameSceneOptions
     /// </summary>
     public InputRecording? Replay { get; init; }
 
+    /// <summary>
+    /// Opens the run's input recording for the level the scene starts at (the recording holds it),
+    /// and the scene records every frame into it; none, or no writer, records nothing. It is asked
+    /// at each build of the scene: a run that records gives a writer for its first only.
+    /// </summary>
+    public Func<int, InputRecordingWriter?>? Record { get; init; }
+
     /// <summary>A bot plays: it alone feeds the input channels (see <see cref="Bot.BotCaller"/>).</summary>
     public bool Autoplay { get; init; }
 

@@ -7,6 +7,7 @@ using KickArena.Map;
 using KickArena.Platform.Core;
 using KickArena.Platform.Scene;
 using KickArena.Shots;
+using KickArena.Sound;
 
 namespace KickArena.Scenes;
 
@@ -57,14 +58,16 @@ public sealed class NpcSetup
     /// <param name="effects">Blood bursts and puddles (the effect catalogue holds them).</param>
     /// <param name="shots">Fires the gunmen's shots.</param>
     /// <param name="parent">Where the managers go.</param>
-    public static NpcSetup Create(Engine engine, NpcContent content, ArenaSetup arena, int npcAgentId, PoolManager pool, EffectManager effects, ShootManager shots, SceneObject? parent = null)
+    /// <param name="sound">Plays the NPCs' sounds (their deaths); none plays nothing.</param>
+    /// <param name="blowHeight">Height above the floor where a kick lands on a body (see <see cref="NpcManager.blowHeight"/>).</param>
+    public static NpcSetup Create(Engine engine, NpcContent content, ArenaSetup arena, int npcAgentId, PoolManager pool, EffectManager effects, ShootManager shots, SceneObject? parent = null, SoundManager? sound = null, float blowHeight = 0f)
     {
         ArgumentNullException.ThrowIfNull(arena);
-        return Create(engine, content, arena.MapManager, arena.PlaceController, npcAgentId, pool, effects, shots, parent);
+        return Create(engine, content, arena.MapManager, arena.PlaceController, npcAgentId, pool, effects, shots, parent, sound, blowHeight);
     }
 
     /// <summary>Creates the NPC managers and behaviours over a map manager and a placement check of the caller's; without a map, levels are set up by hand.</summary>
-    public static NpcSetup Create(Engine engine, NpcContent content, MapManager? map, ObjectPlaceController? place, int npcAgentId, PoolManager pool, EffectManager effects, ShootManager shots, SceneObject? parent = null)
+    public static NpcSetup Create(Engine engine, NpcContent content, MapManager? map, ObjectPlaceController? place, int npcAgentId, PoolManager pool, EffectManager effects, ShootManager shots, SceneObject? parent = null, SoundManager? sound = null, float blowHeight = 0f)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(content);
@@ -104,6 +107,8 @@ public sealed class NpcSetup
         manager.placeController = place;
         manager.npcBehaviourManager = behaviours;
         manager.effectManager = effects;
+        manager.soundManager = sound;
+        manager.blowHeight = blowHeight;
         return new NpcSetup(templates, manager, behaviours, paths, civil, revolver, kicked);
     }
 

@@ -43,7 +43,8 @@ public sealed class PlayerBehavioursSetup
     /// <param name="cameraManager">The camera the behaviours switch between the views.</param>
     /// <param name="input">The input channels that steer.</param>
     /// <param name="parent">Where the behaviours go.</param>
-    public static PlayerBehavioursSetup Create(Engine engine, PlayerContent player, CameraContent camera, CameraManager? cameraManager, InputManager? input, SceneObject? parent = null)
+    /// <param name="npcs">Where the steering looks for NPCs to attack (see <see cref="SetNpcs"/> for NPCs made after the behaviours).</param>
+    public static PlayerBehavioursSetup Create(Engine engine, PlayerContent player, CameraContent camera, CameraManager? cameraManager, InputManager? input, SceneObject? parent = null, INpcManager? npcs = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(player);
@@ -66,6 +67,7 @@ public sealed class PlayerBehavioursSetup
         steering.cameraInterpolateTime = steeringView.InterpolateTime;
         steering.cameraManager = cameraManager;
         steering.inputManager = input;
+        steering.npcManager = npcs;
         steering.attackPlayerBehaviour = attack;
         steering.deadPlayerBehaviour = dead;
 

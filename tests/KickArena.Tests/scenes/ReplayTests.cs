@@ -16,6 +16,7 @@ public class ReplayTests
         var (recorded, text) = Record();
         var recording = InputRecordingReader.Parse(text, "run.txt");
         Assert.Equal(Seed, recording.Seed);
+        Assert.Equal(1, recording.Level);
         Assert.Equal(Frames, recording.FrameCount);
 
         using var replay = new GameSceneRig(new GameSceneOptions { Level = recording.Level, Replay = recording }, recording.Seed);
@@ -59,12 +60,10 @@ public class ReplayTests
     /// <summary>A run steered with the keys: right, then up and right, then down, then nothing.</summary>
     private static ((Vector3 Start, Vector3 End) Positions, string Text) Record(int pauseAt = -1)
     {
-        using var rig = new GameSceneRig(new GameSceneOptions { Level = 1 }, Seed);
+        // The scene asks for the writer with the level it starts at, and records into it from its first frame.
         var output = new StringWriter();
-        var writer = new InputRecordingWriter(output, Seed, rig.Scene.Levels.CurrentLevel, InputRecorder.Channels);
-        var recorder = rig.Scene.SceneObject.AddComponent<InputRecorder>();
-        recorder.manager = rig.Scene.Ui.Input;
-        recorder.writer = writer;
+        InputRecordingWriter? writer = null;
+        using var rig = new GameSceneRig(new GameSceneOptions { Level = 1, Record = level => writer = new InputRecordingWriter(output, Seed, level, InputRecorder.Channels) }, Seed);
         rig.Host.Step();
         var start = rig.Scene.Player.CurrentPlayer!.SceneObject.Position;
         Hold(rig, 100, Key.D);
@@ -83,7 +82,7 @@ public class ReplayTests
 
         Hold(rig, 120, Key.S);
         Hold(rig, Frames - 321, Array.Empty<Key>());
-        writer.Finish();
+        writer!.Finish();
         return ((start, rig.Scene.Player.CurrentPlayer!.SceneObject.Position), output.ToString());
     }
 
