@@ -30,14 +30,22 @@ public sealed class NpcPathManager : Component
     /// </summary>
     public const int CornerCapacity = 32;
 
-    /// <summary>One entry per NPC that has asked for a path, in the order of their first wish.</summary>
-    public readonly List<PathInfo> PathInfos = new();
+    private readonly List<PathInfo> _pathInfos = new();
+
+    /// <summary>
+    /// The entries by NPC, beside the list: a crowd waiting for its paths asks again every frame,
+    /// and finding each asker's entry by walking the list would cost the whole crowd per ask.
+    /// </summary>
+    private readonly Dictionary<CharacterPresenter, PathInfo> _byPresenter = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>
     /// Entries of NPCs that stopped asking, kept for the next NPC that asks: a killed NPC's
     /// behaviour starts again (and asks again) mid-level, and its new entry should cost nothing.
     /// </summary>
     private readonly Stack<PathInfo> _freeInfos = new();
+
+    /// <summary>One entry per NPC that has asked for a path, in the order of their first wish.</summary>
+    public IReadOnlyList<PathInfo> PathInfos => _pathInfos;
 
     /// <summary>Entries visited per frame.</summary>
     [Authored]
@@ -56,7 +64,7 @@ public sealed class NpcPathManager : Component
     public void SetTarget(CharacterPresenter npcPresenter, Vector3 target, out PathRequest pathRequest)
     {
         ArgumentNullException.ThrowIfNull(npcPresenter);
-        if (!TryGetValue(npcPresenter, out var pathInfo, out _))
+        if (!_byPresenter.TryGetValue(npcPresenter, out var pathInfo))
         {
             if (_freeInfos.TryPop(out pathInfo))
             {
@@ -67,7 +75,8 @@ public sealed class NpcPathManager : Component
                 pathInfo = new PathInfo(npcPresenter);
             }
 
-            PathInfos.Add(pathInfo);
+            _pathInfos.Add(pathInfo);
+            _byPresenter.Add(npcPresenter, pathInfo);
         }
 
         pathInfo.SetTarget(target, out pathRequest);
@@ -79,22 +88,19 @@ public sealed class NpcPathManager : Component
         if (TryGetValue(npcPresenter, out var pathInfo, out var index))
         {
             // The visiting index stays: the next frame goes on from there, modulo the new length.
-            PathInfos.RemoveAt(index);
+            _pathInfos.RemoveAt(index);
+            _byPresenter.Remove(npcPresenter);
             _freeInfos.Push(pathInfo);
         }
     }
 
-    /// <summary>The entry of the NPC (by identity), searched from the front of the list.</summary>
+    /// <summary>The entry of the NPC (by identity) and its place in the list.</summary>
     internal bool TryGetValue(CharacterPresenter npcPresenter, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out PathInfo? pathInfo, out int index)
     {
-        for (var i = 0; i < PathInfos.Count; i++)
+        if (_byPresenter.TryGetValue(npcPresenter, out pathInfo))
         {
-            if (ReferenceEquals(PathInfos[i].Presenter, npcPresenter))
-            {
-                pathInfo = PathInfos[i];
-                index = i;
-                return true;
-            }
+            index = _pathInfos.IndexOf(pathInfo);
+            return true;
         }
 
         pathInfo = null;
@@ -104,7 +110,7 @@ public sealed class NpcPathManager : Component
 
     protected override void Update()
     {
-        var n = PathInfos.Count;
+        var n = _pathInfos.Count;
         if (n == 0)
         {
             return;
@@ -116,7 +122,7 @@ public sealed class NpcPathManager : Component
         for (var i = 0; i < visits; i++)
         {
             lastProcessingIndex = (lastProcessingIndex + 1) % n;
-            var entry = PathInfos[lastProcessingIndex];
+            var entry = _pathInfos[lastProcessingIndex];
             if (entry.IsPending)
             {
                 entry.CalculatePath();
