@@ -119,6 +119,7 @@ public sealed partial class PhysicsWorld : EngineModule
         FinishBodies();
         RecoverNonFiniteBodies();
         WriteBack();
+        BodiesMoved();
         UpdateContacts();
         DeliverContacts();
     }
@@ -379,6 +380,12 @@ public sealed partial class PhysicsWorld : EngineModule
         return key.Kind == ShapeKind.Box ? 4f * key.A * key.B : MathF.PI * key.A * key.A;
     }
 
+    /// <summary>
+    /// Told whenever the bodies' places in the broad phase may have changed (a step wrote them
+    /// back, a sync moved or rebuilt fixtures), for what the queries keep between casts.
+    /// </summary>
+    partial void BodiesMoved();
+
     // ----- sync -----
 
     /// <summary>
@@ -399,6 +406,8 @@ public sealed partial class PhysicsWorld : EngineModule
         {
             return;
         }
+
+        BodiesMoved();
 
         for (var i = 0; i < _queue.Count; i++)
         {
