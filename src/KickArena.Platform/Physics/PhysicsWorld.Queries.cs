@@ -22,6 +22,7 @@ public sealed partial class PhysicsWorld
     private readonly BroadPhaseRayCastCallback _rayCastCallback;
     private readonly BroadPhaseQueryCallback _queryCallback;
     private readonly List<Candidate> _candidates = new();
+    private readonly BodyGrid _bodyGrid = new();
     private IBroadPhase? _broadPhase;
 
     // The query in progress (queries are not re-entrant: no user code runs inside one).
@@ -79,9 +80,23 @@ public sealed partial class PhysicsWorld
 
         _bodiesOnly = true;
         _ignoredBody = ignore;
-        RunRay();
+        var end = _rayDirection * _rayLength;
+        if ((end.X * end.X) + (end.Z * end.Z) < 1e-8f)
+        {
+            // Straight up or down: the footprint under the ray, as any cast does.
+            RunRay();
+            (_bodiesOnly, _ignoredBody) = (false, null);
+            return TakeNearest(out hit);
+        }
+
+        var found = _bodyGrid.Cast(this, out var nearest);
         (_bodiesOnly, _ignoredBody) = (false, null);
-        return TakeNearest(out hit);
+        if (found)
+        {
+            hit = ToHit(nearest);
+        }
+
+        return found;
     }
 
     /// <summary>The nearest of the cast's candidates as a hit (ties to the collider that joined first); false when there is none.</summary>
@@ -320,6 +335,28 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
+    /// <summary>A body cast's test of one of the grid's colliders: a hit, unless the cast looks through it.</summary>
+    private bool BodyGridCandidate(Collider collider, out Candidate candidate)
+    {
+        candidate = default;
+        if (!LayerMask.Contains(_queryMask, collider.Layer) || LooksThrough(collider))
+        {
+            return false;
+        }
+
+        ref readonly var shape = ref collider.GetWorldShape();
+        if (!ShapeMath.Raycast(shape, _rayOrigin, _rayDirection, _rayLength, out var t, out var normal))
+        {
+            return false;
+        }
+
+        candidate = new Candidate(collider, t, normal);
+        return true;
+    }
+
+    /// <summary>The body grid is built again before the next body cast.</summary>
+    partial void BodiesMoved() => _bodyGrid.Stale = true;
+
     /// <summary>True when a body cast passes the collider by: it has no body, or the ignored one.</summary>
     private bool LooksThrough(Collider collider) =>
         _bodiesOnly && (collider.Owner is null || ReferenceEquals(collider.Owner, _ignoredBody));
@@ -356,6 +393,296 @@ public sealed partial class PhysicsWorld
         new(c.Collider, c.Collider.Owner, _rayOrigin + (_rayDirection * c.Distance), c.Normal, c.Distance);
 
     private readonly record struct Candidate(Collider Collider, float Distance, Vector3 Normal);
+
+    /// <summary>
+    /// The colliders on rigid bodies binned on a grid in the plane by their fattened boxes in
+    /// the broad phase, for the casts that look only for bodies. The tree has no order along a
+    /// ray: before its first hit a cast walks every box its shadow crosses, so that a line of
+    /// sight through a crowd costs the crowd along the whole line. The grid is walked cell by
+    /// cell from the ray's origin, and the walk ends at the first cell that starts beyond the
+    /// nearest hit found. Every collider whose box the ray's shadow crosses before that hit is
+    /// tested, as the tree would, so the hit is the same one. Built from the broad phase at the
+    /// first body cast after a step or a sync that changed anything; nothing is allocated once its
+    /// arrays have grown to the scene's size.
+    /// </summary>
+    private sealed class BodyGrid
+    {
+        /// <summary>At most this many cells along a side: a wide scatter of few bodies gets larger cells.</summary>
+        private const int MaxCellsPerSide = 256;
+
+        /// <summary>Cells are never smaller than this, world units.</summary>
+        private const float MinCellSize = 0.25f;
+
+        /// <summary>How far beyond its box a collider is binned, world units.</summary>
+        private const float BinMargin = 0.01f;
+
+        private Entry[] _entries = [];
+        private int _count;
+        private int[] _cellStart = [];
+        private int[] _cellEntries = [];
+        private int[] _stamps = [];
+        private int _stamp;
+        private float _minX;
+        private float _minZ;
+        private float _maxX;
+        private float _maxZ;
+        private float _cellSize;
+        private float _inverseCell;
+        private int _width;
+        private int _height;
+
+        /// <summary>True when the bodies may have moved since the grid was built.</summary>
+        public bool Stale { get; set; } = true;
+
+        /// <summary>The nearest body hit of the world's ray in progress; false when there is none.</summary>
+        public bool Cast(PhysicsWorld world, out Candidate nearest)
+        {
+            nearest = default;
+            if (Stale)
+            {
+                Build(world);
+                Stale = false;
+            }
+
+            if (_count == 0)
+            {
+                return false;
+            }
+
+            var origin = world._rayOrigin;
+            var dx = world._rayDirection.X;
+            var dz = world._rayDirection.Z;
+            var length = world._rayLength;
+
+            // The part of the ray over the grid (every body's box lies inside it).
+            var enter = 0f;
+            var exit = length;
+            if (!Clip(origin.X, dx, _minX, _maxX, ref enter, ref exit) || !Clip(origin.Z, dz, _minZ, _maxZ, ref enter, ref exit))
+            {
+                return false;
+            }
+
+            var x = origin.X + (dx * enter);
+            var z = origin.Z + (dz * enter);
+            var ix = Math.Clamp((int)MathF.Floor((x - _minX) * _inverseCell), 0, _width - 1);
+            var iz = Math.Clamp((int)MathF.Floor((z - _minZ) * _inverseCell), 0, _height - 1);
+            var stepX = dx > 0f ? 1 : -1;
+            var stepZ = dz > 0f ? 1 : -1;
+            var deltaX = dx != 0f ? _cellSize / MathF.Abs(dx) : float.PositiveInfinity;
+            var deltaZ = dz != 0f ? _cellSize / MathF.Abs(dz) : float.PositiveInfinity;
+            var nextX = dx != 0f ? (_minX + ((ix + (dx > 0f ? 1 : 0)) * _cellSize) - origin.X) / dx : float.PositiveInfinity;
+            var nextZ = dz != 0f ? (_minZ + ((iz + (dz > 0f ? 1 : 0)) * _cellSize) - origin.Z) / dz : float.PositiveInfinity;
+
+            if (++_stamp == int.MaxValue)
+            {
+                Array.Clear(_stamps);
+                _stamp = 1;
+            }
+
+            var found = false;
+            while (true)
+            {
+                var cell = (iz * _width) + ix;
+                for (var i = _cellStart[cell]; i < _cellStart[cell + 1]; i++)
+                {
+                    var e = _cellEntries[i];
+                    if (_stamps[e] == _stamp)
+                    {
+                        continue;
+                    }
+
+                    _stamps[e] = _stamp;
+                    ref readonly var entry = ref _entries[e];
+                    var collider = entry.Collider;
+                    if (!ReferenceEquals(collider.Fixture, entry.Fixture) || !collider.Registered
+                        || !world.BodyGridCandidate(collider, out var candidate))
+                    {
+                        continue;
+                    }
+
+                    if (!found || Before(candidate, nearest))
+                    {
+                        nearest = candidate;
+                        found = true;
+                    }
+                }
+
+                // A collider not met yet is met in a later cell, which the ray enters here or
+                // beyond: a nearer hit ends the walk (with room for the walk's rounding).
+                var leave = MathF.Min(nextX, nextZ);
+                if ((found && nearest.Distance < leave - (1e-3f + (1e-5f * leave))) || leave > exit)
+                {
+                    return found;
+                }
+
+                if (nextX < nextZ)
+                {
+                    ix += stepX;
+                    nextX += deltaX;
+                    if ((uint)ix >= (uint)_width)
+                    {
+                        return found;
+                    }
+                }
+                else
+                {
+                    iz += stepZ;
+                    nextZ += deltaZ;
+                    if ((uint)iz >= (uint)_height)
+                    {
+                        return found;
+                    }
+                }
+            }
+        }
+
+        /// <summary>Cuts [enter, exit] of the ray to where its coordinate lies within [min, max]; false when nothing is left.</summary>
+        private static bool Clip(float origin, float direction, float min, float max, ref float enter, ref float exit)
+        {
+            if (direction == 0f)
+            {
+                return origin >= min && origin <= max;
+            }
+
+            var a = (min - origin) / direction;
+            var b = (max - origin) / direction;
+            if (a > b)
+            {
+                (a, b) = (b, a);
+            }
+
+            enter = MathF.Max(enter, a);
+            exit = MathF.Min(exit, b);
+            return enter <= exit;
+        }
+
+        private void Build(PhysicsWorld world)
+        {
+            var broadPhase = world.BroadPhase;
+            _count = 0;
+            _minX = _minZ = float.PositiveInfinity;
+            _maxX = _maxZ = float.NegativeInfinity;
+            var colliders = world._colliders;
+            for (var i = 0; i < colliders.Count; i++)
+            {
+                var c = colliders[i];
+                if (c.Owner is null || c.Fixture is not { } fixture)
+                {
+                    continue;
+                }
+
+                for (var p = 0; p < fixture.ProxyCount; p++)
+                {
+                    broadPhase.GetFatAABB(fixture.Proxies[p].ProxyId, out var box);
+                    if (!float.IsFinite(box.LowerBound.X) || !float.IsFinite(box.LowerBound.Y) || !float.IsFinite(box.UpperBound.X) || !float.IsFinite(box.UpperBound.Y))
+                    {
+                        continue;
+                    }
+
+                    if (_count == _entries.Length)
+                    {
+                        Array.Resize(ref _entries, Math.Max(64, _entries.Length * 2));
+                    }
+
+                    _entries[_count++] = new Entry(c, fixture, box.LowerBound.X, box.LowerBound.Y, box.UpperBound.X, box.UpperBound.Y);
+                    _minX = MathF.Min(_minX, box.LowerBound.X);
+                    _minZ = MathF.Min(_minZ, box.LowerBound.Y);
+                    _maxX = MathF.Max(_maxX, box.UpperBound.X);
+                    _maxZ = MathF.Max(_maxZ, box.UpperBound.Y);
+                }
+            }
+
+            if (_count == 0)
+            {
+                return;
+            }
+
+            // About one body per cell, in cells no finer than the bodies' spread allows.
+            var spanX = MathF.Max(_maxX - _minX, MinCellSize);
+            var spanZ = MathF.Max(_maxZ - _minZ, MinCellSize);
+            _cellSize = MathF.Max(MathF.Sqrt(spanX * spanZ / _count), MinCellSize);
+            _cellSize = MathF.Max(_cellSize, MathF.Max(spanX, spanZ) / MaxCellsPerSide);
+            _inverseCell = 1f / _cellSize;
+            _width = Math.Clamp((int)MathF.Ceiling(spanX * _inverseCell), 1, MaxCellsPerSide);
+            _height = Math.Clamp((int)MathF.Ceiling(spanZ * _inverseCell), 1, MaxCellsPerSide);
+            // The cells number at most the entries and a row and a column more (the cell is at
+            // least the spread's area per entry and at least 1/MaxCellsPerSide of its longer side),
+            // so that room, sized by the entries' room, never has to grow while the bodies spread
+            // and gather.
+            var cells = _width * _height;
+            if (_cellStart.Length < cells + 1)
+            {
+                _cellStart = new int[Math.Max(cells + 1, _entries.Length + (2 * MaxCellsPerSide) + 2)];
+            }
+
+            // Count each cell's entries, turn the counts into starts, then fill.
+            Array.Clear(_cellStart, 0, cells + 1);
+            var total = 0;
+            for (var e = 0; e < _count; e++)
+            {
+                CellRange(_entries[e], out var x0, out var z0, out var x1, out var z1);
+                for (var z = z0; z <= z1; z++)
+                {
+                    for (var x = x0; x <= x1; x++)
+                    {
+                        _cellStart[(z * _width) + x + 1]++;
+                    }
+                }
+
+                total += (x1 - x0 + 1) * (z1 - z0 + 1);
+            }
+
+            for (var cell = 0; cell < cells; cell++)
+            {
+                _cellStart[cell + 1] += _cellStart[cell];
+            }
+
+            if (_cellEntries.Length < total)
+            {
+                // A body no wider than a cell lies in at most four.
+                _cellEntries = new int[Math.Max(total, Math.Max(4 * _entries.Length, _cellEntries.Length * 2))];
+            }
+
+            for (var e = _count - 1; e >= 0; e--)
+            {
+                CellRange(_entries[e], out var x0, out var z0, out var x1, out var z1);
+                for (var z = z0; z <= z1; z++)
+                {
+                    for (var x = x0; x <= x1; x++)
+                    {
+                        var cell = (z * _width) + x;
+                        _cellEntries[--_cellStart[cell + 1]] = e;
+                    }
+                }
+            }
+
+            // The fill counted each cell's end (kept one place on) back down to its start: shift
+            // the starts into place; the last cell ends where the entries do.
+            for (var cell = 0; cell < cells; cell++)
+            {
+                _cellStart[cell] = _cellStart[cell + 1];
+            }
+
+            _cellStart[cells] = total;
+
+            if (_stamps.Length < _count)
+            {
+                _stamps = new int[_entries.Length];
+                _stamp = 0;
+            }
+        }
+
+        /// <summary>The cells a box lies in, widened by <see cref="BinMargin"/> so that the walk's rounding at a cell's edge loses nothing.</summary>
+        private void CellRange(in Entry e, out int x0, out int z0, out int x1, out int z1)
+        {
+            x0 = Math.Clamp((int)MathF.Floor((e.MinX - BinMargin - _minX) * _inverseCell), 0, _width - 1);
+            z0 = Math.Clamp((int)MathF.Floor((e.MinZ - BinMargin - _minZ) * _inverseCell), 0, _height - 1);
+            x1 = Math.Clamp((int)MathF.Floor((e.MaxX + BinMargin - _minX) * _inverseCell), 0, _width - 1);
+            z1 = Math.Clamp((int)MathF.Floor((e.MaxZ + BinMargin - _minZ) * _inverseCell), 0, _height - 1);
+        }
+
+        private readonly record struct Entry(Collider Collider, nkast.Aether.Physics2D.Dynamics.Fixture Fixture, float MinX, float MinZ, float MaxX, float MaxZ);
+    }
 
     private readonly struct CandidateOrder : IComparer<Candidate>
     {

@@ -42,7 +42,8 @@ public sealed class QueryTests
     public void ABodyCastFindsTheFirstBodyOfAllTheHitsLookingThroughStaticsAndTheIgnoredOne(int seed)
     {
         // A crowd among crates of every height, rays from the middle of a character in every
-        // direction: the body cast agrees with the first hit on another body of a full cast.
+        // direction: the body cast agrees with the first hit on another body of a full cast,
+        // before and after the crowd moves.
         using var f = new PhysicsFixture();
         var random = new Random(seed);
         var bodies = new List<Rigidbody>();
@@ -66,6 +67,28 @@ public sealed class QueryTests
         var found = 0;
         for (var ray = 0; ray < 300; ray++)
         {
+            // Between the casts the crowd walks, is stepped, jumps about and loses colliders,
+            // so a cast must never see it where it was.
+            if (ray % 50 == 49)
+            {
+                foreach (var b in bodies)
+                {
+                    b.Velocity = new Vector3((float)random.NextDouble() - 0.5f, 0f, (float)random.NextDouble() - 0.5f) * 30f;
+                }
+
+                f.Run(25);
+            }
+            else if (ray % 50 == 24)
+            {
+                var jumper = bodies[random.Next(bodies.Count)];
+                jumper.SceneObject.Position = new Vector3((float)(random.NextDouble() * 30.0) - 15f, 0f, (float)(random.NextDouble() * 30.0) - 15f);
+            }
+            else if (ray % 50 == 37)
+            {
+                var gone = bodies[random.Next(bodies.Count)].SceneObject.GetComponent<CapsuleCollider>()!;
+                gone.Enabled = !gone.Enabled;
+            }
+
             var own = bodies[ray % bodies.Count];
             var origin = own.SceneObject.Position + new Vector3(0f, 0.5f + (float)random.NextDouble(), 0f);
             var angle = random.NextDouble() * Math.Tau;
