@@ -41,21 +41,29 @@ internal static class LevelWindowRun
         Raylib.SetTargetFPS(0);
         engine.Scenes.LoadSceneNow(GameScene.SceneIndex);
         var scene = GameScene.Find(engine) ?? throw new InvalidOperationException("The game scene was not built.");
-        var tick = new LevelTick(engine, window, scene);
-        tick.TickNext();
+        var replay = new ReplayLevel(scene);
 
         // Into the fight before any figure: the bot has reached the crowd and the gunmen shoot.
-        for (var i = 0; i < 600; i++)
+        for (var i = 0; i < 601; i++)
         {
-            tick.TickNext();
+            var cameras = engine.Rendering.Cameras;
+            for (var c = 0; c < cameras.Count; c++)
+            {
+                cameras[c].SetPixelSize(window.Width, window.Height);
+            }
+
+            engine.Tick(Time.DefaultFixedDeltaTime);
+            replay.AfterTick();
         }
 
-        var layers = new List<DesktopLayer>();
+        // Then the game's own frame loop, at a fixed step: the scene drawn, then shown, with the
+        // next tick in the order its pacing chose.
+        var loop = new FrameLoop(engine, [replay], window, new DesktopOptions { Fps = 0 }, fixedStep: Time.DefaultFixedDeltaTime);
+        loop.Start();
         void Ours()
         {
-            window.BeginFrame();
-            window.DrawScene(engine, layers);
-            window.FinishFrame(tick);
+            loop.Draw();
+            loop.Show();
         }
 
         // A couple of seconds of frames first, as a player's window would have run: the frame order settles.
@@ -100,7 +108,7 @@ internal static class LevelWindowRun
             WindowedFrameRun.Print("level-window ours blob shadows (median)", WindowedFrameRun.Median(shadows), "shadows");
             WindowedFrameRun.Print("level-window ours outlined parts (median)", WindowedFrameRun.Median(outlined), "parts");
             WindowedFrameRun.Print("level-window ours / raw DrawCube", oursMedian / cubesMedian, "x");
-            Console.WriteLine($"level-window level at the end: {playing}, played again {tick.Retries} times{(playing == level ? string.Empty : " (the rounds saw another level)")}");
+            Console.WriteLine($"level-window level at the end: {playing}, played again {replay.Retries} times{(playing == level ? string.Empty : " (the rounds saw another level)")}");
             return 0;
         }
         finally
@@ -110,31 +118,22 @@ internal static class LevelWindowRun
     }
 
     /// <summary>
-    /// The game's tick as a window runs it: cameras sized to the window, then a fixed step. A level
-    /// won or lost is played again at once (the bot wins level 20 in about half a minute, less
-    /// than the rounds take), so every frame measured is one of play on the same arena.
+    /// After each tick, a level won or lost is played again at once (the bot wins level 20 in
+    /// about half a minute, less than the rounds take), so every frame measured is one of play on
+    /// the same arena.
     /// </summary>
-    private sealed class LevelTick(Engine engine, GameWindow window, GameScene scene) : IFrameTick
+    private sealed class ReplayLevel(GameScene scene) : DesktopLayer
     {
         /// <summary>Times the level was played again.</summary>
         public int Retries { get; private set; }
 
-        public bool TickNext()
+        public override void AfterTick()
         {
-            var cameras = engine.Rendering.Cameras;
-            for (var i = 0; i < cameras.Count; i++)
-            {
-                cameras[i].SetPixelSize(window.Width, window.Height);
-            }
-
-            engine.Tick(Time.DefaultFixedDeltaTime);
             if (scene.Game.CurrentState is GameEvent.VictoryLevel or GameEvent.DefeatLevel)
             {
                 scene.Game.RetryGame();
                 Retries++;
             }
-
-            return true;
         }
     }
 

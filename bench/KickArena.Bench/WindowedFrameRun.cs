@@ -42,21 +42,17 @@ internal static class WindowedFrameRun
         }
 
         Raylib.SetTargetFPS(0);
-        var layers = new List<DesktopLayer>();
-        var tick = new CrowdTick(engine);
-        long drawTicks = 0, ourFrames = 0;
 
-        // The game's frame: the scene drawn, then the window's frame end, which shows it and runs
-        // the next tick in the order its pacing chose (the tick overlapping the GPU's drawing, or
-        // after the swap).
+        // The game's own frame loop, at the crowd's step: the scene drawn, then shown, with the
+        // next tick overlapping the GPU's drawing or after the swap, in the order its pacing chose.
+        var loop = new FrameLoop(engine, [], window, new DesktopOptions { Fps = 0 }, fixedStep: Time.DefaultFixedDeltaTime);
+        long ourFrames = 0;
+        loop.Start();
         void Ours()
         {
-            var start = Stopwatch.GetTimestamp();
-            window.BeginFrame();
-            window.DrawScene(engine, layers);
-            drawTicks += Stopwatch.GetTimestamp() - start;
+            loop.Draw();
             ourFrames++;
-            window.FinishFrame(tick);
+            loop.Show();
         }
 
         // A couple of seconds of the game first, as a player's window would have run before any
@@ -66,7 +62,8 @@ internal static class WindowedFrameRun
             Ours();
         }
 
-        (drawTicks, ourFrames, tick.Ticks) = (0, 0, 0);
+        var (tickStart, drawStart) = (loop.TickTime, loop.DrawTime);
+        ourFrames = 0;
         var raw = new RawLoop();
         try
         {
@@ -90,11 +87,11 @@ internal static class WindowedFrameRun
             Print($"window ours p99 (npcs={npcs})", Quantile(ours, 0.99), "ms per frame");
             Print($"window ours allocated (npcs={npcs})", allocated / (double)ours.Count, "B per frame");
             Print($"window raw raylib ({raw.Primitives} primitives, {raw.Shadows} shadows)", rawMedian, "ms per frame");
-            Print("window ours tick (mean)", Milliseconds(tick.Ticks) / ourFrames, "ms per frame");
-            Print("window ours scene drawing (mean)", Milliseconds(drawTicks) / ourFrames, "ms per frame");
+            Print("window ours tick (mean)", Milliseconds(loop.TickTime - tickStart) / ourFrames, "ms per frame");
+            Print("window ours scene drawing (mean)", Milliseconds(loop.DrawTime - drawStart) / ourFrames, "ms per frame");
             Print("window raw drawing before the swap (mean)", Milliseconds(raw.DrawTicks) / raw.Frames, "ms per frame");
             Print("window ours / raw", oursMedian / rawMedian, "x");
-            Console.WriteLine($"window ours frame order: {(window.OverlapsTick ? "tick overlapping the GPU's drawing" : "tick after the swap")}");
+            Console.WriteLine($"window ours frame order: {(loop.OverlapsTick ? "tick overlapping the GPU's drawing" : "tick after the swap")}");
             Print("window live npcs", crowd.Scene.Npcs.NpcManager.GetLiveNpcsCount(), "npcs");
             return 0;
         }
@@ -102,21 +99,6 @@ internal static class WindowedFrameRun
         {
             raw.Dispose();
             engine.Shutdown();
-        }
-    }
-
-    /// <summary>The crowd's tick as the window's frame end runs it, timed.</summary>
-    private sealed class CrowdTick(Engine engine) : IFrameTick
-    {
-        /// <summary>Stopwatch ticks spent in the engine's ticks.</summary>
-        public long Ticks { get; set; }
-
-        public bool TickNext()
-        {
-            var start = Stopwatch.GetTimestamp();
-            engine.Tick(Time.DefaultFixedDeltaTime);
-            Ticks += Stopwatch.GetTimestamp() - start;
-            return true;
         }
     }
 

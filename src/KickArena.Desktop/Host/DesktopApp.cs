@@ -8,7 +8,6 @@ using KickArena.Desktop.Samples;
 using KickArena.Desktop.UI;
 using KickArena.Input;
 using KickArena.Platform.Core;
-using KickArena.Platform.Rendering;
 using KickArena.Platform.Settings;
 using KickArena.Scenes;
 
@@ -18,13 +17,13 @@ namespace KickArena.Desktop.Host;
 /// The desktop host: one engine, the window (unless headless), the scene renderer and the
 /// layers, run frame by frame until the window closes or the frame budget is spent.
 /// </summary>
-public sealed class DesktopApp : IDisposable, IFrameTick, ILayerHost
+public sealed class DesktopApp : IDisposable, ILayerHost
 {
     private readonly List<DesktopLayer> _layers;
     private readonly TextWriter _error;
     private GameWindow? _window;
     private LayerWindow? _layerWindow;
-    private readonly RunMeter _meter = new();
+    private FrameLoop? _loop;
     private readonly StopSignals _signals;
     private int _attachedLayers;
     private readonly InputRecording? _replay;
@@ -88,7 +87,8 @@ public sealed class DesktopApp : IDisposable, IFrameTick, ILayerHost
     public static string ContentDirectory => Path.Combine(AppContext.BaseDirectory, "content");
 
     /// <summary>Frames run so far.</summary>
-    public int FramesRun { get; private set; }
+    public int FramesRun => _loop?.FramesRun ?? 0;
+
 
     /// <summary>
     /// Every layer of the desktop, in frame order. Add yours here, one line each: input first
@@ -261,7 +261,13 @@ public sealed class DesktopApp : IDisposable, IFrameTick, ILayerHost
                 return ExitCodes.NoDisplay;
             }
 
-            _layerWindow = new LayerWindow(_window);
+        }
+
+        var signals = _signals;
+        _loop = new FrameLoop(Engine, _layers, _window, Options, () => signals.Requested);
+        if (_window is not null)
+        {
+            _layerWindow = new LayerWindow(_window, _loop);
         }
 
         foreach (var layer in _layers)
@@ -278,12 +284,13 @@ public sealed class DesktopApp : IDisposable, IFrameTick, ILayerHost
         int code;
         if (_window is null)
         {
-            RunHeadless();
+            _loop.RunHeadless();
             code = ExitCodes.Ok;
         }
         else
         {
-            code = RunWindowed(_window);
+            code = RunWindowed(_window, _loop);
+            _loop.Finish();
         }
 
         if (_signals.Received is { } signal)
@@ -296,7 +303,7 @@ public sealed class DesktopApp : IDisposable, IFrameTick, ILayerHost
             code = code == ExitCodes.Ok ? ExitCodes.BadRecording : code;
         }
 
-        Engine.Log.Notice(_meter.Summary(FramesRun) + GameSummary.Describe(Engine));
+        Engine.Log.Notice(_loop.Summary() + GameSummary.Describe(Engine));
         return code;
     }
 
@@ -395,99 +402,34 @@ public sealed class DesktopApp : IDisposable, IFrameTick, ILayerHost
         }
     }
 
-    private void RunHeadless()
+    private int RunWindowed(GameWindow window, FrameLoop loop)
     {
-        var limit = Options.Frames ?? int.MaxValue;
-        var startup = new StartupClock(Engine.Log);
-        while (FramesRun < limit && !_signals.Requested && !Engine.QuitRequested)
-        {
-            TickOnce(DesktopOptions.FixedFrameSeconds);
-            startup.FrameShown();
-            _meter.AfterFrame(FramesRun, limit);
-        }
-    }
-
-    private int RunWindowed(GameWindow window)
-    {
-        var limit = Options.Frames ?? int.MaxValue;
-        window.PollInput();
-        var ticked = ((IFrameTick)this).TickNext();
+        var ticked = loop.Start();
         while (ticked)
         {
-            var last = FramesRun == limit;
-            window.BeginFrame();
-            window.DrawScene(Engine, _layers);
-            if (last && Options.ScreenshotPath is { } path && !window.SaveScreenshot(path, _error))
+            loop.Draw();
+            if (loop.IsLastFrame && Options.ScreenshotPath is { } path && !window.SaveScreenshot(path, _error))
             {
                 return ExitCodes.ScreenshotFailed;
             }
 
-            if (last && Options.ScreenshotMaskPath is { } maskPath && !window.SaveCharacterMask(Engine, maskPath, _error))
+            if (loop.IsLastFrame && Options.ScreenshotMaskPath is { } maskPath && !window.SaveCharacterMask(Engine, loop.Width, loop.Height, loop.EyeOffset, maskPath, _error))
             {
                 return ExitCodes.ScreenshotFailed;
             }
 
-            // Shows this picture and runs the next tick (false when the run ends instead).
-            ticked = window.FinishFrame(this);
+            // Shows this picture and runs the next frame's tick (false when the run ends instead).
+            ticked = loop.Show();
         }
 
-        if (Options.ScreenshotPath is not null && FramesRun < limit && !Engine.QuitRequested)
+        if (Options.ScreenshotPath is not null && !loop.IsLastFrame && !Engine.QuitRequested)
         {
             // The window closed (or a stop signal came) before the frame to capture: nothing was written.
-            _error.WriteLine($"KickArena: no screenshot was written: the run ended after {FramesRun} of its {limit} frames.");
+            _error.WriteLine($"KickArena: no screenshot was written: the run ended after {FramesRun} of its {Options.Frames ?? int.MaxValue} frames.");
             return ExitCodes.ScreenshotFailed;
         }
 
         return ExitCodes.Ok;
-    }
-
-    /// <summary>The next frame of a windowed run, unless the run ends here (frames, signal, closed window, quit).</summary>
-    bool IFrameTick.TickNext()
-    {
-        var window = _window!;
-        var limit = Options.Frames ?? int.MaxValue;
-        if (FramesRun >= limit || _signals.Requested || window.CloseRequested || Engine.QuitRequested)
-        {
-            return false;
-        }
-
-        window.HandleWindowKeys();
-        if (window.IsMinimized)
-        {
-            // No swap interval holds a minimised window back: keep the game going at a gentle pace.
-            Thread.Sleep(10);
-        }
-
-        var delta = Options.UsesFixedStep ? DesktopOptions.FixedFrameSeconds : window.FrameSeconds;
-        _meter.AfterFrame(FramesRun, limit);
-        TickOnce(delta);
-        return true;
-    }
-
-    private void TickOnce(float delta)
-    {
-        // Cameras know the target size before the game reads it (screen points, rays), not only
-        // once drawing starts; headless runs take the --size they would have had.
-        var width = _window?.Width ?? Options.Width;
-        var height = _window?.Height ?? Options.Height;
-        var cameras = Engine.Rendering.Cameras;
-        for (var i = 0; i < cameras.Count; i++)
-        {
-            cameras[i].SetPixelSize(width, height);
-        }
-
-        for (var i = 0; i < _layers.Count; i++)
-        {
-            _layers[i].BeforeTick(delta);
-        }
-
-        Engine.Tick(delta);
-        for (var i = 0; i < _layers.Count; i++)
-        {
-            _layers[i].AfterTick();
-        }
-
-        FramesRun++;
     }
 
     public void Dispose()

@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using System.Numerics;
 using KickArena.Desktop.Layers;
 using KickArena.Desktop.Rendering;
 using KickArena.Desktop.UI;
@@ -8,9 +8,10 @@ using Raylib_cs;
 namespace KickArena.Desktop.Host;
 
 /// <summary>
-/// The Raylib window and its frame: opening it (with the checks that turn a missing display into
-/// a message), the window keys, the drawing order of a frame, the order of the swap, the input
-/// poll and the next tick (see <see cref="FinishFrame"/>), and screenshots.
+/// The Raylib window: opening it (with the checks that turn a missing display into a message),
+/// the drawing of a frame's picture, handing it to the GPU, the swap, the input poll, and
+/// screenshots. It does what the <see cref="FrameLoop"/> tells it, in the loop's order, and
+/// keeps no frame state of its own.
 /// </summary>
 public sealed class GameWindow : IDisposable
 {
@@ -21,37 +22,19 @@ public sealed class GameWindow : IDisposable
     public const int MinHeight = 270;
 
     private readonly SceneRenderer _renderer;
-    private readonly FramePacing _pacing = new();
-    private readonly FrameCap _cap;
-    private readonly Log _log;
-    private double _slept;
-    private long _lastPresent;
-    private float _frameSeconds;
-    private int _refreshHz;
-    private int _refreshAge;
     private bool _open;
-    private StartupClock? _startup;
 
-    private GameWindow(SceneRenderer renderer, FrameCap cap, Log log)
+    private GameWindow(SceneRenderer renderer)
     {
         _renderer = renderer;
-        _cap = cap;
-        _log = log;
         _open = true;
-        _lastPresent = Stopwatch.GetTimestamp();
     }
 
     /// <summary>True once the user closed the window.</summary>
     public bool CloseRequested => Raylib.WindowShouldClose();
 
-    /// <summary>Seconds between the last two pictures shown (0 before the first).</summary>
-    public float FrameSeconds => _frameSeconds;
-
-    /// <summary>True while the next tick runs as the GPU draws the picture before it (see <see cref="FinishFrame"/>).</summary>
-    public bool OverlapsTick => _pacing.Overlap && GlFlush.Available;
-
-    /// <summary>The cap on the frame rate (see <see cref="FrameCap"/>).</summary>
-    public FrameCap Cap => _cap;
+    /// <summary>True when a drawing can be handed to the GPU before the swap (see <see cref="Flush"/>), so a tick can run while it draws.</summary>
+    public bool CanOverlap => GlFlush.Available;
 
     /// <summary>Width of the drawing area in pixels (0 while minimised).</summary>
     public int Width => Raylib.GetScreenWidth();
@@ -95,22 +78,11 @@ public sealed class GameWindow : IDisposable
 
         try
         {
-            var window = new GameWindow(new SceneRenderer(log), new FrameCap(options.Fps), log) { _startup = new StartupClock(log) };
-            log.Info(options.Fps switch
-            {
-                null => "frames held to the display's refresh if it does not hold them itself (--fps sets a cap)",
-                0 => "frames not capped (--fps 0)",
-                var fps => $"frames capped at {fps} per second",
-            });
+            var window = new GameWindow(new SceneRenderer(log));
 
             // Looked up and called once now, not in the first frame that overlaps (the call's
             // stub is made at its first use): the frames stay allocation-free.
             GlFlush.Flush();
-            if (!GlFlush.Available)
-            {
-                log.Info("no GL library to flush through: every tick runs after the swap");
-            }
-
             return window;
         }
         catch (InvalidOperationException e)
@@ -125,25 +97,20 @@ public sealed class GameWindow : IDisposable
     /// <summary>True while the window is minimised (nothing is drawn then).</summary>
     public bool IsMinimized => Raylib.IsWindowMinimized();
 
-    /// <summary>Keys that belong to the window rather than the game.</summary>
-    public void HandleWindowKeys()
-    {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
-        {
-            Raylib.ToggleBorderlessWindowed();
-        }
-    }
+    /// <summary>The refresh rate of the monitor the window is on, in hertz (0 when it reports none).</summary>
+    public int RefreshRate() => Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
 
     public void BeginFrame() => Raylib.BeginDrawing();
 
-    /// <summary>The 3D scene, the layers' 3D drawing, then their 2D drawing.</summary>
-    public void DrawScene(Engine engine, List<DesktopLayer> layers)
+    /// <summary>
+    /// The 3D scene, the layers' 3D drawing, then their 2D drawing, for a drawing area of
+    /// <paramref name="width"/> × <paramref name="height"/>, the eye moved by <paramref name="eyeOffset"/>.
+    /// </summary>
+    public void DrawScene(Engine engine, List<DesktopLayer> layers, int width, int height, Vector3 eyeOffset)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(layers);
-        var width = Width;
-        var height = Height;
-        if (_renderer.Begin3D(engine, width, height, out var view))
+        if (_renderer.Begin3D(engine, width, height, eyeOffset, out var view))
         {
             _renderer.DrawRenderers(engine, view);
             _renderer.BeginLayerPass();
@@ -161,74 +128,26 @@ public sealed class GameWindow : IDisposable
         }
     }
 
-    /// <summary>
-    /// Ends the frame drawn and runs the next one's tick: the drawing is handed to the GPU, then
-    /// either the picture is shown and the input read before <paramref name="next"/> ticks (the
-    /// freshest input, while frames keep pace with the display), or, while frames take longer than
-    /// the display's refresh or are not held to it, the input is read and the tick runs while the
-    /// GPU (Mesa's software rasteriser, say) is still drawing, and the picture is shown after it.
-    /// Either way the tick reads the input gathered up to just before it. False, with the picture
-    /// shown, when <paramref name="next"/> ran no tick (the run ends).
-    /// </summary>
-    public bool FinishFrame(IFrameTick next)
-    {
-        ArgumentNullException.ThrowIfNull(next);
-        Rlgl.DrawRenderBatchActive();
-        if (OverlapsTick)
-        {
-            GlFlush.Flush();
+    /// <summary>Ends the drawing of the picture: what is batched goes to the driver (it is not shown yet).</summary>
+    public void Submit() => Rlgl.DrawRenderBatchActive();
 
-            // The wait for the cap comes before the input is read: the tick gets the freshest.
-            _slept = _cap.Wait(_refreshHz);
-            PollInput();
-            var ticked = next.TickNext();
-            Present();
-            return ticked;
-        }
+    /// <summary>Hands what was drawn to the GPU without waiting for it, so that work can go on while it draws.</summary>
+    public void Flush() => GlFlush.Flush();
 
-        _slept = _cap.Wait(_refreshHz);
-        Present();
-        PollInput();
-        return next.TickNext();
-    }
+    /// <summary>Shows the picture drawn.</summary>
+    public void Present() => Raylib.SwapScreenBuffer();
 
     /// <summary>Reads the input gathered by the window system since the last read.</summary>
     public void PollInput() => Raylib.PollInputEvents();
 
-    private void Present()
-    {
-        Raylib.SwapScreenBuffer();
-        if (_startup is { } startup)
-        {
-            startup.FrameShown();
-            _startup = null;
-        }
-
-        var now = Stopwatch.GetTimestamp();
-        _frameSeconds = (float)Stopwatch.GetElapsedTime(_lastPresent, now).TotalSeconds;
-        _lastPresent = now;
-
-        // The display's rate is asked again once per pacing window, not at every frame: the
-        // window may have moved to another monitor since.
-        if (--_refreshAge <= 0)
-        {
-            _refreshHz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-            _refreshAge = FramePacing.WindowFrames;
-        }
-
-        _pacing.Observe(_frameSeconds, _refreshHz);
-        _cap.Observe(_frameSeconds - _slept, _refreshHz);
-        _slept = 0;
-    }
-
-    /// <summary>Draws the scene of the frame again as the renderer's character mask and writes it like <see cref="SaveScreenshot"/>.</summary>
-    public bool SaveCharacterMask(Engine engine, string path, TextWriter error)
+    /// <summary>Draws the scene of the frame again, as <see cref="DrawScene"/> did, as the renderer's character mask and writes it like <see cref="SaveScreenshot"/>.</summary>
+    public bool SaveCharacterMask(Engine engine, int width, int height, Vector3 eyeOffset, string path, TextWriter error)
     {
         ArgumentNullException.ThrowIfNull(engine);
         _renderer.CharacterMask = true;
         try
         {
-            if (_renderer.Begin3D(engine, Width, Height, out var view))
+            if (_renderer.Begin3D(engine, width, height, eyeOffset, out var view))
             {
                 _renderer.DrawRenderers(engine, view);
                 _renderer.End3D();
@@ -302,13 +221,6 @@ public sealed class GameWindow : IDisposable
         }
 
         _open = false;
-
-        // Said at the end, not when it was found: a log line in the middle of the frames may allocate.
-        if (_cap.FollowsDisplay && _cap.DisplayUnheld)
-        {
-            _log.Info($"the display did not hold frames to its refresh: they were held to {(int)Math.Round(1 / _cap.PeriodSeconds(_refreshHz, engaged: true))} per second");
-        }
-
         _renderer.Dispose();
         Raylib.CloseWindow();
     }

@@ -5,14 +5,14 @@ using Raylib_cs;
 namespace KickArena.Desktop.Host;
 
 /// <summary>
-/// Keeps the window and the game's shell in agreement on full screen: the settings screen's
-/// switch toggles the window, and F11 (which toggles the window itself) is stored as the choice,
-/// so a run starts the way the last one was left. With --fullscreen the run starts full screen
-/// whatever was stored.
+/// Full screen has one path: the stored choice (<see cref="GameShell.FullScreen"/>), which the
+/// window follows. The settings screen's switch changes the choice; so does F11, to the other of
+/// what the window shows; either way the window is set from the choice before the tick, so a run
+/// starts the way the last one was left. With --fullscreen the run starts full screen whatever
+/// was stored (the choice is not written for it).
 /// </summary>
 public sealed class ShellLayer : DesktopLayer
 {
-    private bool _windowFull;
     private bool _lastStored;
 
     protected override void Attach()
@@ -23,12 +23,10 @@ public sealed class ShellLayer : DesktopLayer
         }
 
         _lastStored = App.Engine.GetModule<GameShell>().FullScreen;
-        if (_lastStored && !IsFull())
+        if (_lastStored)
         {
-            Raylib.ToggleBorderlessWindowed();
+            SetFullScreen(true);
         }
-
-        _windowFull = IsFull();
     }
 
     public override void BeforeTick(float realDelta)
@@ -39,28 +37,28 @@ public sealed class ShellLayer : DesktopLayer
         }
 
         var shell = App.Engine.GetModule<GameShell>();
-        var full = IsFull();
-        if (full != _windowFull)
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
         {
-            // F11 changed the window: that is the player's choice now.
-            _windowFull = full;
-            shell.FullScreen = full;
-            _lastStored = full;
-            return;
+            // The other of what is shown: after --fullscreen the first F11 gives the window back.
+            shell.FullScreen = !IsFullScreen();
+            _lastStored = !shell.FullScreen;
         }
 
         var stored = shell.FullScreen;
         if (stored != _lastStored)
         {
-            // The settings screen's switch.
             _lastStored = stored;
-            if (stored != full)
-            {
-                Raylib.ToggleBorderlessWindowed();
-                _windowFull = IsFull();
-            }
+            SetFullScreen(stored);
         }
     }
 
-    private static bool IsFull() => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+    private static bool IsFullScreen() => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    private static void SetFullScreen(bool full)
+    {
+        if (full != IsFullScreen())
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+    }
 }

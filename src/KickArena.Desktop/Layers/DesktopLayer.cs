@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace KickArena.Desktop.Layers;
 
 /// <summary>
@@ -40,6 +42,12 @@ public abstract class DesktopLayer : IDisposable
     public virtual void AfterTick()
     {
     }
+
+    /// <summary>
+    /// How far the layer moves the eye for the picture of the tick just run, in world units (a
+    /// camera shake the game never sees); the host asks once a frame, after <see cref="AfterTick"/>.
+    /// </summary>
+    public virtual Vector3 EyeOffset => Vector3.Zero;
 
     /// <summary>Inside the 3D pass, after the scene's renderers (window only).</summary>
     public virtual void Draw3D(in RenderView view)

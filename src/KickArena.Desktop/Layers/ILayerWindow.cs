@@ -1,4 +1,3 @@
-using System.Numerics;
 using Raylib_cs;
 
 namespace KickArena.Desktop.Layers;
@@ -23,7 +22,4 @@ public interface ILayerWindow
 
     /// <summary>Renderers the last picture passed over, out of view.</summary>
     int RenderersCulled { get; }
-
-    /// <summary>The camera shake of the next picture, applied at drawing time (the game never sees it).</summary>
-    Vector3 ViewShake { set; }
 }

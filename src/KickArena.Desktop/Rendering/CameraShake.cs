@@ -33,6 +33,9 @@ public sealed class CameraShake
     /// <summary>Whether a pattern is still being played (a repeated one until <see cref="Cancel"/>).</summary>
     public bool PlayingPattern => _segment >= 0;
 
+    /// <summary>The eye's offset for the frame, in world units, as the last <see cref="Advance"/> gave it (zero once cancelled).</summary>
+    public Vector3 Offset { get; private set; }
+
     /// <summary>Starts one vibration of <paramref name="milliseconds"/> (nothing for none), ending any pattern.</summary>
     public void Vibrate(long milliseconds)
     {
@@ -65,14 +68,21 @@ public sealed class CameraShake
         _length = 0f;
         _age = 0f;
         _pendingStart = 0f;
+        Offset = Vector3.Zero;
     }
 
     /// <summary>
     /// Moves on by <paramref name="seconds"/> of real time and gives the eye's offset for the
-    /// frame; <paramref name="started"/> is the length, in seconds, of a vibration that began
-    /// since the last call (0 if none), for a rumble to match it.
+    /// frame (also kept as <see cref="Offset"/>); <paramref name="started"/> is the length, in
+    /// seconds, of a vibration that began since the last call (0 if none), for a rumble to match it.
     /// </summary>
     public Vector3 Advance(float seconds, out float started)
+    {
+        Offset = Step(seconds, out started);
+        return Offset;
+    }
+
+    private Vector3 Step(float seconds, out float started)
     {
         var dt = float.IsFinite(seconds) && seconds > 0f ? seconds : 0f;
         AdvancePattern(dt);

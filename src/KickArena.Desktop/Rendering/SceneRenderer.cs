@@ -103,12 +103,6 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>The desktop's text font.</summary>
     public UiFont Font { get; }
 
-    /// <summary>
-    /// An offset of the eye for the frames to come, in world units: the desktop's camera shake,
-    /// applied after the game has posed its camera, so game logic never sees it.
-    /// </summary>
-    public Vector3 ViewShake { get; set; }
-
     /// <summary>Renderers drawn in the last frame (opaque and transparent, not shadows).</summary>
     public int LastDrawCount { get; private set; }
 
@@ -180,10 +174,12 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Clears the frame and sets the camera up; false when there is nothing to draw through (no
-    /// camera, or a window without area while minimised).
+    /// Clears the frame and sets the camera up for a target of <paramref name="width"/> ×
+    /// <paramref name="height"/>, the eye moved by <paramref name="shake"/> world units (the
+    /// desktop's camera shake, which the game never sees); false when there is nothing to draw
+    /// through (no camera, or a window without area while minimised).
     /// </summary>
-    public bool Begin3D(Engine engine, int width, int height, out RenderView view)
+    public bool Begin3D(Engine engine, int width, int height, Vector3 shake, out RenderView view)
     {
         ArgumentNullException.ThrowIfNull(engine);
         view = default;
@@ -194,14 +190,13 @@ public sealed class SceneRenderer : IDisposable
             return false;
         }
 
-        camera.SetPixelSize(width, height);
         Raylib.ClearBackground(CharacterMask ? RColor.Black : ToRaylib(camera.BackgroundColor, opaque: true));
         if (width <= 0 || height <= 0)
         {
             return false;
         }
 
-        view = ViewOf(camera, width, height, ViewShake);
+        view = ViewOf(camera, width, height, shake);
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();

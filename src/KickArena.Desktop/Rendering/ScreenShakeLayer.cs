@@ -1,3 +1,4 @@
+using System.Numerics;
 using KickArena.Desktop.Layers;
 using KickArena.Device;
 using Raylib_cs;
@@ -5,9 +6,11 @@ using Raylib_cs;
 namespace KickArena.Desktop.Rendering;
 
 /// <summary>
-/// The desktop's vibrator: a short decaying camera shake drawn after the game has posed its
-/// camera (the game never sees it) and, where a gamepad is connected, its rumble. Plugged in
-/// only when a window exists: a headless run has no vibrator.
+/// The desktop's vibrator: a short decaying camera shake and, where a gamepad is connected, its
+/// rumble. The shake moves on after each tick and is the layer's <see cref="EyeOffset"/>, which
+/// the host hands to the renderer with the frame: the view takes it after the game has posed its
+/// camera (the game never sees it). Plugged in only when a window exists: a headless run has no
+/// vibrator.
 /// </summary>
 public sealed class ScreenShakeLayer : DesktopLayer, IVibrator
 {
@@ -35,14 +38,16 @@ public sealed class ScreenShakeLayer : DesktopLayer, IVibrator
 
     public override void BeforeTick(float realDelta) => _delta = realDelta;
 
+    public override Vector3 EyeOffset => _shake.Offset;
+
     public override void AfterTick()
     {
-        if (App.Window is not { } window)
+        if (!App.HasWindow)
         {
             return;
         }
 
-        window.ViewShake = _shake.Advance(_delta, out var started);
+        _shake.Advance(_delta, out var started);
         if (started > 0f && Raylib.IsGamepadAvailable(Gamepad))
         {
             // The heavy motor a little under the light one: a knock rather than a buzz.
