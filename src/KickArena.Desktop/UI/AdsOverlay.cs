@@ -3,6 +3,7 @@ using System.Text;
 using KickArena.Desktop.Layers;
 using KickArena.Platform.Ads;
 using KickArena.Platform.Input;
+using KickArena.UI;
 using Raylib_cs;
 
 namespace KickArena.Desktop.UI;
@@ -10,9 +11,9 @@ namespace KickArena.Desktop.UI;
 /// <summary>
 /// Draws what the simulated ads service shows, over everything else: the banner as a labelled
 /// strip at the bottom, the interstitial as a card labelled as a simulated ad that its close
-/// button or Esc closes at once, and the rewarded video as a countdown with a skip button. The
-/// keys and clicks that close an ad are taken after the engine's tick, so the game's own Esc
-/// (the pause menu) sees the ad still up in that frame and leaves the key to it.
+/// button closes at once, and the rewarded video as a countdown with a skip button. Esc or a
+/// pad's B closes them too: the game's one Back action hands the press to the ad first. A click
+/// on the card's buttons is taken after the engine's tick, from the press as the engine read it.
 /// </summary>
 public sealed class AdsOverlay : DesktopLayer
 {
@@ -59,6 +60,9 @@ public sealed class AdsOverlay : DesktopLayer
         if (App.HasWindow)
         {
             _fonts = UiFontSet.Find(App.Engine.Log);
+
+            // Esc and B close a card through the Back action, in whatever scene the card comes up.
+            App.Engine.GetModule<BackAction>();
         }
     }
 
@@ -83,8 +87,6 @@ public sealed class AdsOverlay : DesktopLayer
             return;
         }
 
-        var escape = Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsGamepadButtonPressed(0, Raylib_cs.GamepadButton.RightFaceRight);
-
         // The press as the engine read it this frame: it keeps a click whose press and release
         // came between two frames, which the window's own button state has already lost. The
         // engine's screen starts at the bottom left, the card's rectangles at the top left.
@@ -93,12 +95,12 @@ public sealed class AdsOverlay : DesktopLayer
         var mouse = new Vector2(input.MousePosition.X, App.Window!.Height - input.MousePosition.Y);
         if (ads.Showing == SimulatedAdKind.Interstitial)
         {
-            if (escape || (click && Raylib.CheckCollisionPointRec(mouse, _closeRect)))
+            if (click && Raylib.CheckCollisionPointRec(mouse, _closeRect))
             {
                 ads.CloseInterstitial();
             }
         }
-        else if (escape || (click && Raylib.CheckCollisionPointRec(mouse, _skipRect)))
+        else if (click && Raylib.CheckCollisionPointRec(mouse, _skipRect))
         {
             ads.SkipRewarded();
         }

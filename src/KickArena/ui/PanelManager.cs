@@ -27,6 +27,10 @@ public sealed class PanelManager : Component
     [Authored]
     public Panel[] allPanels = [];
 
+    /// <summary>Whether the trace hears of each panel shown (the game's screens); off for a UI whose pages are not screens of their own (the shell over the game).</summary>
+    [Authored]
+    public bool traced = true;
+
     private bool hasNextPanel;
     private Panel? currentPanel;
     private Panel? nextPanel;
@@ -126,7 +130,14 @@ public sealed class PanelManager : Component
         }
     }
 
-    protected override void Update()
+    protected override void Update() => Advance();
+
+    /// <summary>
+    /// The manager's step of the frame, which its update runs: the current panel's processing,
+    /// then the transition. A UI that must move on while the game's callbacks stand still (the
+    /// pages over a paused game) disables its manager and calls this from where it runs instead.
+    /// </summary>
+    public void Advance()
     {
         if (currentPanel is null)
         {
@@ -197,12 +208,15 @@ public sealed class PanelManager : Component
         PanelType.Fail => nameof(PanelType.Fail),
         PanelType.Win => nameof(PanelType.Win),
         PanelType.Loading => nameof(PanelType.Loading),
+        PanelType.Pause => nameof(PanelType.Pause),
+        PanelType.Settings => nameof(PanelType.Settings),
+        PanelType.QuitConfirm => nameof(PanelType.QuitConfirm),
         _ => "Unknown",
     };
 
     private void TracePanel(Panel shown)
     {
-        if (Engine.Trace is { Enabled: true } trace)
+        if (traced && Engine.Trace is { Enabled: true } trace)
         {
             trace.Begin("panel").Field("panel", NameOf(shown.PanelType)).End();
         }

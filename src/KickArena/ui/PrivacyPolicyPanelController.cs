@@ -1,5 +1,4 @@
 using KickArena.Platform.Core;
-using KickArena.Platform.Input;
 using KickArena.Platform.Scene;
 using KickArena.Platform.Settings;
 using KickArena.Platform.UI;
@@ -8,12 +7,13 @@ namespace KickArena.UI;
 
 /// <summary>
 /// The privacy screen of the start scene. Until the player has accepted, it shows a short note
-/// with accept buttons and a button to read the whole text (and come back, with the back button,
-/// Esc or a pad's B); accepting is stored in the settings and the game scene loads. Once
-/// accepted, every later start goes straight to the game scene. Closing the window instead
-/// declines: nothing is stored, and the screen comes again at the next start.
+/// with accept buttons and a button to read the whole text (and come back, with the back button
+/// or the <see cref="BackAction"/>: Esc or a pad's B); accepting is stored in the settings and
+/// the game scene loads. Once accepted, every later start goes straight to the game scene.
+/// Closing the window instead declines: nothing is stored, and the screen comes again at the
+/// next start.
 /// </summary>
-public sealed class PrivacyPolicyPanelController : Component
+public sealed class PrivacyPolicyPanelController : Component, IBackPage
 {
     /// <summary>Settings key of the acceptance: the integer 1 once the player has accepted.</summary>
     public const string PrivacyPolicyKey = "PrivacyPolicy";
@@ -127,15 +127,20 @@ public sealed class PrivacyPolicyPanelController : Component
             button.onClick.AddListener(_accept);
         }
 
+        Engine.GetModule<BackAction>().SetPage(BackLayer.Note, this);
         _wired = true;
     }
 
-    protected override void Update()
+    /// <summary>The Back action's press: from the whole text back to the short note; nothing on the note itself.</summary>
+    public bool Back()
     {
-        if (readPanel is { ActiveSelf: true } && (Engine.Input.GetKeyDown(Key.Escape) || Engine.Input.GetGamepadButtonDown(GamepadButton.East)))
+        if (readPanel is not { ActiveSelf: true })
         {
-            BackFunction();
+            return false;
         }
+
+        BackFunction();
+        return true;
     }
 
     protected override void OnDestroy()
@@ -145,6 +150,7 @@ public sealed class PrivacyPolicyPanelController : Component
             return;
         }
 
+        Engine.FindModule<BackAction>()?.RemovePage(BackLayer.Note, this);
         readButton?.onClick.RemoveListener(_read);
         backButton?.onClick.RemoveListener(_back);
         foreach (var button in acceptButton)

@@ -1,4 +1,3 @@
-using KickArena.Platform.Ads;
 using KickArena.Platform.Core;
 using KickArena.Platform.Input;
 using KickArena.Platform.Settings;
@@ -8,19 +7,21 @@ namespace KickArena.UI.Screens;
 
 /// <summary>
 /// The desktop shell around the game: the pause menu, the settings screen and the question
-/// before quitting. Esc, a pad's B or Start, or the window losing the focus (or being minimised)
-/// pause the game at the engine level (<see cref="Engine.Paused"/>: no clock moves, no game
-/// callback runs, the game's sounds hold and its canvases take no input); resuming gives back
-/// exactly what was there. In the pause menu Esc or B resumes; in the settings screen and the
-/// question they go back to where those were opened from, and the focus goes back to the button
-/// that opened them. "Main menu" starts the game scene afresh on the menu: the level in play is
-/// left, the level reached stays as stored.
+/// before quitting, panels of their own <see cref="PanelManager"/> over the game's screens.
+/// Esc or a pad's B (the <see cref="BackAction"/>), a pad's Start, or the window losing the focus
+/// (or being minimised) pause the game at the engine level (<see cref="Engine.Paused"/>: no clock
+/// moves, no game callback runs, the game's sounds hold and its canvases take no input); resuming
+/// gives back exactly what was there. In the pause menu Back resumes; in the settings screen and
+/// the question it goes back to where those were opened from, and the focus goes back to the
+/// button that opened them. "Main menu" starts the game scene afresh on the menu: the level in
+/// play is left, the level reached stays as stored.
 /// </summary>
 /// <remarks>
 /// An engine module rather than a component, because it must hear the keys while the game's
-/// callbacks stand still. The game scene installs its pages; they go with the scene.
+/// callbacks stand still; for the same reason it steps its panel manager itself. The game scene
+/// installs its pages; they go with the scene.
 /// </remarks>
-public sealed class GameShell : EngineModule
+public sealed class GameShell : EngineModule, IBackPage
 {
     /// <summary>Right after the UI has dispatched the frame's pointers and keys.</summary>
     public const int ModuleOrder = UiSystem.ModuleOrder + 10;
@@ -28,6 +29,8 @@ public sealed class GameShell : EngineModule
     /// <summary>Settings key of the full-screen choice (integer 1 or 0).</summary>
     public const string FullScreenKey = "FullScreen";
 
+    private readonly PauseOnBack _pauseOnBack;
+    private PanelManager? _pages;
     private PausePanel? _pause;
     private SettingsPanel? _settings;
     private QuitConfirmPanel? _confirm;
@@ -38,13 +41,21 @@ public sealed class GameShell : EngineModule
     private bool _pausedByShell;
     private bool _hadFocus = true;
 
+    public GameShell() => _pauseOnBack = new PauseOnBack(this);
+
     public override int Order => ModuleOrder;
 
-    /// <summary>What the shell shows now.</summary>
-    public ShellPage Page { get; private set; }
+    /// <summary>What the shell shows now: the current page of its panel manager.</summary>
+    public ShellPage Page => _pages?.ActivateType switch
+    {
+        PanelType.Pause => ShellPage.Pause,
+        PanelType.Settings => ShellPage.Settings,
+        PanelType.QuitConfirm => ShellPage.ConfirmQuit,
+        _ => ShellPage.None,
+    };
 
     /// <summary>True while the game scene's pages are installed (the pause menu can open).</summary>
-    public bool IsInstalled => _pause is not null && _settings is not null && _confirm is not null;
+    public bool IsInstalled => _pages is not null;
 
     /// <summary>Whether the window should fill the screen; stored, applied by the desktop.</summary>
     public bool FullScreen
@@ -53,19 +64,29 @@ public sealed class GameShell : EngineModule
         set => Engine.Settings.SetInt(FullScreenKey, value ? 1 : 0);
     }
 
-    /// <summary>Hands the shell the game scene's pause menu, settings screen and quit question, all hidden.</summary>
-    public void Install(PausePanel pause, SettingsPanel settings, QuitConfirmPanel confirm)
+    /// <summary>
+    /// Hands the shell the game scene's pages: <paramref name="pages"/>, a disabled panel manager
+    /// (the shell steps it) whose start panel, of type <see cref="PanelType.Game"/>, is the game
+    /// showing through, with the pause menu, the settings screen and the quit question among its panels.
+    /// </summary>
+    public void Install(PanelManager pages)
     {
-        ArgumentNullException.ThrowIfNull(pause);
-        ArgumentNullException.ThrowIfNull(settings);
-        ArgumentNullException.ThrowIfNull(confirm);
-        _pause = pause;
-        _settings = settings;
-        _confirm = confirm;
-        Page = ShellPage.None;
-        pause.SceneObject.SetActive(false);
-        settings.SceneObject.SetActive(false);
-        confirm.SceneObject.SetActive(false);
+        ArgumentNullException.ThrowIfNull(pages);
+        foreach (var type in (ReadOnlySpan<PanelType>)[PanelType.Game, PanelType.Pause, PanelType.Settings, PanelType.QuitConfirm])
+        {
+            if (!pages.TryGetValue(type, out _))
+            {
+                throw new ArgumentException($"The shell's panel manager has no {PanelManager.NameOf(type)} panel.", nameof(pages));
+            }
+        }
+
+        _pages = pages;
+        _pause = (PausePanel)pages.PanelsDictionary[PanelType.Pause];
+        _settings = (SettingsPanel)pages.PanelsDictionary[PanelType.Settings];
+        _confirm = (QuitConfirmPanel)pages.PanelsDictionary[PanelType.QuitConfirm];
+        var back = Engine.GetModule<BackAction>();
+        back.SetPage(BackLayer.Shell, this);
+        back.SetPage(BackLayer.Game, _pauseOnBack);
     }
 
     /// <summary>Pauses the game and opens the pause menu (nothing when a page is already up or nothing is installed).</summary>
@@ -133,6 +154,18 @@ public sealed class GameShell : EngineModule
         }
     }
 
+    /// <summary>The Back action's press: a step back while a page is up; nothing (the press goes on) otherwise.</summary>
+    bool IBackPage.Back()
+    {
+        if (Page == ShellPage.None)
+        {
+            return false;
+        }
+
+        Back();
+        return true;
+    }
+
     /// <summary>Ends the run, as closing the window does (the quit question's Quit).</summary>
     public void Quit() => Engine.RequestQuit();
 
@@ -163,10 +196,10 @@ public sealed class GameShell : EngineModule
 
     protected override void OnInput()
     {
-        // The pages are up while the game's components stand still: their cards are fitted to
-        // the window from here.
+        // The pages are up while the game's components stand still: their manager is stepped and
+        // their cards are fitted to the window from here.
+        _pages?.Advance();
         FitShownPage();
-        var input = Engine.Input;
         var focus = Engine.Screen.HasFocus;
         var lostFocus = _hadFocus && !focus;
         _hadFocus = focus;
@@ -181,20 +214,8 @@ public sealed class GameShell : EngineModule
             return;
         }
 
-        // Esc and B close a full-screen ad first; the pause menu waits for the next press.
-        var adUp = Engine.FindModule<AdsService>() is { Showing: not SimulatedAdKind.None };
-        if (!adUp && (input.GetKeyDown(Key.Escape) || input.GetGamepadButtonDown(GamepadButton.East)))
-        {
-            if (Page == ShellPage.None)
-            {
-                Pause();
-            }
-            else
-            {
-                Back();
-            }
-        }
-        else if (input.GetGamepadButtonDown(GamepadButton.Start))
+        // Back came first this frame (it ran just before): a Start pressed with it waits.
+        if (Engine.FindModule<BackAction>() is not { Pressed: true } && Engine.Input.GetGamepadButtonDown(GamepadButton.Start))
         {
             if (Page == ShellPage.None)
             {
@@ -210,7 +231,13 @@ public sealed class GameShell : EngineModule
     protected override void OnSceneUnloading()
     {
         // The pages go with the scene; a pause the shell made does not outlive them.
-        Show(ShellPage.None, null);
+        if (Engine.FindModule<BackAction>() is { } back)
+        {
+            back.RemovePage(BackLayer.Shell, this);
+            back.RemovePage(BackLayer.Game, _pauseOnBack);
+        }
+
+        _pages = null;
         _pause = null;
         _settings = null;
         _confirm = null;
@@ -270,17 +297,19 @@ public sealed class GameShell : EngineModule
 
     private void Show(ShellPage page, Selectable? focus)
     {
-        Page = page;
-        _pause?.SceneObject.SetActive(page == ShellPage.Pause);
-        _confirm?.SceneObject.SetActive(page == ShellPage.ConfirmQuit);
-        if (_settings is not null)
+        var pages = _pages!;
+        var type = page switch
         {
-            var wasShown = _settings.SceneObject.ActiveSelf;
-            _settings.SceneObject.SetActive(page == ShellPage.Settings);
-            if (page == ShellPage.Settings && !wasShown)
-            {
-                _settings.Refresh();
-            }
+            ShellPage.Pause => PanelType.Pause,
+            ShellPage.Settings => PanelType.Settings,
+            ShellPage.ConfirmQuit => PanelType.QuitConfirm,
+            _ => PanelType.Game,
+        };
+
+        // At once, and carried out here: the manager's own update stands still with the game.
+        if (pages.CurrentPanel?.PanelType != type && pages.TryShow(type, PanelTransitionType.Consistent, instantly: true))
+        {
+            pages.Advance();
         }
 
         if (page != ShellPage.None)
@@ -293,5 +322,20 @@ public sealed class GameShell : EngineModule
         // A page opened anew starts without focus (the first arrow moves from its main button,
         // Enter presses it); a page gone back to gets it on the button that left it.
         Engine.UI.Select(focus);
+    }
+
+    /// <summary>The game's turn of the Back action: it pauses.</summary>
+    private sealed class PauseOnBack(GameShell shell) : IBackPage
+    {
+        public bool Back()
+        {
+            if (!shell.IsInstalled || shell.Page != ShellPage.None)
+            {
+                return false;
+            }
+
+            shell.Pause();
+            return true;
+        }
     }
 }

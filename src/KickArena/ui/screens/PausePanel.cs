@@ -1,17 +1,16 @@
 using KickArena.Game;
 using KickArena.Platform.Core;
 using KickArena.Platform.Mathematics;
-using KickArena.Platform.Scene;
 using KickArena.Platform.UI;
 
 namespace KickArena.UI.Screens;
 
 /// <summary>
-/// The pause menu: Resume (the main button), Settings, Main menu and Quit (which asks first),
-/// over the paused game. Main menu takes nobody anywhere while no level is played (on the
-/// loading screen or the menu itself): it is greyed out and skipped by the focus then.
+/// The pause menu, a panel of the shell: Resume (the main button), Settings, Main menu and Quit
+/// (which asks first), over the paused game. Main menu takes nobody anywhere while no level is
+/// played (on the loading screen or the menu itself): it is greyed out and skipped by the focus then.
 /// </summary>
-public sealed class PausePanel : Component
+public sealed class PausePanel : Panel
 {
     [Authored]
     public Button? resumeButton;
@@ -31,6 +30,8 @@ public sealed class PausePanel : Component
 
     private Text? _mainMenuCaption;
 
+    public PausePanel() => type = PanelType.Pause;
+
     protected override void Awake()
     {
         var shell = Engine.GetModule<GameShell>();
@@ -40,7 +41,7 @@ public sealed class PausePanel : Component
         quitButton?.onClick.AddListener(shell.AskQuit);
     }
 
-    protected override void OnEnable()
+    protected override void BeginShowProcess()
     {
         if (mainMenuButton is null)
         {

@@ -2,18 +2,18 @@ using System.Globalization;
 using KickArena.Ads;
 using KickArena.Device;
 using KickArena.Platform.Core;
-using KickArena.Platform.Scene;
 using KickArena.Platform.UI;
 using KickArena.Sound;
 
 namespace KickArena.UI.Screens;
 
 /// <summary>
-/// The settings screen, opened from the main menu or the pause menu: sound on or off, the music
-/// and sound volumes, screen shake, full screen, and the simulated ads. Every change is stored at once (the sound
+/// The settings screen, a panel of the shell opened from the main menu or the pause menu: sound
+/// on or off, the music and sound volumes, screen shake, full screen, and the simulated ads. It
+/// shows the stored values each time it opens, and every change is stored at once (the sound
 /// ones through the sound manager, which also sets the mixer's decibels).
 /// </summary>
-public sealed class SettingsPanel : Component
+public sealed class SettingsPanel : Panel
 {
     /// <summary>Settings key of the screen-shake switch (integer 1 or 0, on by default).</summary>
     public const string VibrationKey = VibrationUtility.EnabledKey;
@@ -52,6 +52,8 @@ public sealed class SettingsPanel : Component
     [Authored]
     public Button? backButton;
 
+    public SettingsPanel() => type = PanelType.Settings;
+
     /// <summary>The text of a volume label: "25 %  (-12 dB)"; off below the mixer's floor.</summary>
     public static string VolumeText(float volume)
     {
@@ -61,7 +63,7 @@ public sealed class SettingsPanel : Component
         return string.Format(CultureInfo.InvariantCulture, VolumeTemplate, percent, level);
     }
 
-    /// <summary>Shows the stored values (called each time the screen opens).</summary>
+    /// <summary>Shows the stored values (as the screen opens).</summary>
     public void Refresh()
     {
         if (soundManager is not null)
@@ -76,6 +78,8 @@ public sealed class SettingsPanel : Component
         ShowSwitch(fullScreenSwitch, Engine.GetModule<GameShell>().FullScreen);
         ShowSwitch(adsSwitch, AdmobController.IsSwitchedOn(Engine));
     }
+
+    protected override void BeginShowProcess() => Refresh();
 
     protected override void Awake()
     {

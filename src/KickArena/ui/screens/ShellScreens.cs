@@ -7,7 +7,11 @@ using KickArena.Sound;
 
 namespace KickArena.UI.Screens;
 
-/// <summary>Builds the pause menu, the settings screen and the quit question on a canvas of their own, over every game screen, and installs them in the <see cref="GameShell"/>.</summary>
+/// <summary>
+/// Builds the pause menu, the settings screen and the quit question on a canvas of their own, over
+/// every game screen, as panels of the shell's own panel manager, and installs them in the
+/// <see cref="GameShell"/>. The manager's start panel is an empty one, the game showing through.
+/// </summary>
 public static class ShellScreens
 {
     /// <summary>Above the game's screens and the ads' cards.</summary>
@@ -23,12 +27,25 @@ public static class ShellScreens
         ArgumentNullException.ThrowIfNull(engine);
         var canvas = UiKit.Canvas(engine, "Shell canvas", SortingOrder, parent);
         canvas.runsWhilePaused = true;
+        var game = UiKit.Stretch(engine, "Game", canvas.SceneObject).SceneObject.AddComponent<GamePanel>();
         var pause = BuildPause(engine, canvas.SceneObject);
         pause.gameManager = gameManager;
         var settings = BuildSettings(engine, canvas.SceneObject, soundManager);
         var confirm = BuildQuitConfirm(engine, canvas.SceneObject);
+
+        // Made inactive and woken once its panels are in: it shows the start panel and hides the
+        // others as it wakes. Disabled, because the shell steps it (its own update would stand
+        // still with the paused game).
+        var holder = engine.CreateObject("Pages", canvas.SceneObject);
+        holder.SetActive(false);
+        var pages = holder.AddComponent<PanelManager>();
+        pages.startPanelType = PanelType.Game;
+        pages.allPanels = [game, pause, settings, confirm];
+        pages.traced = false;
+        pages.Enabled = false;
+        holder.SetActive(true);
         var shell = engine.GetModule<GameShell>();
-        shell.Install(pause, settings, confirm);
+        shell.Install(pages);
         return shell;
     }
 

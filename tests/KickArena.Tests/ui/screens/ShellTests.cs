@@ -1,9 +1,11 @@
+using KickArena.Platform.Ads;
 using KickArena.Platform.Audio;
 using KickArena.Platform.Input;
 using KickArena.Platform.Scene;
 using KickArena.Platform.Settings;
 using KickArena.Platform.UI;
 using KickArena.Sound;
+using KickArena.UI;
 using KickArena.UI.Screens;
 
 namespace KickArena.Tests.UI.Screens;
@@ -67,6 +69,87 @@ public sealed class ShellTests
         rig.Press(GamepadButton.Start);
         Assert.Equal(ShellPage.None, rig.Shell.Page);
         Assert.False(rig.Engine.Paused);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void BackGoesToTheTopPageTheAdCardFirstThenThePagesThenTheGame(bool pad)
+    {
+        using var rig = new ShellRig();
+        var ads = rig.Engine.Ads;
+        ads.LoadDelay = 0f;
+        ads.FillRate = 1f;
+        var interstitial = ads.CreateInterstitial("test");
+        interstitial.LoadAd(new AdRequest());
+        ads.RewardedVideo.LoadAd(new AdRequest(), "test");
+        rig.Host.Step(2);
+        void Back()
+        {
+            if (pad)
+            {
+                rig.Press(GamepadButton.East);
+            }
+            else
+            {
+                rig.Press(Key.Escape);
+            }
+        }
+
+        // The game first: Back pauses it. Then the settings over the pause menu.
+        Back();
+        Assert.Equal(ShellPage.Pause, rig.Shell.Page);
+        rig.Shell.OpenSettings();
+
+        // A card over the pages takes the press, and the pages stay as they were.
+        foreach (var show in new Func<bool>[] { interstitial.Show, ads.RewardedVideo.Show })
+        {
+            Assert.True(show());
+            Back();
+            Assert.Equal(SimulatedAdKind.None, ads.Showing);
+            Assert.Equal(ShellPage.Settings, rig.Shell.Page);
+        }
+
+        // Then one step back at a time, down to the game.
+        Back();
+        Assert.Equal(ShellPage.Pause, rig.Shell.Page);
+        Back();
+        Assert.Equal(ShellPage.None, rig.Shell.Page);
+        Assert.False(rig.Engine.Paused);
+    }
+
+    [Fact]
+    public void ThePagesArePanelsOfTheShellsManagerOneShownAtATime()
+    {
+        using var rig = new ShellRig();
+        var pages = new Panel[] { rig.PausePage, rig.SettingsPage, rig.ConfirmPage };
+        void Shows(Panel? page)
+        {
+            foreach (var p in pages)
+            {
+                Assert.Equal(ReferenceEquals(p, page) ? PanelState.Shown : PanelState.Hidden, p.State);
+                Assert.Equal(ReferenceEquals(p, page), p.SceneObject.ActiveSelf);
+            }
+        }
+
+        Shows(null);
+        foreach (var (step, shown) in new (Action Step, Panel? Shown)[]
+        {
+            (rig.Shell.Pause, rig.PausePage),
+            (rig.Shell.AskQuit, rig.ConfirmPage),
+            (rig.Shell.Back, rig.PausePage),
+            (rig.Shell.OpenSettings, rig.SettingsPage),
+            (rig.Shell.Back, rig.PausePage),
+            (rig.Shell.Resume, null),
+            (rig.Shell.OpenSettings, rig.SettingsPage),
+            (rig.Shell.Back, null),
+        })
+        {
+            step(); // at once, though the game is paused
+            Shows(shown);
+            rig.Host.Step();
+            Shows(shown);
+        }
     }
 
     [Fact]
