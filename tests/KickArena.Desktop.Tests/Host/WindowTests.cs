@@ -166,6 +166,37 @@ public sealed partial class WindowTests(VirtualDisplay display)
         Assert.Contains("info: ran ", live.Log, StringComparison.Ordinal);
     }
 
+    [XTestFact]
+    public void F11GoesThroughTheStoredChoiceAndAfterFullscreenFirstGivesTheWindowBack()
+    {
+        // --fullscreen stores nothing: the choice is still "windowed", yet the window is full.
+        var data = DesktopProcess.TempFolder();
+        using var live = LiveWindow.Start(display.Name, "--level", "0", "--fullscreen", "--size", $"{Width}x{Height}", "--data-dir", data);
+        var (x, window) = (live.X, live.Window);
+        Assert.True(WaitFor(() => x.Size(window).Width >= 1280), $"--fullscreen left the window at {x.Size(window)}");
+        x.FocusScreenCentre();
+
+        // A key that comes before the game's frames have begun is not the game's yet.
+        Assert.True(WaitFor(() => live.Log.Contains("first frame after", StringComparison.Ordinal)), $"no frame came\n{live.Log}");
+        Thread.Sleep(500);
+        var settings = Path.Combine(data, "settings.json");
+        foreach (var full in (ReadOnlySpan<int>)[0, 1])
+        {
+            x.Tap(0xFFC8); // F11
+            Assert.True(WaitFor(() => full == 1 ? x.Size(window).Width >= 1280 : x.Size(window) == (Width, Height)), $"F11 left the window at {x.Size(window)} for a choice of {full}\n{live.Log}");
+            Assert.True(WaitFor(() => StoredFullScreen(settings) == full), $"F11 stored {StoredFullScreen(settings)}, not {full}");
+        }
+
+        x.RequestClose(window);
+        Assert.Equal(0, live.WaitForExit(TimeSpan.FromSeconds(15)));
+
+        // A later run starts the way this one was left.
+        using var next = LiveWindow.Start(display.Name, "--level", "0", "--size", $"{Width}x{Height}", "--data-dir", data);
+        Assert.True(WaitFor(() => next.X.Size(next.Window).Width >= 1280), $"the stored choice left the window at {next.X.Size(next.Window)}");
+        next.X.RequestClose(next.Window);
+        Assert.Equal(0, next.WaitForExit(TimeSpan.FromSeconds(15)));
+    }
+
     /// <summary>Xvfb shows every frame at once, as a display without vertical sync does.</summary>
     [DisplayFact]
     public void ADisplayThatDoesNotHoldFramesGetsThemHeldToItsRefreshUnlessTheCapIsOff()
@@ -293,6 +324,20 @@ public sealed partial class WindowTests(VirtualDisplay display)
         }
 
         return changed;
+    }
+
+    /// <summary>The stored full-screen choice, or -1 while the settings file does not hold one.</summary>
+    private static int StoredFullScreen(string file)
+    {
+        try
+        {
+            using var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
+            return json.RootElement.GetProperty(global::KickArena.UI.Screens.GameShell.FullScreenKey).GetProperty("int").GetInt32();
+        }
+        catch (Exception e) when (e is IOException or System.Text.Json.JsonException or KeyNotFoundException)
+        {
+            return -1;
+        }
     }
 
     private static bool WaitFor(Func<bool> condition)
