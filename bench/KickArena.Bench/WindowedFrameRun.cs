@@ -230,7 +230,7 @@ internal static class WindowedFrameRun
                 }
                 else
                 {
-                    _batches[Batch(r.Primitive, position, radius, viewProjection)].Add(
+                    _batches[Batch(r.Primitive, position, scale, viewProjection)].Add(
                         InstancedShader.Pack(r.SceneObject.LocalToWorldMatrix, c.R, c.G, c.B, r.Unlit ? 1f : 0f));
                 }
             }
@@ -298,10 +298,10 @@ internal static class WindowedFrameRun
 
         private unsafe void SetColor(Raylib_cs.Color color) => _singleMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = color;
 
-        private int Batch(PrimitiveKind kind, Vector3 position, float radius, in Matrix4x4 viewProjection)
+        private int Batch(PrimitiveKind kind, Vector3 position, Vector3 scale, in Matrix4x4 viewProjection)
         {
             var w = (position.X * viewProjection.M14) + (position.Y * viewProjection.M24) + (position.Z * viewProjection.M34) + viewProjection.M44;
-            var pixels = w > 0f ? radius * _view.Projection.M22 * _view.Height / w : float.MaxValue;
+            var pixels = w > 0f ? PrimitiveMeshes.RoundRadius(kind, scale) * _view.Projection.M22 * _view.Height / w : float.MaxValue;
             return (PrimitiveMeshes.DetailFor(kind, pixels) * PrimitiveMeshes.Kinds) + (int)kind;
         }
 

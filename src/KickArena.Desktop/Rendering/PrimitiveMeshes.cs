@@ -83,6 +83,17 @@ public sealed class PrimitiveMeshes : IDisposable
         return detail;
     }
 
+    /// <summary>
+    /// The radius of the round part of a unit shape of a round kind under <paramref name="scale"/>
+    /// (the largest where it is not a circle): what its facets stand in for, and so what chooses
+    /// its level of detail. A cylinder's height or a capsule's band has no facets to show.
+    /// </summary>
+    public static float RoundRadius(PrimitiveKind kind, Vector3 scale)
+    {
+        var across = MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
+        return 0.5f * (kind == PrimitiveKind.Cylinder ? across : MathF.Max(across, MathF.Abs(scale.Y)));
+    }
+
     /// <summary>Segments round the axis of a round kind at a level of detail.</summary>
     internal static int SegmentsAt(int detail) => s_segments[detail];
 
@@ -138,20 +149,22 @@ public sealed class PrimitiveMeshes : IDisposable
 
     internal static MeshData BuildCylinder(int segments)
     {
+        // No vertex is repeated where the circle closes: nothing is textured, so the seam needs none.
         var data = new MeshData();
-        var side = new int[segments + 1, 2];
-        for (var i = 0; i <= segments; i++)
+        var side = new int[segments, 2];
+        for (var i = 0; i < segments; i++)
         {
-            var (s, c) = MathF.SinCos(i * MathF.Tau / segments);
-            var n = new Vector3(c, 0f, s);
-            side[i, 0] = data.Add(new Vector3(c * 0.5f, -0.5f, s * 0.5f), n);
-            side[i, 1] = data.Add(new Vector3(c * 0.5f, 0.5f, s * 0.5f), n);
+            var a = Angle(i, segments);
+            var n = new Vector3(a.X, 0f, a.Y);
+            side[i, 0] = data.Add(new Vector3(a.X * 0.5f, -0.5f, a.Y * 0.5f), n);
+            side[i, 1] = data.Add(new Vector3(a.X * 0.5f, 0.5f, a.Y * 0.5f), n);
         }
 
         for (var i = 0; i < segments; i++)
         {
+            var next = (i + 1) % segments;
             var mid = Angle(i + 0.5f, segments);
-            data.Quad(side[i, 0], side[i + 1, 0], side[i + 1, 1], side[i, 1], new Vector3(mid.X, 0f, mid.Y));
+            data.Quad(side[i, 0], side[next, 0], side[next, 1], side[i, 1], new Vector3(mid.X, 0f, mid.Y));
         }
 
         foreach (var y in (ReadOnlySpan<float>)[-0.5f, 0.5f])
@@ -159,7 +172,7 @@ public sealed class PrimitiveMeshes : IDisposable
             var n = new Vector3(0f, MathF.Sign(y), 0f);
             var centre = data.Add(new Vector3(0f, y, 0f), n);
             var first = data.Count;
-            for (var i = 0; i <= segments; i++)
+            for (var i = 0; i < segments; i++)
             {
                 var a = Angle(i, segments);
                 data.Add(new Vector3(a.X * 0.5f, y, a.Y * 0.5f), n);
@@ -167,14 +180,18 @@ public sealed class PrimitiveMeshes : IDisposable
 
             for (var i = 0; i < segments; i++)
             {
-                data.Triangle(centre, first + i, first + i + 1, n);
+                data.Triangle(centre, first + i, first + ((i + 1) % segments), n);
             }
         }
 
         return data;
     }
 
-    /// <summary>A sphere of diameter 1, or a capsule: its two halves pulled 0.5 apart with a band between.</summary>
+    /// <summary>
+    /// A sphere of diameter 1, or a capsule: its two halves pulled 0.5 apart with a band between.
+    /// Each pole is one vertex and no ring repeats its first vertex where it closes: software GL
+    /// shades every vertex of every copy, and nothing is textured to need the copies.
+    /// </summary>
     internal static MeshData BuildRound(bool capsule, int segments, int rings)
     {
         var data = new MeshData();
@@ -187,16 +204,23 @@ public sealed class PrimitiveMeshes : IDisposable
             for (var k = 0; k < copies; k++)
             {
                 var theta = r * MathF.PI / rings;
-                var (sinT, cosT) = MathF.SinCos(theta);
+                var (sinT, cosT) = r == rings ? (0f, -1f) : MathF.SinCos(theta);
                 var lift = !capsule ? 0f : (r < rings / 2 || (r == rings / 2 && k == 0)) ? 0.5f : -0.5f;
-                for (var i = 0; i <= segments; i++)
+                var pole = r == 0 || r == rings;
+                for (var i = 0; i < segments; i++)
                 {
-                    var (sin, cos) = MathF.SinCos(i * MathF.Tau / segments);
-                    var a = new Vector2(cos, sin);
+                    if (pole && i > 0)
+                    {
+                        grid[row, i] = grid[row, 0];
+                        continue;
+                    }
+
+                    var a = Angle(i, segments);
                     var n = new Vector3(sinT * a.X, cosT, sinT * a.Y);
                     grid[row, i] = data.Add((n * 0.5f) + new Vector3(0f, lift, 0f), n);
                 }
 
+                grid[row, segments] = grid[row, 0];
                 row++;
             }
         }

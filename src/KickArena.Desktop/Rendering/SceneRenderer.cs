@@ -297,7 +297,7 @@ public sealed class SceneRenderer : IDisposable
             }
             else
             {
-                var kind = BatchOf(r.Primitive, position, radius, view, viewProjection);
+                var kind = BatchOf(r.Primitive, position, scale, view, viewProjection);
                 var world = obj.LocalToWorldMatrix;
                 // Parts too small to shape the silhouette (eyes, a grip) are left without a line.
                 var outlined = r.Group is { IsDestroyed: false } g && g.Outline.A > 0f && radius >= OutlineSmallestRadius;
@@ -337,8 +337,8 @@ public sealed class SceneRenderer : IDisposable
         return group.InView;
     }
 
-    /// <summary>The batch of an opaque renderer: its kind's at the level of detail for its size on screen.</summary>
-    private static int BatchOf(PrimitiveKind primitive, Vector3 position, float radius, in RenderView view, in Matrix4x4 viewProjection)
+    /// <summary>The batch of an opaque renderer: its kind's at the level of detail for the size of its round part on screen.</summary>
+    private static int BatchOf(PrimitiveKind primitive, Vector3 position, Vector3 scale, in RenderView view, in Matrix4x4 viewProjection)
     {
         if (!PrimitiveMeshes.HasDetails(primitive))
         {
@@ -346,6 +346,7 @@ public sealed class SceneRenderer : IDisposable
         }
 
         // Diameter on screen in pixels: radius · projection scale · height / depth (depth is 1 when orthographic).
+        var radius = PrimitiveMeshes.RoundRadius(primitive, scale);
         var w = (position.X * viewProjection.M14) + (position.Y * viewProjection.M24) + (position.Z * viewProjection.M34) + viewProjection.M44;
         var pixels = w > 0f ? radius * view.Projection.M22 * view.Height / w : float.MaxValue;
         return (PrimitiveMeshes.DetailFor(primitive, pixels) * Kinds) + (int)primitive;
