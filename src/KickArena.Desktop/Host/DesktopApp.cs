@@ -31,6 +31,9 @@ public sealed class DesktopApp : IDisposable, ILayerHost
     private bool _recordOpened;
     private bool _recordFailed;
 
+    // Closes the run's --trace and --audio-out files when the window fails past returning (see OpenWindow).
+    private Action? _closeOutputs;
+
     private DesktopApp(DesktopOptions options, GameContent content, TextWriter error, AudioCapture? audioCapture, StopSignals signals, InputRecording? replay)
     {
         _replay = replay;
@@ -50,15 +53,6 @@ public sealed class DesktopApp : IDisposable, ILayerHost
         // file is cleared and what the store says of the file comes before the first frame.
         _ = Engine.Settings;
 
-        // What the engine said while it was made (a settings file set aside, a settings folder
-        // that cannot be used) came before any sink: write it out first.
-        var sink = StderrLogSink.For(options.Verbose);
-        foreach (var entry in Engine.Log.Entries)
-        {
-            sink(entry);
-        }
-
-        Engine.Log.AddSink(sink);
         Engine.Log.Notice(options.SeedFromClock ? $"seed {options.Seed} (from the clock)" : $"seed {options.Seed}");
         _layers = CreateLayers(audioCapture);
     }
@@ -198,6 +192,12 @@ public sealed class DesktopApp : IDisposable, ILayerHost
             using (var app = new DesktopApp(options, content, error, capture, signals, replay))
             {
                 engine = app.Engine;
+                app._closeOutputs = () =>
+                {
+                    trace?.Dispose();
+                    capture?.Finish(TextWriter.Null);
+                    capture?.Dispose();
+                };
                 if (trace is not null)
                 {
                     engine.Trace.Open(trace);
@@ -250,11 +250,64 @@ public sealed class DesktopApp : IDisposable, ILayerHost
         }
     }
 
+    /// <summary>
+    /// Starts writing the log to standard error, the lines said so far first (the engine's set-up,
+    /// the seed, the window's opening). Not before the window is open: when it cannot be, the
+    /// reason is the one line a failed start says.
+    /// </summary>
+    private void ShowLog()
+    {
+        var sink = StderrLogSink.For(Options.Verbose);
+        foreach (var entry in Engine.Log.Entries)
+        {
+            sink(entry);
+        }
+
+        Engine.Log.AddSink(sink);
+    }
+
+    /// <summary>
+    /// Opens the window. When GLFW reports that it cannot be had, Raylib would go on into OpenGL
+    /// and crash: the run ends there instead, with the reason and the usual exit code, its
+    /// outputs closed as on any other failed start.
+    /// </summary>
+    private GameWindow? OpenWindow(out string? failure)
+    {
+        var watch = new DisplayProbe.OpeningWatch(Environment.GetEnvironmentVariable("DISPLAY"));
+        RaylibLog.Watch = message =>
+        {
+            if (watch.Failure(message) is not { } reason)
+            {
+                return;
+            }
+
+            RaylibLog.Watch = null;
+            _error.WriteLine($"KickArena: cannot open a window: {reason}. Use --headless to run without one.");
+            Dispose();
+            _closeOutputs?.Invoke();
+            _error.Flush();
+            Environment.Exit(ExitCodes.NoDisplay);
+        };
+        try
+        {
+            return GameWindow.Open(Options, Engine.Log, out failure);
+        }
+        finally
+        {
+            RaylibLog.Watch = null;
+        }
+    }
+
     private int Run()
     {
-        if (!Options.Headless)
+        if (Options.Headless)
         {
-            _window = GameWindow.Open(Options, Engine.Log, out var failure);
+            ShowLog();
+        }
+        else
+        {
+            _window = OpenWindow(out var failure);
+            ShowLog();
             if (_window is null)
             {
                 _error.WriteLine($"KickArena: cannot open a window: {failure}. Use --headless to run without one.");

@@ -1,20 +1,28 @@
+using System.Globalization;
 using System.Runtime.InteropServices;
 
 namespace KickArena.Desktop.Host;
 
 /// <summary>
-/// Finds out, before Raylib is asked for a window, whether one can be had. Raylib's window set-up
-/// does not stop when GLFW fails to reach the display: it goes on into OpenGL and crashes the
-/// process. On Linux and the BSDs its GLFW speaks X11 only (XWayland under Wayland), so we open
-/// the X display ourselves and ask it for GLX first.
+/// Why no window can be opened here, told as a reason instead of a crash. Raylib's window set-up
+/// does not stop when GLFW fails (no X server, no GLX, no OpenGL 3.3 context): it goes on into
+/// OpenGL and the process dies. On Linux and the BSDs its GLFW speaks X11 only (XWayland under
+/// Wayland). What can be known without the display is checked before the window is asked for
+/// (<see cref="WhyNoWindow"/>); the rest is read from the errors GLFW reports while the window
+/// opens (<see cref="OpeningWatch"/>), and the host ends the run on the first that leaves no
+/// window, before Raylib goes on. Asking the display beforehand costs as much again as a window:
+/// a connection of our own to a busy X server takes 20 ms, the driver's first GLX call on it 30,
+/// a context made to be thrown away 5 more, and the window then does it all over again.
 /// </summary>
 public static class DisplayProbe
 {
-    // X errors seen while the probe's context was made (see OnXError).
-    [ThreadStatic]
-    private static int s_xErrors;
+    // GLFW's error codes for what leaves no window.
+    private const int ApiUnavailable = 0x10006;
+    private const int VersionUnavailable = 0x10007;
+    private const int FormatUnavailable = 0x10009;
+    private const int PlatformUnavailable = 0x1000E;
 
-    /// <summary>Why no window can be opened here, or none when the display answers with OpenGL.</summary>
+    /// <summary>Why no window can be opened here, as far as can be told without the display; none when it may be tried.</summary>
     public static string? WhyNoWindow()
     {
         if (!(OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()))
@@ -30,166 +38,70 @@ public static class DisplayProbe
                 : "DISPLAY is empty: under Wayland the game needs XWayland";
         }
 
-        return ProbeX11(display);
-    }
-
-    private static unsafe string? ProbeX11(string display)
-    {
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11))
+        // Both stay loaded: the window loads them next, and then finds them there.
+        if (!NativeLibrary.TryLoad("libX11.so.6", out _))
         {
             return "the X11 client library (libX11.so.6) is not installed";
         }
 
-        try
-        {
-            var openDisplay = (delegate* unmanaged<nint, nint>)NativeLibrary.GetExport(x11, "XOpenDisplay");
-            var closeDisplay = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
-            var connection = openDisplay(0);
-            if (connection == 0)
-            {
-                return $"cannot connect to the X display '{display}'";
-            }
-
-            try
-            {
-                return ProbeGlx(x11, connection, display);
-            }
-            finally
-            {
-                closeDisplay(connection);
-            }
-        }
-        finally
-        {
-            NativeLibrary.Free(x11);
-        }
-    }
-
-    private static unsafe string? ProbeGlx(nint x11, nint connection, string display)
-    {
-        if (!NativeLibrary.TryLoad("libGL.so.1", out var gl))
+        if (!NativeLibrary.TryLoad("libGL.so.1", out _))
         {
             return "OpenGL (libGL.so.1) is not installed; on Debian: apt-get install libgl1 libgl1-mesa-dri";
         }
 
-        // libGL stays loaded: once GLX has spoken to the display, closing the display calls back
-        // into it (and the window loads it again anyway).
-        var queryExtension = (delegate* unmanaged<nint, int*, int*, int>)NativeLibrary.GetExport(gl, "glXQueryExtension");
-        var queryVersion = (delegate* unmanaged<nint, int*, int*, int>)NativeLibrary.GetExport(gl, "glXQueryVersion");
-        int error, eventBase, major, minor;
-        if (queryExtension(connection, &error, &eventBase) == 0)
-        {
-            return $"the X display '{display}' offers no OpenGL (GLX)";
-        }
-
-        if (queryVersion(connection, &major, &minor) == 0 || major < 1 || (major == 1 && minor < 3))
-        {
-            return $"the X display '{display}' offers only GLX {major}.{minor}; 1.3 or later is needed";
-        }
-
-        return ProbeContext(x11, gl, connection, display);
-    }
-
-    /// <summary>
-    /// Makes (and at once destroys) the OpenGL 3.3 core context the window will ask for. GLX can
-    /// be there with only an older OpenGL behind it (indirect rendering, a driver held to 2.1),
-    /// and Raylib does not survive that either.
-    /// </summary>
-    private static unsafe string? ProbeContext(nint x11, nint gl, nint connection, string display)
-    {
-        var noContext = $"the X display '{display}' cannot make an OpenGL 3.3 core context";
-        if (!TryExport(x11, "XDefaultScreen", out var defaultScreenExport)
-            || !TryExport(x11, "XSync", out var syncExport)
-            || !TryExport(x11, "XFree", out var freeExport)
-            || !TryExport(x11, "XSetErrorHandler", out var setErrorHandlerExport)
-            || !TryExport(gl, "glXQueryExtensionsString", out var extensionsExport)
-            || !TryExport(gl, "glXChooseFBConfig", out var chooseConfigExport)
-            || !TryExport(gl, "glXGetProcAddressARB", out var getProcExport)
-            || !TryExport(gl, "glXDestroyContext", out var destroyContextExport))
-        {
-            return noContext;
-        }
-
-        var defaultScreen = (delegate* unmanaged<nint, int>)defaultScreenExport;
-        var sync = (delegate* unmanaged<nint, int, int>)syncExport;
-        var free = (delegate* unmanaged<void*, int>)freeExport;
-        var setErrorHandler = (delegate* unmanaged<delegate* unmanaged<nint, nint, int>, nint>)setErrorHandlerExport;
-        var queryExtensions = (delegate* unmanaged<nint, int, sbyte*>)extensionsExport;
-        var chooseConfig = (delegate* unmanaged<nint, int, int*, int*, nint*>)chooseConfigExport;
-        var getProc = (delegate* unmanaged<byte*, nint>)getProcExport;
-        var destroyContext = (delegate* unmanaged<nint, nint, void>)destroyContextExport;
-
-        var screen = defaultScreen(connection);
-        var extensions = queryExtensions(connection, screen);
-        if (extensions is null || !new string(extensions).Split(' ').Contains("GLX_ARB_create_context_profile"))
-        {
-            return noContext;
-        }
-
-        // A double-buffered RGBA window configuration, as the window asks for.
-        var configAttributes = stackalloc int[] { 0x8012, 1, 0x8010, 1, 0x8011, 1, 5, 1, 0 };
-        var count = 0;
-        var configs = chooseConfig(connection, screen, configAttributes, &count);
-        if (configs is null || count == 0)
-        {
-            if (configs is not null)
-            {
-                free(configs);
-            }
-
-            return $"the X display '{display}' offers no double-buffered RGBA OpenGL configuration";
-        }
-
-        delegate* unmanaged<nint, nint, nint, int, int*, nint> createContext;
-        fixed (byte* name = "glXCreateContextAttribsARB\0"u8)
-        {
-            createContext = (delegate* unmanaged<nint, nint, nint, int, int*, nint>)getProc(name);
-        }
-
-        if (createContext is null)
-        {
-            free(configs);
-            return noContext;
-        }
-
-        // Major 3, minor 3, core profile.
-        var contextAttributes = stackalloc int[] { 0x2091, 3, 0x2092, 3, 0x9126, 1, 0 };
-
-        // A refused context is an X error, and Xlib's own handler ends the process: count errors instead.
-        s_xErrors = 0;
-        var previous = setErrorHandler(&OnXError);
-        nint context;
-        try
-        {
-            context = createContext(connection, configs[0], 0, 1, contextAttributes);
-            sync(connection, 0);
-        }
-        finally
-        {
-            setErrorHandler((delegate* unmanaged<nint, nint, int>)previous);
-            free(configs);
-        }
-
-        if (context == 0 || s_xErrors > 0)
-        {
-            if (context != 0)
-            {
-                destroyContext(connection, context);
-            }
-
-            return noContext;
-        }
-
-        destroyContext(connection, context);
         return null;
     }
 
-    [UnmanagedCallersOnly]
-    private static int OnXError(nint connection, nint error)
+    /// <summary>
+    /// Reads Raylib's messages while the window opens and says when one means there will be no
+    /// window: an error of GLFW's that no window survives, or Raylib's own word that GLFW or its
+    /// window failed (then with the last error GLFW gave).
+    /// </summary>
+    public sealed class OpeningWatch
     {
-        s_xErrors++;
-        return 0;
-    }
+        private const string ErrorPrefix = "GLFW: Error: ";
+        private const string DescriptionMark = " Description: ";
+        private readonly string _display;
+        private string? _lastError;
 
-    private static bool TryExport(nint library, string name, out nint address) => NativeLibrary.TryGetExport(library, name, out address);
+        /// <summary>A watch over the opening of a window on <paramref name="display"/> (the DISPLAY named; empty when none).</summary>
+        public OpeningWatch(string? display) => _display = display ?? string.Empty;
+
+        /// <summary>The reason no window can be had, when <paramref name="message"/> (Raylib's text, prefix and all) tells it; else none.</summary>
+        public string? Failure(string message)
+        {
+            ArgumentNullException.ThrowIfNull(message);
+            var at = message.IndexOf(ErrorPrefix, StringComparison.Ordinal);
+            if (at >= 0)
+            {
+                var rest = message.AsSpan(at + ErrorPrefix.Length);
+                var mark = rest.IndexOf(DescriptionMark, StringComparison.Ordinal);
+                if (mark < 0 || !int.TryParse(rest[..mark], NumberStyles.None, CultureInfo.InvariantCulture, out var code))
+                {
+                    return null;
+                }
+
+                var description = rest[(mark + DescriptionMark.Length)..].Trim().ToString();
+                _lastError = description;
+                return code switch
+                {
+                    PlatformUnavailable => $"cannot connect to the X display '{_display}'",
+                    ApiUnavailable => $"the X display '{_display}' offers no OpenGL (GLX) the game can use ({description})",
+                    VersionUnavailable => $"the X display '{_display}' cannot make an OpenGL 3.3 core context ({description})",
+                    FormatUnavailable => $"the X display '{_display}' offers no double-buffered RGBA OpenGL configuration ({description})",
+                    _ => null,
+                };
+            }
+
+            if (message.Contains("GLFW: Failed to initialize GLFW", StringComparison.Ordinal)
+                || message.Contains("GLFW: Failed to initialize Window", StringComparison.Ordinal))
+            {
+                return _lastError is null
+                    ? $"the window system refused a window on '{_display}'"
+                    : $"the window system refused a window on '{_display}' ({_lastError})";
+            }
+
+            return null;
+        }
+    }
 }

@@ -23,10 +23,18 @@ internal static unsafe class RaylibLog
         Raylib.SetTraceLogCallback(&OnMessage);
     }
 
+    /// <summary>While set, sees each of Raylib's messages on the main thread before the log does (the window's opening watches GLFW's failures with it).</summary>
+    public static Action<string>? Watch { get; set; }
+
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnMessage(int level, sbyte* format, sbyte* args)
     {
         var text = "raylib: " + Logging.GetLogMessage((nint)format, (nint)args);
+        if (Watch is { } watch && Environment.CurrentManagedThreadId == s_thread)
+        {
+            watch(text);
+        }
+
         var log = s_log;
         if (log is not null && Environment.CurrentManagedThreadId == s_thread)
         {
