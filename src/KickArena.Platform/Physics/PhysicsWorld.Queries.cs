@@ -479,6 +479,8 @@ public sealed partial class PhysicsWorld
                 _stamp = 1;
             }
 
+            var inverseX = 1f / dx;
+            var inverseZ = 1f / dz;
             var found = false;
             while (true)
             {
@@ -493,6 +495,13 @@ public sealed partial class PhysicsWorld
 
                     _stamps[e] = _stamp;
                     ref readonly var entry = ref _entries[e];
+
+                    // A box the ray's shadow misses before the nearest hit so far holds no nearer one.
+                    if (!Meets(entry, origin.X, origin.Z, inverseX, inverseZ, found ? nearest.Distance : exit))
+                    {
+                        continue;
+                    }
+
                     var collider = entry.Collider;
                     if (!ReferenceEquals(collider.Fixture, entry.Fixture) || !collider.Registered
                         || !world.BodyGridCandidate(collider, out var candidate))
@@ -534,6 +543,33 @@ public sealed partial class PhysicsWorld
                     }
                 }
             }
+        }
+
+        /// <summary>
+        /// Whether the shadow of the ray's first <paramref name="limit"/> meets the entry's box
+        /// (widened by <see cref="BinMargin"/>, so that rounding keeps a box the shadow grazes),
+        /// given the inverses of the ray's x and z directions (infinite for a zero one).
+        /// </summary>
+        private static bool Meets(in Entry e, float x, float z, float inverseX, float inverseZ, float limit)
+        {
+            var enter = 0f;
+            var exit = limit;
+            return Slab(x, inverseX, e.MinX - BinMargin, e.MaxX + BinMargin, ref enter, ref exit)
+                && Slab(z, inverseZ, e.MinZ - BinMargin, e.MaxZ + BinMargin, ref enter, ref exit);
+        }
+
+        private static bool Slab(float origin, float inverse, float min, float max, ref float enter, ref float exit)
+        {
+            if (float.IsInfinity(inverse))
+            {
+                return origin >= min && origin <= max;
+            }
+
+            var a = (min - origin) * inverse;
+            var b = (max - origin) * inverse;
+            enter = MathF.Max(enter, MathF.Min(a, b));
+            exit = MathF.Min(exit, MathF.Max(a, b));
+            return enter <= exit;
         }
 
         /// <summary>Cuts [enter, exit] of the ray to where its coordinate lies within [min, max]; false when nothing is left.</summary>
