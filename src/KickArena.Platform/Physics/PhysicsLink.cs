@@ -12,6 +12,9 @@ internal sealed class PhysicsLink : TransformObserver
     /// <summary>The world watching, or none once the object carries nothing physical.</summary>
     public PhysicsWorld? World { get; set; }
 
+    /// <summary>How many rigid bodies on the object are in the world.</summary>
+    public int BodyCount { get; set; }
+
     /// <summary>True while the object waits in the world's queue.</summary>
     public bool Queued { get; set; }
 

@@ -104,37 +104,43 @@ public sealed partial class PhysicsWorld
         var keys = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_gatheredKeys);
         SortByPair(keys);
         _currentPairs.Clear();
+        var gathered = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_gathered);
+        var last = ulong.MaxValue;
         for (var i = 0; i < keys.Length; i++)
         {
-            if (_currentPairs.Count > 0 && _currentPairs[^1].Key == keys[i].Key)
+            if (_currentPairs.Count > 0 && keys[i].Key == last)
             {
                 continue;
             }
 
-            _currentPairs.Add(_gathered[keys[i].Index]);
+            last = keys[i].Key;
+            _currentPairs.Add(gathered[keys[i].Index]);
         }
 
+        // The pairs are read in place: each is a few dozen bytes.
         _events.Clear();
+        var previous = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_previousPairs);
+        var current = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_currentPairs);
         var p = 0;
         var c = 0;
-        while (p < _previousPairs.Count || c < _currentPairs.Count)
+        while (p < previous.Length || c < current.Length)
         {
-            var order = p == _previousPairs.Count ? 1
-                : c == _currentPairs.Count ? -1
-                : _previousPairs[p].Key.CompareTo(_currentPairs[c].Key);
+            var order = p == previous.Length ? 1
+                : c == current.Length ? -1
+                : previous[p].Key.CompareTo(current[c].Key);
             if (order < 0)
             {
-                AddEvent(_previousPairs[p], ContactPhase.Exit);
+                AddEvent(previous[p], ContactPhase.Exit);
                 p++;
             }
             else if (order > 0)
             {
-                AddEvent(_currentPairs[c], ContactPhase.Enter);
+                AddEvent(current[c], ContactPhase.Enter);
                 c++;
             }
             else
             {
-                AddEvent(_currentPairs[c], ContactPhase.Stay);
+                AddEvent(current[c], ContactPhase.Stay);
                 p++;
                 c++;
             }

@@ -32,6 +32,11 @@ public sealed partial class PhysicsWorld : EngineModule
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _colliders = new();
     private readonly List<SceneObject> _queue = new();
+
+    // Of this step's bodies, in body order: the kinematic ones (their moves end exactly where
+    // asked) and the dynamic ones with a frozen x or z (held after each sub-step).
+    private readonly List<Rigidbody> _kinematic = new();
+    private readonly List<Rigidbody> _frozen = new();
     private int _nextColliderId;
 
     // The body whose pose the step is writing back to its object, or none.
@@ -117,7 +122,6 @@ public sealed partial class PhysicsWorld : EngineModule
         }
 
         FinishBodies();
-        RecoverNonFiniteBodies();
         WriteBack();
         BodiesMoved();
         UpdateContacts();
@@ -167,7 +171,15 @@ public sealed partial class PhysicsWorld : EngineModule
         }
 
         _bodies.Add(body);
+        if (_kinematic.Capacity < _bodies.Capacity)
+        {
+            // Sized with the body list, so that a step never grows them.
+            _kinematic.Capacity = _bodies.Capacity;
+            _frozen.Capacity = _bodies.Capacity;
+        }
+
         Watch(obj);
+        obj.PhysicsLink!.BodyCount++;
 
         // Colliders below may belong to this body from now on.
         EnqueueSubtree(obj);
@@ -200,6 +212,11 @@ public sealed partial class PhysicsWorld : EngineModule
         body.HasPendingRotation = false;
         body.PoseSynced = false;
         _bodies.Remove(body);
+        if (body.SceneObject.PhysicsLink is { } own && own.World == this)
+        {
+            own.BodyCount--;
+        }
+
         Unwatch(body.SceneObject);
     }
 
@@ -259,7 +276,7 @@ public sealed partial class PhysicsWorld : EngineModule
 
     internal void Enqueue(SceneObject obj, PhysicsLink link)
     {
-        if (link.Queued || (_writingBack is { } writing && !CarriesOtherBody(obj, writing)))
+        if (link.Queued || (_writingBack is { } writing && !CarriesOtherBody(obj, link, writing)))
         {
             return;
         }
@@ -271,21 +288,11 @@ public sealed partial class PhysicsWorld : EngineModule
     /// <summary>
     /// True when the object carries a body of this world other than <paramref name="writing"/>:
     /// a body below the one written back is carried along in the scene, and its own Aether body
-    /// has to follow it there.
+    /// has to follow it there. The object's link counts its bodies, so no component list is walked
+    /// for every pose written back.
     /// </summary>
-    private bool CarriesOtherBody(SceneObject obj, Rigidbody writing)
-    {
-        var list = obj.ComponentList;
-        for (var i = 0; i < list.Count; i++)
-        {
-            if (list[i] is Rigidbody { Body: not null } body && body.World == this && !ReferenceEquals(body, writing))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
+    private static bool CarriesOtherBody(SceneObject obj, PhysicsLink link, Rigidbody writing) =>
+        link.BodyCount > (ReferenceEquals(obj, writing.SceneObject) ? 1 : 0);
 
     private void Watch(SceneObject obj)
     {
@@ -700,12 +707,15 @@ public sealed partial class PhysicsWorld : EngineModule
     private int PrepareBodies(float dt)
     {
         var needed = 1f;
+        _kinematic.Clear();
+        _frozen.Clear();
         for (var i = 0; i < _bodies.Count; i++)
         {
             var r = _bodies[i];
             var b = r.Body!;
             if (b.BodyType == BodyType.Kinematic)
             {
+                _kinematic.Add(r);
                 b.LinearVelocity = AVector2.Zero;
                 b.AngularVelocity = 0f;
                 if (r.HasPendingMove)
@@ -734,6 +744,10 @@ public sealed partial class PhysicsWorld : EngineModule
 
                 b.LinearVelocity = v;
                 r.FrozenAt = b.Position;
+                if ((r.Constraints & (RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezePositionZ)) != 0 && b.BodyType == BodyType.Dynamic)
+                {
+                    _frozen.Add(r);
+                }
             }
 
             // The solver stops bodies that meet; their contacts report how fast they came together.
@@ -754,9 +768,9 @@ public sealed partial class PhysicsWorld : EngineModule
 
     private void EnforceFreezes()
     {
-        for (var i = 0; i < _bodies.Count; i++)
+        for (var i = 0; i < _frozen.Count; i++)
         {
-            var r = _bodies[i];
+            var r = _frozen[i];
             var freezeX = (r.Constraints & RigidbodyConstraints.FreezePositionX) != 0;
             var freezeZ = (r.Constraints & RigidbodyConstraints.FreezePositionZ) != 0;
             var b = r.Body!;
@@ -809,9 +823,9 @@ public sealed partial class PhysicsWorld : EngineModule
 
     private void FinishBodies()
     {
-        for (var i = 0; i < _bodies.Count; i++)
+        for (var i = 0; i < _kinematic.Count; i++)
         {
-            FinishBodiesCore(_bodies[i]);
+            FinishBodiesCore(_kinematic[i]);
         }
     }
 
@@ -819,27 +833,23 @@ public sealed partial class PhysicsWorld : EngineModule
     /// Puts a body whose step ended at a non-finite pose or velocity (finite inputs that overflowed)
     /// back where the step began, at rest, before the next step lets its NaN box reach every body.
     /// </summary>
-    private void RecoverNonFiniteBodies()
+    private void RecoverIfNonFinite(Rigidbody r)
     {
-        for (var i = 0; i < _bodies.Count; i++)
+        var b = r.Body!;
+        var p = b.Position;
+        var v = b.LinearVelocity;
+        if (float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(b.Rotation)
+            && float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(b.AngularVelocity))
         {
-            var r = _bodies[i];
-            var b = r.Body!;
-            var p = b.Position;
-            var v = b.LinearVelocity;
-            if (float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(b.Rotation)
-                && float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(b.AngularVelocity))
-            {
-                continue;
-            }
-
-            Engine.Log.Warning($"Physics: the body of '{r.SceneObject.Name}' reached a non-finite pose or velocity; it is put back where the step began, at rest.");
-            b.LinearVelocity = AVector2.Zero;
-            b.AngularVelocity = 0f;
-            b.SetTransform(new AVector2(r.SyncedPose.X, r.SyncedPose.Y), r.SyncedAngle);
-            r.HasPendingMove = false;
-            r.HasPendingRotation = false;
+            return;
         }
+
+        Engine.Log.Warning($"Physics: the body of '{r.SceneObject.Name}' reached a non-finite pose or velocity; it is put back where the step began, at rest.");
+        b.LinearVelocity = AVector2.Zero;
+        b.AngularVelocity = 0f;
+        b.SetTransform(new AVector2(r.SyncedPose.X, r.SyncedPose.Y), r.SyncedAngle);
+        r.HasPendingMove = false;
+        r.HasPendingRotation = false;
     }
 
     private static bool IsFinite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
@@ -851,17 +861,24 @@ public sealed partial class PhysicsWorld : EngineModule
     private void WarnNonFinite(SceneObject obj) =>
         Engine.Log.Warning($"Physics: '{obj.Name}' has a non-finite position, rotation or scale; its body keeps its last finite pose and its colliders leave the world until it is finite again.");
 
-    /// <summary>Writes the bodies' poses back to their objects, keeping each object's height.</summary>
+    /// <summary>
+    /// Writes the bodies' poses back to their objects, keeping each object's height, each body
+    /// first put back where the step began should it have ended at a non-finite pose.
+    /// </summary>
     private void WriteBack()
     {
         // The world moved these objects itself: nothing needs syncing back, so nothing is queued,
-        // except other bodies nested below them, which the write carries along.
+        // except other bodies nested below them, which the write carries along. (Writing an
+        // object makes no call into Aether, so each body's recovery may come just before its own
+        // write: Aether sees the recoveries in body order all the same.)
         try
         {
             for (var i = 0; i < _bodies.Count; i++)
             {
-                _writingBack = _bodies[i];
-                WriteBack(_bodies[i]);
+                var r = _bodies[i];
+                RecoverIfNonFinite(r);
+                _writingBack = r;
+                WriteBack(r);
             }
         }
         finally
@@ -919,11 +936,12 @@ public sealed partial class PhysicsWorld : EngineModule
         // Colliders below the body's object moved rigidly with it, so their footprints still hold.
         // Their world transforms are brought up to date now: a later change of an object between
         // them and the body then reaches them and queues them (a stale one would stop it early).
-        foreach (var c in r.Attached)
+        var attached = r.Attached;
+        for (var i = 0; i < attached.Count; i++)
         {
-            if (!ReferenceEquals(c.SceneObject, obj))
+            if (!ReferenceEquals(attached[i].SceneObject, obj))
             {
-                _ = c.SceneObject.LocalToWorldMatrix;
+                _ = attached[i].SceneObject.LocalToWorldMatrix;
             }
         }
     }
