@@ -57,12 +57,6 @@ public sealed class PrimitiveMeshes : IDisposable
     /// <summary>The mesh of a primitive kind at a level of detail (0 to <see cref="Details"/> − 1; the flat kinds have one for all).</summary>
     public Mesh Get(PrimitiveKind kind, int detail) => _meshes[(int)kind, detail];
 
-    /// <summary>
-    /// The coarsest copy of a round kind: enough for the outline drawn around it, a line a few
-    /// pixels wide; the flat kinds' own mesh.
-    /// </summary>
-    public Mesh GetHull(PrimitiveKind kind) => _meshes[(int)kind, Details - 1];
-
     /// <summary>True for the kinds that come in several levels of detail (the round ones).</summary>
     public static bool HasDetails(PrimitiveKind kind) => kind is PrimitiveKind.Sphere or PrimitiveKind.Capsule or PrimitiveKind.Cylinder;
 

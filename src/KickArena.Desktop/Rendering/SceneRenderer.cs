@@ -313,9 +313,11 @@ public sealed class SceneRenderer : IDisposable
                 _opaqueCount++;
                 if (outlined)
                 {
-                    // A line a few pixels wide shows no facets: the round shapes' hulls are their coarsest copies.
+                    // A line a few pixels wide shows no facets: a sphere's or capsule's hull is its
+                    // coarsest copy. A cylinder's (a hat) keeps its own level: the flat sides of
+                    // the coarsest would thin its straight rim by half the line.
                     var line = r.Group!.Outline;
-                    var hull = PrimitiveMeshes.HasDetails(r.Primitive) ? ((PrimitiveMeshes.Details - 1) * Kinds) + (int)r.Primitive : kind;
+                    var hull = r.Primitive is PrimitiveKind.Sphere or PrimitiveKind.Capsule ? ((PrimitiveMeshes.Details - 1) * Kinds) + (int)r.Primitive : kind;
                     _outlineBatches[hull][_outlineCounts[hull]++] = InstancedShader.Pack(world, Channel(line.R), Channel(line.G), Channel(line.B), 1f);
                     _outlineTotal++;
                 }
