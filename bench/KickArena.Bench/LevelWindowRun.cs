@@ -102,7 +102,8 @@ internal static class LevelWindowRun
             var playing = scene.Levels.CurrentLevel;
             WindowedFrameRun.Print($"level-window ours (level {level}, {window.Width}x{window.Height}, {WindowedFrameRun.Median(drawn):0} renderers drawn)", oursMedian, "ms per frame");
             WindowedFrameRun.Print($"level-window ours p99 (level {level})", WindowedFrameRun.Quantile(ours, 0.99), "ms per frame");
-            WindowedFrameRun.Print($"level-window ours allocated (level {level})", allocated / (double)ours.Count, "B per frame");
+            // A level played again builds its NPCs anew: that allocation is in the figure when it happened.
+            WindowedFrameRun.Print($"level-window ours allocated (level {level}, {replay.Retries} replays of it included)", allocated / (double)ours.Count, "B per frame");
             WindowedFrameRun.Print($"level-window raw DrawCube ({WindowedFrameRun.Median(cubeCounts):0} cubes)", cubesMedian, "ms per frame");
             WindowedFrameRun.Print("level-window ours triangles (each round's last frame, median)", WindowedFrameRun.Median(triangles), "triangles");
             WindowedFrameRun.Print("level-window ours blob shadows (median)", WindowedFrameRun.Median(shadows), "shadows");
