@@ -9,11 +9,12 @@ namespace KickArena.Desktop.Host;
 /// window follows. The settings screen's switch changes the choice; so does F11, to the other of
 /// what the window shows; either way the window is set from the choice before the tick, so a run
 /// starts the way the last one was left. With --fullscreen the run starts full screen whatever
-/// was stored (the choice is not written for it).
+/// was stored, and the choice reads full screen until the player makes one (nothing is written
+/// for it).
 /// </summary>
 public sealed class ShellLayer : DesktopLayer
 {
-    private bool _lastStored;
+    private bool _applied;
 
     protected override void Attach()
     {
@@ -22,8 +23,14 @@ public sealed class ShellLayer : DesktopLayer
             return;
         }
 
-        _lastStored = App.Engine.GetModule<GameShell>().FullScreen;
-        if (_lastStored)
+        var shell = App.Engine.GetModule<GameShell>();
+        if (App.Options.Fullscreen)
+        {
+            shell.FullScreenForRun();
+        }
+
+        _applied = shell.FullScreen;
+        if (_applied)
         {
             SetFullScreen(true);
         }
@@ -39,15 +46,15 @@ public sealed class ShellLayer : DesktopLayer
         var shell = App.Engine.GetModule<GameShell>();
         if (Raylib.IsKeyPressed(KeyboardKey.F11))
         {
-            // The other of what is shown: after --fullscreen the first F11 gives the window back.
+            // The other of what is shown.
             shell.FullScreen = !IsFullScreen();
-            _lastStored = !shell.FullScreen;
+            _applied = !shell.FullScreen;
         }
 
         var stored = shell.FullScreen;
-        if (stored != _lastStored)
+        if (stored != _applied)
         {
-            _lastStored = stored;
+            _applied = stored;
             SetFullScreen(stored);
         }
     }

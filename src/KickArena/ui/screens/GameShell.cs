@@ -40,6 +40,7 @@ public sealed class GameShell : EngineModule, IBackPage
     private bool _settingsFromPause;
     private bool _pausedByShell;
     private bool _hadFocus = true;
+    private bool _fullScreenForRun;
 
     public GameShell() => _pauseOnBack = new PauseOnBack(this);
 
@@ -57,12 +58,23 @@ public sealed class GameShell : EngineModule, IBackPage
     /// <summary>True while the game scene's pages are installed (the pause menu can open).</summary>
     public bool IsInstalled => _pages is not null;
 
-    /// <summary>Whether the window should fill the screen; stored, applied by the desktop.</summary>
+    /// <summary>
+    /// Whether the window should fill the screen, which the desktop applies: the stored choice,
+    /// unless the run was started full screen (<see cref="FullScreenForRun"/>) and nothing has
+    /// been chosen since. Setting it stores the choice.
+    /// </summary>
     public bool FullScreen
     {
-        get => Engine.Settings.GetFlag(FullScreenKey, false);
-        set => Engine.Settings.SetInt(FullScreenKey, value ? 1 : 0);
+        get => _fullScreenForRun || Engine.Settings.GetFlag(FullScreenKey, false);
+        set
+        {
+            _fullScreenForRun = false;
+            Engine.Settings.SetInt(FullScreenKey, value ? 1 : 0);
+        }
     }
+
+    /// <summary>Full screen for this run whatever is stored, until the player chooses (a start with --fullscreen): nothing is written for it.</summary>
+    public void FullScreenForRun() => _fullScreenForRun = true;
 
     /// <summary>
     /// Hands the shell the game scene's pages: <paramref name="pages"/>, a disabled panel manager

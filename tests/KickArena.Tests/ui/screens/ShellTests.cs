@@ -298,6 +298,23 @@ public sealed class ShellTests
     }
 
     [Fact]
+    public void ARunStartedFullScreenReadsSoUntilThePlayerChoosesAndStoresNothingForIt()
+    {
+        using var rig = new ShellRig();
+        rig.Shell.FullScreenForRun();
+        rig.Shell.OpenSettings();
+        var settings = rig.SettingsPage;
+        Assert.Equal("On", UiKit.Caption(settings.fullScreenSwitch!).text);
+        Assert.False(rig.Engine.Settings.HasKey(GameShell.FullScreenKey));
+
+        // The first press gives the window back, and that is the choice stored.
+        settings.fullScreenSwitch!.onClick.Invoke();
+        Assert.False(rig.Shell.FullScreen);
+        Assert.Equal("Off", UiKit.Caption(settings.fullScreenSwitch).text);
+        Assert.Equal(0, rig.Engine.Settings.GetInt(GameShell.FullScreenKey, -1));
+    }
+
+    [Fact]
     public void PointersDoNotReachTheGameUnderThePauseMenu()
     {
         Button? gameButton = null;
