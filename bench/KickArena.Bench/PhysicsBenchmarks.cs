@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using KickArena.Platform.Core;
@@ -274,6 +275,68 @@ public class PhysicsBenchmarks
         }
 
         return found;
+    }
+
+    /// <summary>
+    /// Times our steps and the raw ones in lockstep, runs of 25 steps of each in turn for
+    /// <paramref name="seconds"/> per pair, so that both see the same scene and the same machine,
+    /// and prints the ratios: on a busy machine these are the figures to compare, where the quick
+    /// run takes each figure at a moment of its own.
+    /// </summary>
+    public static int RunLockstep(double seconds)
+    {
+        const int Run = 25;
+        var bench = new PhysicsBenchmarks();
+        bench.Setup();
+        try
+        {
+            var pairs = new (string Name, Action Ours, Action Raw)[]
+            {
+                ("PhysicsStep / RawAetherStep", bench.PhysicsStep, bench.RawAetherStep),
+                ("PhysicsStepTurning / RawAetherStepTurning", bench.PhysicsStepTurning, bench.RawAetherStepTurning),
+                ("PhysicsStepTurning / RawAetherStep", bench.PhysicsStepTurning, bench.RawAetherStep),
+            };
+            foreach (var (name, ours, raw) in pairs)
+            {
+                for (var i = 0; i < 20 * Run; i++)
+                {
+                    ours();
+                    raw();
+                }
+
+                long oursTicks = 0;
+                long rawTicks = 0;
+                var steps = 0;
+                var clock = Stopwatch.StartNew();
+                while (clock.Elapsed.TotalSeconds < seconds)
+                {
+                    var start = Stopwatch.GetTimestamp();
+                    for (var i = 0; i < Run; i++)
+                    {
+                        ours();
+                    }
+
+                    var middle = Stopwatch.GetTimestamp();
+                    for (var i = 0; i < Run; i++)
+                    {
+                        raw();
+                    }
+
+                    oursTicks += middle - start;
+                    rawTicks += Stopwatch.GetTimestamp() - middle;
+                    steps += Run;
+                }
+
+                double Micro(long ticks) => ticks * 1e6 / Stopwatch.Frequency / steps;
+                Console.WriteLine(FormattableString.Invariant($"{name}: {(double)oursTicks / rawTicks:F3} ({Micro(oursTicks):F1} us / {Micro(rawTicks):F1} us per step, {steps} steps each)"));
+            }
+        }
+        finally
+        {
+            bench.Cleanup();
+        }
+
+        return 0;
     }
 
     private static float Next(Random random, float min, float max) => min + ((float)random.NextDouble() * (max - min));

@@ -7,7 +7,8 @@ namespace KickArena.Bench;
 /// "name: value unit" lines (optionally only those whose name contains the next argument;
 /// "--in-process" keeps them in this process); "window [npcs] [frames]"
 /// measures the windowed frame with a crowd next to a raw raylib loop; "level-window [level]
-/// [frames]" an authored level with the bot playing next to raw DrawCube; anything else goes to
+/// [frames]" an authored level with the bot playing next to raw DrawCube; "physics-lockstep
+/// [seconds]" our physics steps next to raw Aether's, in turn; anything else goes to
 /// BenchmarkDotNet's switcher (for example: --filter '*Engine*').
 /// </summary>
 internal static class Program
@@ -38,6 +39,11 @@ internal static class Program
             var level = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 20;
             var frames = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 400;
             return LevelWindowRun.Run(level, frames);
+        }
+
+        if (args.Length > 0 && args[0] == "physics-lockstep")
+        {
+            return PhysicsBenchmarks.RunLockstep(args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 4);
         }
 
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
