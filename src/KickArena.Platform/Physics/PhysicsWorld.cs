@@ -210,7 +210,7 @@ public sealed partial class PhysicsWorld : EngineModule
         body.World = null;
         body.HasPendingMove = false;
         body.HasPendingRotation = false;
-        body.PoseSynced = false;
+        body.CatchUpPending = true;
         _bodies.Remove(body);
         if (body.SceneObject.PhysicsLink is { } own && own.World == this)
         {
@@ -450,15 +450,16 @@ public sealed partial class PhysicsWorld : EngineModule
 
     /// <summary>
     /// True when a write of the body object's own transform that leaves its stored values as
-    /// they are may be dropped: a root object without children, not waiting for a sync, whose
-    /// pose and fixtures were taken from that very transform by the last sync and have not moved
-    /// since (a written-back pose clears it). The write would only queue a sync that finds
-    /// nothing to do; a changed value always goes through.
+    /// they are may be dropped: a root object not waiting for a sync, whose body no step has
+    /// turned or moved by a kinematic move since the last sync. Its sync would find the body's
+    /// pose and the fixtures' heights as they are; the footprints of colliders below the body,
+    /// which moved rigidly with it, are looked at again with the next change that is made.
+    /// A changed value always goes through.
     /// </summary>
-    internal bool IsSettled(Rigidbody body)
+    internal bool CanDropUnchangedWrite(Rigidbody body)
     {
         var obj = body.SceneObject;
-        return body.PoseSynced && body.World == this && obj.Parent is null && obj.ChildList.Count == 0
+        return !body.CatchUpPending && body.World == this && obj.Parent is null
             && obj.PhysicsLink is { Queued: false } link && link.World == this;
     }
 
@@ -472,7 +473,7 @@ public sealed partial class PhysicsWorld : EngineModule
             // Aether's broad phase pairs a NaN box with every other one and its solver then
             // spreads NaN to every body: the body keeps its last finite pose instead.
             WarnNonFinite(obj);
-            body.PoseSynced = false;
+            body.CatchUpPending = true;
             return;
         }
 
@@ -487,8 +488,7 @@ public sealed partial class PhysicsWorld : EngineModule
             body.Body.Awake = true;
         }
 
-        // The object's colliders follow in this same sync, so all of it is current now.
-        body.PoseSynced = true;
+        body.CatchUpPending = false;
     }
 
     private void SyncCollider(Collider c)
@@ -508,7 +508,7 @@ public sealed partial class PhysicsWorld : EngineModule
             DetachFixture(c);
             if (owner is not null)
             {
-                owner.PoseSynced = false;
+                owner.CatchUpPending = true;
             }
 
             return;
@@ -901,8 +901,14 @@ public sealed partial class PhysicsWorld : EngineModule
         }
 
         var obj = r.SceneObject;
-        r.PoseSynced = false;
         var yaw = WrapAngle(-angle);
+        if (turned || r.HasPendingMove || r.HasPendingRotation)
+        {
+            // The yaw read back from the rotation written, and the colliders' heights after a
+            // kinematic move, may differ from what the world holds: the next sync catches up.
+            r.CatchUpPending = true;
+        }
+
         if (r.HasPendingMove)
         {
             // Keep the height the caller asked for.

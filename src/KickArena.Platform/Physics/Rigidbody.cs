@@ -149,7 +149,7 @@ public sealed class Rigidbody : Component
 
     /// <summary>
     /// World position of the body (its object's position). Setting it moves the body at once;
-    /// setting the position a body at rest already has changes nothing and costs no sync.
+    /// setting the position its object already has changes nothing and mostly costs no sync.
     /// </summary>
     public Vector3 Position
     {
@@ -157,7 +157,7 @@ public sealed class Rigidbody : Component
         set
         {
             RequireFinite(value, nameof(value));
-            if (World is { } world && world.IsSettled(this) && SameBits(value, SceneObject.LocalPosition))
+            if (World is { } world && world.CanDropUnchangedWrite(this) && SameBits(value, SceneObject.LocalPosition))
             {
                 return;
             }
@@ -168,8 +168,8 @@ public sealed class Rigidbody : Component
 
     /// <summary>
     /// World rotation of the body (its object's rotation). Setting it turns the body at once;
-    /// setting the rotation a body at rest already has (the movement controllers write one every
-    /// step) changes nothing and costs no sync.
+    /// setting the rotation its object already has (the movement controllers write one every
+    /// step) changes nothing and mostly costs no sync.
     /// </summary>
     public Quaternion Rotation
     {
@@ -177,7 +177,7 @@ public sealed class Rigidbody : Component
         set
         {
             RequireFinite(value, nameof(value));
-            if (World is { } world && world.IsSettled(this) && SameBits(Quaternion.Normalize(value), SceneObject.LocalRotation))
+            if (World is { } world && world.CanDropUnchangedWrite(this) && SameBits(Quaternion.Normalize(value), SceneObject.LocalRotation))
             {
                 return;
             }
@@ -237,10 +237,10 @@ public sealed class Rigidbody : Component
     internal Quaternion PendingRotation { get; set; }
 
     /// <summary>
-    /// True while Aether and the fixtures hold everything the object's present transform implies:
-    /// set when a sync takes the pose from the object, cleared when a step writes a pose back.
+    /// True when a step turned the body or finished a kinematic move after the last sync, so that
+    /// a sync has something to catch up on even for an object written its present values.
     /// </summary>
-    internal bool PoseSynced { get; set; }
+    internal bool CatchUpPending { get; set; } = true;
 
     /// <summary>Half the thickness of the body's thinnest fixture: how far it may travel per sub-step is a share of it.</summary>
     internal float ThinRadius { get; set; } = float.PositiveInfinity;

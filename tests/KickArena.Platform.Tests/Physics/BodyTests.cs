@@ -140,7 +140,7 @@ public sealed class BodyTests
     }
 
     [Fact]
-    public void RewritingTheTransformOfABodyAtRestTouchesNothingWhileAChangeStillReachesTheWorld()
+    public void RewritingABodysTransformUnchangedTouchesNothingWhileAChangeStillReachesTheWorld()
     {
         using var f = new PhysicsFixture();
         var body = f.Character(0f, 0f);
@@ -151,11 +151,18 @@ public sealed class BodyTests
         var obj = body.SceneObject;
         var version = obj.TransformVersion;
 
-        // The movement controllers write the pose every step, changed or not.
+        // The movement controllers write the pose every step, changed or not: at rest or sliding.
         body.Rotation = body.Rotation;
         body.Position = body.Position;
         f.Run(1);
         Assert.Equal(version, obj.TransformVersion);
+        body.Velocity = new Vector3(1f, 0f, 0f);
+        f.Run(1);
+        version = obj.TransformVersion;
+        body.Rotation = body.Rotation;
+        Assert.Equal(version, obj.TransformVersion);
+        body.Velocity = Vector3.Zero;
+        body.Position = Vector3.Zero;
 
         // A quarter turn lays the bar along x, where the broad phase must now offer it.
         var probe = new Vector3(1.2f, 0.5f, 0f);
