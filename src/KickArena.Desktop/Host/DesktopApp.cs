@@ -8,6 +8,7 @@ using KickArena.Desktop.Samples;
 using KickArena.Desktop.UI;
 using KickArena.Input;
 using KickArena.Platform.Core;
+using KickArena.Platform.Rendering;
 using KickArena.Platform.Settings;
 using KickArena.Scenes;
 
@@ -88,7 +89,10 @@ public sealed class DesktopApp : IDisposable, ILayerHost
     /// Every layer of the desktop, in frame order. Add yours here, one line each: input first
     /// (it feeds the tick), then drawers of scene data, then overlays, the frame-time readout last.
     /// </summary>
-    internal static List<DesktopLayer> CreateLayers(AudioCapture? audioCapture) =>
+    internal static List<DesktopLayer> CreateLayers(AudioCapture? audioCapture) => CreateLayers(audioCapture, new UiLayer());
+
+    // The ads overlay draws its text with the UI layer's fonts.
+    private static List<DesktopLayer> CreateLayers(AudioCapture? audioCapture, UiLayer ui) =>
     [
         new InputLayer(),
         new AudioOutputLayer(audioCapture),
@@ -96,8 +100,8 @@ public sealed class DesktopApp : IDisposable, ILayerHost
         new DynamicMeshLayer(),
         new ParticleLayer(),
         new HitVignetteLayer(),
-        new UiLayer(),
-        new AdsOverlay(),
+        ui,
+        new AdsOverlay(ui),
         new ShellLayer(),
         new ScreenShakeLayer(),
         new NavMeshOverlay(),
@@ -455,11 +459,33 @@ public sealed class DesktopApp : IDisposable, ILayerHost
         }
     }
 
+    /// <summary>Builds the renderer's shaders; the exit code, with the line said, when the driver cannot.</summary>
+    private int? PrepareRenderer(GameWindow window)
+    {
+        try
+        {
+            window.Renderer.Prepare();
+            return null;
+        }
+        catch (InvalidOperationException e)
+        {
+            _error.WriteLine($"KickArena: cannot open a window: {e.Message}. Use --headless to run without one.");
+            return ExitCodes.NoDisplay;
+        }
+    }
+
     private int RunWindowed(GameWindow window, FrameLoop loop)
     {
         var ticked = loop.Start();
         while (ticked)
         {
+            // The 3D shaders are built before the first picture with 3D in it: the start screen,
+            // text alone, is shown without waiting for the driver to compile them.
+            if (!window.Renderer.IsPrepared && Engine.Rendering.MainCamera is not null && PrepareRenderer(window) is { } failed)
+            {
+                return failed;
+            }
+
             loop.Draw();
             if (loop.IsLastFrame && Options.ScreenshotPath is { } path && !window.SaveScreenshot(path, _error))
             {

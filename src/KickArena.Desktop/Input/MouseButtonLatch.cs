@@ -27,16 +27,14 @@ internal static unsafe class MouseButtonLatch
     private static bool s_installed;
 
     /// <summary>
-    /// Puts the latch in front of Raylib's callback of the open window; the reason when it cannot
-    /// (then presses are read as Raylib keeps them, and one within a frame can be missed).
+    /// Finds GLFW's functions in Raylib's library (any thread: it reads the library from disk,
+    /// the slow part); the reason when they cannot be found. <see cref="Install(nint, nint)"/>
+    /// then puts the latch in, on the window's thread.
     /// </summary>
-    public static string? Install()
+    public static string? Locate(out nint currentContext, out nint setCallback)
     {
-        if (s_installed)
-        {
-            return null;
-        }
-
+        currentContext = 0;
+        setCallback = 0;
         if (!OperatingSystem.IsLinux())
         {
             return "only Linux builds of Raylib are looked into";
@@ -77,8 +75,25 @@ internal static unsafe class MouseButtonLatch
             return "Raylib's library on disk is not the one loaded";
         }
 
-        var currentContext = (delegate* unmanaged[Cdecl]<nint>)(start + offsets[2]);
-        var setCallback = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)(start + offsets[3]);
+        currentContext = (nint)(start + offsets[2]);
+        setCallback = (nint)(start + offsets[3]);
+        return null;
+    }
+
+    /// <summary>
+    /// Puts the latch in front of Raylib's callback of the open window (on the window's thread,
+    /// with what <see cref="Locate"/> found); the reason when it cannot (then presses are read as
+    /// Raylib keeps them, and one within a frame can be missed).
+    /// </summary>
+    public static string? Install(nint currentContextFunction, nint setCallbackFunction)
+    {
+        if (s_installed)
+        {
+            return null;
+        }
+
+        var currentContext = (delegate* unmanaged[Cdecl]<nint>)currentContextFunction;
+        var setCallback = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)setCallbackFunction;
         var window = currentContext();
         if (window == 0)
         {

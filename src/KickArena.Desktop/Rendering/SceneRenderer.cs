@@ -44,7 +44,10 @@ public sealed class SceneRenderer : IDisposable
     private static readonly Matrix4x4 s_mirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
 
     private readonly PrimitiveMeshes _meshes;
-    private readonly LightingShader _lit;
+
+    // The shaders and their materials are built by Prepare, before the first picture with 3D in
+    // it: a start screen of text alone is shown without waiting for the driver to compile them.
+    private LightingShader _lit = null!;
     private Material _litMaterial;
     private Material _shadowMaterial;
     private float[] _sortKeys = new float[64];
@@ -53,10 +56,10 @@ public sealed class SceneRenderer : IDisposable
     private readonly int[] _batchCounts = new int[BatchCount];
     private readonly Matrix4x4[][] _outlineBatches = new Matrix4x4[BatchCount][];
     private readonly int[] _outlineCounts = new int[BatchCount];
-    private readonly InstancedShader _instancedLit;
-    private readonly InstancedShader _instancedFaceted;
-    private readonly InstancedShader _instancedShadow;
-    private readonly InstancedShader _instancedOutline;
+    private InstancedShader _instancedLit = null!;
+    private InstancedShader _instancedFaceted = null!;
+    private InstancedShader _instancedShadow = null!;
+    private InstancedShader _instancedOutline = null!;
     private Material _instancedLitMaterial;
     private Material _facetedMaterial;
     private Material _outlineMaterial;
@@ -72,12 +75,36 @@ public sealed class SceneRenderer : IDisposable
     private int _transparentCount;
     private int _culledCount;
     private bool _disposed;
+    private bool _prepared;
 
     public SceneRenderer(Log log)
     {
         ArgumentNullException.ThrowIfNull(log);
         Font = UiFont.Load(log);
         _meshes = new PrimitiveMeshes();
+        for (var k = 0; k < _batches.Length; k++)
+        {
+            _batches[k] = new Matrix4x4[64];
+            _outlineBatches[k] = new Matrix4x4[64];
+        }
+    }
+
+    /// <summary>True once the shaders are built (see <see cref="Prepare"/>).</summary>
+    public bool IsPrepared => _prepared;
+
+    /// <summary>
+    /// Builds the shaders the 3D picture is drawn with, if not yet done: the host calls it before
+    /// the first picture that has 3D in it (the first 3D drawing would otherwise). Throws
+    /// <see cref="InvalidOperationException"/> when the driver does not build one.
+    /// </summary>
+    public void Prepare()
+    {
+        if (_prepared)
+        {
+            return;
+        }
+
+        _prepared = true;
         _lit = new LightingShader();
         _litMaterial = Raylib.LoadMaterialDefault();
         _litMaterial.Shader = _lit.Shader;
@@ -93,11 +120,6 @@ public sealed class SceneRenderer : IDisposable
         _instancedOutline = InstancedShader.CreateOutline();
         _outlineMaterial = Raylib.LoadMaterialDefault();
         _outlineMaterial.Shader = _instancedOutline.Shader;
-        for (var k = 0; k < _batches.Length; k++)
-        {
-            _batches[k] = new Matrix4x4[64];
-            _outlineBatches[k] = new Matrix4x4[64];
-        }
     }
 
     /// <summary>The desktop's text font.</summary>
@@ -196,6 +218,7 @@ public sealed class SceneRenderer : IDisposable
             return false;
         }
 
+        Prepare();
         view = ViewOf(camera, width, height, shake);
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -521,16 +544,20 @@ public sealed class SceneRenderer : IDisposable
         }
 
         _disposed = true;
-        UnloadMaterialKeepingTexture(_litMaterial);
-        UnloadMaterialKeepingTexture(_instancedLitMaterial);
-        UnloadMaterialKeepingTexture(_facetedMaterial);
-        UnloadMaterialKeepingTexture(_shadowMaterial);
-        UnloadMaterialKeepingTexture(_outlineMaterial);
-        _lit.Dispose();
-        _instancedLit.Dispose();
-        _instancedFaceted.Dispose();
-        _instancedShadow.Dispose();
-        _instancedOutline.Dispose();
+        if (_prepared)
+        {
+            UnloadMaterialKeepingTexture(_litMaterial);
+            UnloadMaterialKeepingTexture(_instancedLitMaterial);
+            UnloadMaterialKeepingTexture(_facetedMaterial);
+            UnloadMaterialKeepingTexture(_shadowMaterial);
+            UnloadMaterialKeepingTexture(_outlineMaterial);
+            _lit?.Dispose();
+            _instancedLit?.Dispose();
+            _instancedFaceted?.Dispose();
+            _instancedShadow?.Dispose();
+            _instancedOutline?.Dispose();
+        }
+
         _meshes.Dispose();
         Font.Dispose();
     }

@@ -15,7 +15,8 @@ namespace KickArena.Desktop.UI;
 /// pad's B closes them too: the game's one Back action hands the press to the ad first. A click
 /// on the card's buttons is taken after the engine's tick, from the press as the engine read it.
 /// </summary>
-public sealed class AdsOverlay : DesktopLayer
+/// <param name="ui">The UI layer, whose fonts the ads draw their text with (one face read, one set of atlases).</param>
+public sealed class AdsOverlay(UiLayer ui) : DesktopLayer
 {
     /// <summary>Layouts are made for this screen height and scaled with the window.</summary>
     private const float ReferenceHeight = 720f;
@@ -46,7 +47,7 @@ public sealed class AdsOverlay : DesktopLayer
     private readonly byte[] _rewardNow = Ascii("Reward!");
     private readonly byte[] _bannerCaption = Ascii("Simulated banner ad  -  KickArena");
     private readonly byte[][] _countdown = new byte[MaxCountdown + 1][];
-    private UiFontSet? _fonts;
+    private readonly UiLayer _ui = ui ?? throw new ArgumentNullException(nameof(ui));
     private Rectangle _closeRect;
     private Rectangle _skipRect;
 
@@ -59,8 +60,6 @@ public sealed class AdsOverlay : DesktopLayer
 
         if (App.HasWindow)
         {
-            _fonts = UiFontSet.Find(App.Engine.Log);
-
             // Esc and B close a card through the Back action, in whatever scene the card comes up.
             App.Engine.GetModule<BackAction>();
         }
@@ -108,7 +107,7 @@ public sealed class AdsOverlay : DesktopLayer
 
     public override void Draw2D(int width, int height)
     {
-        if (_fonts is null || width <= 0 || height <= 0)
+        if (_ui.Fonts is null || width <= 0 || height <= 0)
         {
             return;
         }
@@ -130,15 +129,6 @@ public sealed class AdsOverlay : DesktopLayer
                 break;
             default:
                 break;
-        }
-    }
-
-    protected override void Dispose(bool disposing)
-    {
-        if (disposing)
-        {
-            _fonts?.Dispose();
-            _fonts = null;
         }
     }
 
@@ -200,8 +190,9 @@ public sealed class AdsOverlay : DesktopLayer
             return;
         }
 
-        var font = _fonts!.For(pixels);
-        var spacing = _fonts.IsTrueType ? 0f : pixels / 10f;
+        var fonts = _ui.Fonts!;
+        var font = fonts.For(pixels);
+        var spacing = fonts.IsTrueType ? 0f : pixels / 10f;
         fixed (byte* p = text)
         {
             var size = Raylib.MeasureTextEx(font, (sbyte*)p, pixels, spacing);

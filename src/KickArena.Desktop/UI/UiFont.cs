@@ -23,26 +23,44 @@ public sealed class UiFont : IDisposable
         "C:\\Windows\\Fonts\\segoeui.ttf",
     ];
 
-    private readonly bool _owned;
+    private readonly byte[]? _ttf;
+    private readonly Log _log;
+    private Font _font;
+    private bool _loaded;
 
-    private UiFont(Font font, bool owned, string source)
+    private UiFont(byte[]? ttf, string source, Log log)
     {
-        Font = font;
-        _owned = owned;
+        _ttf = ttf;
+        _log = log;
         Source = source;
     }
 
-    /// <summary>The Raylib font.</summary>
-    public Font Font { get; }
+    /// <summary>
+    /// The Raylib font. The TTF is rasterised on first use, not at start-up: the start screen
+    /// draws no text with it, and the file read allocates nothing then.
+    /// </summary>
+    public Font Font
+    {
+        get
+        {
+            if (!_loaded)
+            {
+                _loaded = true;
+                _font = Rasterise();
+            }
+
+            return _font;
+        }
+    }
 
     /// <summary>Where the font came from (a file or "built-in").</summary>
     public string Source { get; }
 
-    /// <summary>True when a TTF was loaded.</summary>
-    public bool IsTrueType => _owned;
+    /// <summary>True when a TTF was read (one that does not rasterise still falls back to the built-in font).</summary>
+    public bool IsTrueType => _ttf is not null;
 
-    /// <summary>Finds and loads the font (a window must be open).</summary>
-    public static unsafe UiFont Load(Log log)
+    /// <summary>Finds and reads the font; it is made when first drawn with (a window must be open then).</summary>
+    public static UiFont Load(Log log)
     {
         ArgumentNullException.ThrowIfNull(log);
         foreach (var path in s_candidates)
@@ -52,36 +70,48 @@ public sealed class UiFont : IDisposable
                 continue;
             }
 
-            byte[] data;
             try
             {
-                data = File.ReadAllBytes(path);
+                return new UiFont(File.ReadAllBytes(path), path, log);
             }
             catch (IOException)
             {
-                continue;
             }
             catch (UnauthorizedAccessException)
             {
-                continue;
-            }
-
-            Font font;
-            fixed (byte* p = data)
-            {
-                // From memory: file-name loaders choke on non-ASCII paths.
-                font = Raylib.LoadFontFromMemory(".ttf", data, LoadSize, null, 0);
-            }
-
-            if (font.Texture.Id != 0 && font.GlyphCount > 0)
-            {
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-                return new UiFont(font, owned: true, path);
             }
         }
 
         log.Info("no TrueType font found; text uses the built-in bitmap font");
-        return new UiFont(Raylib.GetFontDefault(), owned: false, "built-in");
+        return new UiFont(null, "built-in", log);
+    }
+
+    private unsafe Font Rasterise()
+    {
+        if (_ttf is not { } ttf)
+        {
+            return Raylib.GetFontDefault();
+        }
+
+        Font font;
+        fixed (byte* data = ttf)
+        {
+            // From memory: file-name loaders choke on non-ASCII paths.
+            var type = ".ttf"u8;
+            fixed (byte* t = type)
+            {
+                font = Raylib.LoadFontFromMemory((sbyte*)t, data, ttf.Length, LoadSize, null, 0);
+            }
+        }
+
+        if (font.Texture.Id != 0 && font.GlyphCount > 0)
+        {
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            return font;
+        }
+
+        _log.Warning($"the font {Source} did not load; text uses the built-in bitmap font");
+        return Raylib.GetFontDefault();
     }
 
     /// <summary>Draws text with its top left at (x, y) in pixels.</summary>
@@ -90,9 +120,11 @@ public sealed class UiFont : IDisposable
 
     public void Dispose()
     {
-        if (_owned)
+        if (_loaded && _font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
         {
-            Raylib.UnloadFont(Font);
+            Raylib.UnloadFont(_font);
         }
+
+        _loaded = false;
     }
 }

@@ -21,6 +21,9 @@ public sealed class UiLayer : DesktopLayer
         _drawer = new UiDrawer(_fonts);
     }
 
+    /// <summary>The UI's fonts, once attached to a window (the ads overlay draws with them too).</summary>
+    internal UiFontSet? Fonts => _fonts;
+
     public override void Draw2D(int width, int height) => _drawer?.Draw(App.Engine.UI, height);
 
     protected override void Dispose(bool disposing)
