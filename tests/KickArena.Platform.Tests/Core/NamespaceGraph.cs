@@ -86,69 +86,8 @@ internal sealed partial class NamespaceGraph
     /// A cycle among the namespaces, as a path that starts and ends at the same one, or none.
     /// The namespaces of <paramref name="floor"/> count as one node: they may import each other.
     /// </summary>
-    public IReadOnlyList<string>? FindCycle(IReadOnlyCollection<string> floor)
-    {
-        var floorName = string.Join("+", floor.Order(StringComparer.Ordinal));
-        string Node(string ns) => floor.Contains(ns) ? floorName : ns;
-        var edges = new Dictionary<string, SortedSet<string>>(StringComparer.Ordinal);
-        foreach (var (from, targets) in _imports)
-        {
-            if (!edges.TryGetValue(Node(from), out var set))
-            {
-                edges[Node(from)] = set = new SortedSet<string>(StringComparer.Ordinal);
-            }
-
-            foreach (var to in targets)
-            {
-                if (Node(to) != Node(from))
-                {
-                    set.Add(Node(to));
-                }
-            }
-        }
-
-        // Depth-first search; a namespace met again while still on the path closes a cycle.
-        var done = new HashSet<string>(StringComparer.Ordinal);
-        var path = new List<string>();
-        foreach (var start in edges.Keys.Order(StringComparer.Ordinal))
-        {
-            if (Visit(start) is { } cycle)
-            {
-                return cycle;
-            }
-        }
-
-        return null;
-
-        List<string>? Visit(string node)
-        {
-            var onPath = path.IndexOf(node);
-            if (onPath >= 0)
-            {
-                return [.. path[onPath..], node];
-            }
-
-            if (!done.Add(node))
-            {
-                return null;
-            }
-
-            path.Add(node);
-            if (edges.TryGetValue(node, out var next))
-            {
-                foreach (var to in next)
-                {
-                    if (Visit(to) is { } cycle)
-                    {
-                        return cycle;
-                    }
-                }
-            }
-
-            path.RemoveAt(path.Count - 1);
-            return null;
-        }
-    }
+    public IReadOnlyList<string>? FindCycle(IReadOnlyCollection<string> floor) =>
+        NamespaceCycles.Find(_imports.Select(i => (i.Key, (IEnumerable<string>)i.Value)), floor);
 
     private static string? Relative(string name) =>
         name.StartsWith(Root + ".", StringComparison.Ordinal) ? name[(Root.Length + 1)..] : null;
