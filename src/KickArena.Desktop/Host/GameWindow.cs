@@ -1,4 +1,5 @@
 using System.Numerics;
+using KickArena.Desktop.Input;
 using KickArena.Desktop.Layers;
 using KickArena.Desktop.Rendering;
 using KickArena.Desktop.UI;
@@ -137,8 +138,12 @@ public sealed class GameWindow : IDisposable
     /// <summary>Shows the picture drawn.</summary>
     public void Present() => Raylib.SwapScreenBuffer();
 
-    /// <summary>Reads the input gathered by the window system since the last read.</summary>
-    public void PollInput() => Raylib.PollInputEvents();
+    /// <summary>Reads the input gathered by the window system since the last read, keeping the keys pressed meanwhile.</summary>
+    public void PollInput()
+    {
+        Raylib.PollInputEvents();
+        KeyPressLatch.Collect();
+    }
 
     /// <summary>Draws the scene of the frame again, as <see cref="DrawScene"/> did, as the renderer's character mask and writes it like <see cref="SaveScreenshot"/>.</summary>
     public bool SaveCharacterMask(Engine engine, int width, int height, Vector3 eyeOffset, string path, TextWriter error)

@@ -1,3 +1,4 @@
+using KickArena.Desktop.Input;
 using KickArena.Desktop.Layers;
 using KickArena.UI.Screens;
 using Raylib_cs;
@@ -44,7 +45,7 @@ public sealed class ShellLayer : DesktopLayer
         }
 
         var shell = App.Engine.GetModule<GameShell>();
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        if (KeyPressLatch.IsPressed(KeyboardKey.F11))
         {
             // The other of what is shown.
             shell.FullScreen = !IsFullScreen();

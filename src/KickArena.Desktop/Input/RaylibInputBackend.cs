@@ -71,9 +71,10 @@ public sealed class RaylibInputBackend : IInputBackend
             return;
         }
 
+        // A key tapped between two frames counts as held for this one, as a quick click does.
         for (var i = 0; i < s_keys.Length; i++)
         {
-            snapshot.Keys[(int)s_keys[i].Key] = Raylib.IsKeyDown(s_keys[i].Raylib);
+            snapshot.Keys[(int)s_keys[i].Key] = KeyPressLatch.IsHeld(s_keys[i].Raylib);
         }
 
         var mouse = FromTop(Raylib.GetMousePosition(), height);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using KickArena.Desktop.Input;
 using KickArena.Desktop.Layers;
 using KickArena.Platform.Navigation;
 using Raylib_cs;
@@ -29,7 +30,7 @@ public sealed class NavMeshOverlay : DesktopLayer
 
     public override void BeforeTick(float realDelta)
     {
-        if (App.HasWindow && Raylib.IsKeyPressed(KeyboardKey.F4))
+        if (App.HasWindow && KeyPressLatch.IsPressed(KeyboardKey.F4))
         {
             Visible = !Visible;
         }

@@ -1,3 +1,4 @@
+using KickArena.Desktop.Input;
 using KickArena.Desktop.Layers;
 using KickArena.Platform.Ads;
 using Raylib_cs;
@@ -32,7 +33,7 @@ public sealed class FrameTimeOverlay : DesktopLayer
             return;
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F3))
+        if (KeyPressLatch.IsPressed(KeyboardKey.F3))
         {
             Visible = !Visible;
         }

@@ -167,6 +167,43 @@ public sealed partial class WindowTests(VirtualDisplay display)
     }
 
     [XTestFact]
+    public void AKeyPressedAndReleasedBetweenTwoFramesStillCounts()
+    {
+        // Press and release sent in one request reach the game in the same read of its events,
+        // as a quick tap does on a slow frame: raylib's key state never sees the key down.
+        var data = DesktopProcess.TempFolder();
+        using var live = LiveWindow.Start(display.Name, "--level", "0", "--size", $"{Width}x{Height}", "--data-dir", data);
+        var (x, window) = (live.X, live.Window);
+        x.FocusScreenCentre();
+        Assert.True(WaitFor(() => live.Log.Contains("first frame after", StringComparison.Ordinal)), $"no frame came\n{live.Log}");
+        Thread.Sleep(500);
+
+        // F11, read by the window's own layer.
+        x.Hold(0, 0xFFC8);
+        Assert.True(WaitFor(() => x.Size(window).Width >= 1280), $"a quick F11 left the window at {x.Size(window)}\n{live.Log}");
+        Assert.True(WaitFor(() => StoredFullScreen(Path.Combine(data, "settings.json")) == 1), "a quick F11 stored nothing");
+        x.Hold(0, 0xFFC8);
+        Assert.True(WaitFor(() => x.Size(window) == (Width, Height)), $"a second quick F11 left the window at {x.Size(window)}");
+
+        // Esc, read through the engine's keys: the game pauses, and the picture comes to rest
+        // (while it runs, the view leans toward the wandering NPCs and never settles).
+        x.Hold(0, 0xFF1B);
+        var rested = false;
+        var before = x.Grab(window, 0, 0, Width, Height / 2);
+        for (var i = 0; i < 60 && !rested; i++)
+        {
+            Thread.Sleep(100);
+            var next = x.Grab(window, 0, 0, Width, Height / 2);
+            rested = Changed(before, next) == 0;
+            before = next;
+        }
+
+        Assert.True(rested, $"a quick Esc did not pause the game\n{live.Log}");
+        x.RequestClose(window);
+        Assert.Equal(0, live.WaitForExit(TimeSpan.FromSeconds(15)));
+    }
+
+    [XTestFact]
     public void F11GoesThroughTheStoredChoiceAndAfterFullscreenFirstGivesTheWindowBack()
     {
         // --fullscreen stores nothing: the choice is still "windowed", yet the window is full.
