@@ -77,22 +77,14 @@ public sealed class GameWindow : IDisposable
             Raylib.ToggleBorderlessWindowed();
         }
 
-        try
-        {
-            var window = new GameWindow(new SceneRenderer(log));
+        // The renderer's shaders are built before the first picture with a camera
+        // (SceneRenderer.Prepare), where a driver that cannot build them ends the run.
+        var window = new GameWindow(new SceneRenderer(log));
 
-            // Looked up and called once now, not in the first frame that overlaps (the call's
-            // stub is made at its first use): the frames stay allocation-free.
-            GlFlush.Flush();
-            return window;
-        }
-        catch (InvalidOperationException e)
-        {
-            // A context without the features we draw with (the shader does not build).
-            failure = e.Message;
-            Raylib.CloseWindow();
-            return null;
-        }
+        // Looked up and called once now, not in the first frame that overlaps (the call's
+        // stub is made at its first use): the frames stay allocation-free.
+        GlFlush.Flush();
+        return window;
     }
 
     /// <summary>True while the window is minimised (nothing is drawn then).</summary>
