@@ -73,9 +73,6 @@ public sealed class DesktopApp : IDisposable, ILayerHost
     /// <summary>True when a window exists (layers must not touch Raylib otherwise).</summary>
     public bool HasWindow => _window is not null;
 
-    /// <summary>The window, when there is one.</summary>
-    public GameWindow? Window => _window;
-
     ILayerWindow? ILayerHost.Window => _layerWindow;
 
     /// <summary>The game's content folder, next to the executable (never the working directory).</summary>
