@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using KickArena.Platform.Core;
 using KickArena.Platform.Mathematics;
 
@@ -527,9 +528,9 @@ public sealed class SceneObject
     {
         for (var i = 0; i < _components.Count; i++)
         {
-            if (_components[i] is T t && !_components[i].IsDestroyed)
+            if (IsA<T>(_components[i]) && !_components[i].IsDestroyed)
             {
-                return t;
+                return Unsafe.As<T>(_components[i]);
             }
         }
 
@@ -566,9 +567,9 @@ public sealed class SceneObject
         results.Clear();
         for (var i = 0; i < _components.Count; i++)
         {
-            if (_components[i] is T t && !_components[i].IsDestroyed)
+            if (IsA<T>(_components[i]) && !_components[i].IsDestroyed)
             {
-                results.Add(t);
+                results.Add(Unsafe.As<T>(_components[i]));
             }
         }
     }
@@ -631,9 +632,9 @@ public sealed class SceneObject
 
         for (var i = 0; i < _components.Count; i++)
         {
-            if (_components[i] is T t && !_components[i].IsDestroyed)
+            if (IsA<T>(_components[i]) && !_components[i].IsDestroyed)
             {
-                results.Add(t);
+                results.Add(Unsafe.As<T>(_components[i]));
             }
         }
 
@@ -669,13 +670,25 @@ public sealed class SceneObject
         {
             for (var i = 0; i < o._components.Count; i++)
             {
-                if (o._components[i] is T t && !o._components[i].IsDestroyed)
+                if (IsA<T>(o._components[i]) && !o._components[i].IsDestroyed)
                 {
-                    results.Add(t);
+                    results.Add(Unsafe.As<T>(o._components[i]));
                 }
             }
         }
     }
+
+    /// <summary>
+    /// True when <paramref name="component"/> is a T. A sealed T (most lookups: the scene, a
+    /// canvas, a rect) is told by the exact type, with no cast: the runtime answers a cast to a
+    /// type parameter from a process-wide cache that it throws away and rebuilds larger as it
+    /// fills, and the lookup that finds it full allocates the larger table on its own thread.
+    /// Lookups made every frame would otherwise allocate on the main thread in whichever frame
+    /// that happened to be.
+    /// </summary>
+    private static bool IsA<T>(Component component)
+        where T : class
+        => typeof(T).IsSealed ? component.GetType() == typeof(T) : component is T;
 
     internal List<Component> ComponentList => _components;
 
