@@ -8,13 +8,42 @@ namespace KickArena.Bench;
 
 /// <summary>
 /// A whole headless frame of the game scene as a run builds it (managers, camera, UI, effects,
-/// footprints, music, ads) on the largest authored arena, empty or with 300 NPCs (civilians and
-/// gunmen half and half, paths served at the path manager's budget, shots flying). In the empty
-/// arena the player walks under the keys, forward and turning now and then, into walls and
-/// round obstacles; in the crowd it stands at the start and kicks whoever comes in reach.
+/// footprints, music, ads) on the largest authored arena, empty or with 300 or 1,000 NPCs
+/// (civilians and gunmen half and half, paths served at the path manager's budget, shots flying).
+/// In the empty arena the player walks under the keys, forward and turning now and then, into
+/// walls and round obstacles; in the crowd it stands at the start and kicks whoever comes in reach.
 /// </summary>
 [MemoryDiagnoser]
-public class SceneFrameBenchmarks
+public class SceneFrameBenchmarks : CrowdFrameBenchmark
+{
+    /// <summary>NPCs in the arena besides the player: none, the crowd of the 300-NPC target, or a larger one.</summary>
+    [Params(0, 300, 1000)]
+    public int Npcs { get; set; }
+
+    protected override int Crowd => Npcs;
+}
+
+/// <summary>
+/// The frame of <see cref="SceneFrameBenchmarks"/> with its 1,000 NPCs on an arena of 1000/300
+/// times the largest authored one's floor (the same tiles, obstacles and walls, the grid's sides
+/// each stretched by the square root), so they stand as thinly as the 300 do there: next to the
+/// two figures on the authored arena, it tells how the frame grows with the crowd apart from how
+/// it grows with the crowd's density.
+/// </summary>
+[MemoryDiagnoser]
+public class SceneFrameSpreadBenchmarks : CrowdFrameBenchmark
+{
+    /// <summary>The crowd whose density matches the 300 NPCs' on the authored arena.</summary>
+    [Params(1000)]
+    public int Npcs { get; set; }
+
+    protected override int Crowd => Npcs;
+
+    protected override float AreaScale => Npcs / 300f;
+}
+
+/// <summary>The game scene's frame with a crowd, warmed up and checked before it is timed.</summary>
+public abstract class CrowdFrameBenchmark
 {
     /// <summary>Frames between changes of the held keys (of a player walking the empty arena).</summary>
     private const int TurnEvery = 45;
@@ -30,14 +59,16 @@ public class SceneFrameBenchmarks
     private int _frame;
     private int _walk;
 
-    /// <summary>NPCs in the arena besides the player: none, or the crowd of the 300-NPC target.</summary>
-    [Params(0, 300, 1000)]
-    public int Npcs { get; set; }
+    /// <summary>NPCs in the arena besides the player.</summary>
+    protected abstract int Crowd { get; }
+
+    /// <summary>The arena's floor area over the largest authored arena's.</summary>
+    protected virtual float AreaScale => 1f;
 
     [GlobalSetup]
     public void Setup()
     {
-        var crowd = CrowdScene.Build(Npcs, seed: 3);
+        var crowd = CrowdScene.Build(Crowd, seed: 3, AreaScale);
         (_engine, _devices, _scene) = (crowd.Engine, crowd.Devices, crowd.Scene);
         var start = _scene.Player.CurrentPlayer?.SceneObject.Position ?? default;
 
@@ -50,9 +81,9 @@ public class SceneFrameBenchmarks
 
         var walked = Vector3.Distance(start, _scene.Player.CurrentPlayer?.SceneObject.Position ?? start);
         var live = _scene.Npcs.NpcManager.GetLiveNpcsCount();
-        if (!crowd.Playing || (Npcs == 0 && walked < 1f) || live < Npcs * 3 / 4)
+        if (!crowd.Playing || (Crowd == 0 && walked < 1f) || live < Crowd * 3 / 4)
         {
-            throw new InvalidOperationException($"The bench is not walking the largest arena: {_scene.Game.CurrentState}, {walked} m from the start, {live} NPCs alive.");
+            throw new InvalidOperationException($"The bench is not walking its arena ({crowd.Tiles.X} x {crowd.Tiles.Y} tiles): {_scene.Game.CurrentState}, {walked} m from the start, {live} NPCs alive.");
         }
     }
 
@@ -65,7 +96,7 @@ public class SceneFrameBenchmarks
     public void Frame()
     {
         // With the crowd the player stands at the start: walking, it kicks its way through it.
-        if (++_frame % TurnEvery == 0 && Npcs == 0)
+        if (++_frame % TurnEvery == 0 && Crowd == 0)
         {
             Hold(s_walks[_walk], false);
             _walk = (_walk + 3) % s_walks.Length;
