@@ -195,15 +195,7 @@ internal static class LevelWindowRun
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(_sky);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.MatrixMode(MatrixMode.Projection);
-            Rlgl.PushMatrix();
-            Rlgl.LoadIdentity();
-            Rlgl.MultMatrixf(Matrix4x4.Transpose(_view.Projection));
-            Rlgl.MatrixMode(MatrixMode.ModelView);
-            Rlgl.LoadIdentity();
-            Rlgl.MultMatrixf(Matrix4x4.Transpose(_view.View));
-            Rlgl.EnableDepthTest();
+            SceneRenderer.LoadView(_view);
 
             // The view mirrors z (see SceneRenderer): outward faces are the ones to cull.
             Rlgl.SetCullFace(CullFront);

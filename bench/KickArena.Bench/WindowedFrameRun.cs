@@ -248,15 +248,7 @@ internal static class WindowedFrameRun
             var start = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(_sky);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.MatrixMode(MatrixMode.Projection);
-            Rlgl.PushMatrix();
-            Rlgl.LoadIdentity();
-            Rlgl.MultMatrixf(Matrix4x4.Transpose(_view.Projection));
-            Rlgl.MatrixMode(MatrixMode.ModelView);
-            Rlgl.LoadIdentity();
-            Rlgl.MultMatrixf(Matrix4x4.Transpose(_view.View));
-            Rlgl.EnableDepthTest();
+            SceneRenderer.LoadView(_view);
             _lit.SetLight(_light);
             _faceted.SetLight(_light);
             _single.SetLight(_light);

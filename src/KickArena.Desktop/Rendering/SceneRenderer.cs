@@ -220,6 +220,18 @@ public sealed class SceneRenderer : IDisposable
 
         Prepare();
         view = ViewOf(camera, width, height, shake);
+        LoadView(view);
+        Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
+        return true;
+    }
+
+    /// <summary>
+    /// Starts 3D drawing from <paramref name="view"/>: what is batched is drawn first, then its
+    /// projection (pushed, for <c>EndMode3D</c> to pop) and view matrices are loaded and the depth
+    /// test turned on.
+    /// </summary>
+    public static void LoadView(in RenderView view)
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
@@ -228,9 +240,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.MultMatrixf(Matrix4x4.Transpose(view.View));
-        Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
         Rlgl.EnableDepthTest();
-        return true;
     }
 
     /// <summary>
